@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Glimmerfen.Engine;
+
+/// <summary>
+/// Pointer state of one frame (mouse or first touch), in screen pixels with y down.
+/// The host calls <see cref="Feed"/> before stepping the scene; tests do the same with synthetic input.
+/// </summary>
+public sealed class PointerInput
+{
+    private bool pressed;
+    private bool nextPressed;
+    private Vector2 nextPosition;
+
+    public Vector2 Position { get; private set; }
+    public bool IsPressed => pressed;
+    public bool WentDown { get; private set; }
+    public bool WentUp { get; private set; }
+
+    /// <summary>Reports the pointer for the coming frame. Down and up edges are derived from the pressed state.</summary>
+    public void Feed(Vector2 screenPosition, bool isPressed)
+    {
+        nextPosition = screenPosition;
+        nextPressed = isPressed;
+    }
+
+    public bool GetMouseButtonDown(int button) => button == 0 && WentDown;
+    public bool GetMouseButtonUp(int button) => button == 0 && WentUp;
+    public bool GetMouseButton(int button) => button == 0 && pressed;
+
+    internal void BeginFrame()
+    {
+        WentDown = nextPressed && !pressed;
+        WentUp = !nextPressed && pressed;
+        pressed = nextPressed;
+        Position = nextPosition;
+    }
+
+    internal void EndFrame() { }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+
+namespace Glimmerfen.Engine.Routines;
+
+/// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal YieldInstruction waiting;
+    internal Routine waitingFor;
+    internal bool justStarted;
+    public Component Owner { get; internal set; }
+    public bool IsRunning { get; internal set; }
+    /// <summary>The wait this routine is blocked on, if any (lets a fast clock jump to the next event).</summary>
+    public YieldInstruction CurrentWait => waiting;
+}
+
+/// <summary>
+/// Runs routines (iterators) once per frame after Update. A routine may yield null (next frame), a
+/// <see cref="YieldInstruction"/>, another <see cref="IEnumerator"/> (runs it to the end first) or a
+/// <see cref="Routine"/> (waits for it). Routines belong to a component and stop with its object.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly FrameClock clock;
+    private readonly List<Routine> running = new();
+    private readonly List<Routine> added = new();
+    private bool ticking;
+
+    public RoutineRunner(FrameClock clock) => this.clock = clock;
+
+    public int Count => running.Count + added.Count;
+    public IReadOnlyList<Routine> Running => running;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        if (owner == null) throw new ArgumentNullException(nameof(owner));
+        if (body == null) throw new ArgumentNullException(nameof(body));
+        if (!owner.gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"Routine cannot start on inactive object '{owner.gameObject.name}'.");
+        var routine = new Routine { Owner = owner, IsRunning = true };
+        routine.stack.Push(body);
+        // A routine runs up to its first yield at once, as callers expect.
+        Advance(routine);
+        if (routine.IsRunning)
+        {
+            if (ticking) added.Add(routine); else running.Add(routine);
+        }
+        return routine;
+    }
+
+    public void Stop(Routine routine)
+    {
+        if (routine == null) return;
+        routine.IsRunning = false;
+        routine.stack.Clear();
+        routine.waiting = null;
+        routine.waitingFor = null;
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < running.Count; i++) if (running[i].Owner == owner) Stop(running[i]);
+        for (int i = 0; i < added.Count; i++) if (added[i].Owner == owner) Stop(added[i]);
+    }
+
+    internal void StopAllOf(GameObject obj)
+    {
+        for (int i = 0; i < running.Count; i++) if (running[i].Owner.gameObject == obj) Stop(running[i]);
+        for (int i = 0; i < added.Count; i++) if (added[i].Owner.gameObject == obj) Stop(added[i]);
+    }
+
+    internal void Tick()
+    {
+        ticking = true;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning) continue;
+            if (r.waitingFor != null && r.waitingFor.IsRunning) continue;
+            r.waitingFor = null;
+            if (r.waiting != null && r.waiting.KeepWaiting(clock)) continue;
+            r.waiting = null;
+            Advance(r);
+        }
+        ticking = false;
+        running.RemoveAll(r => !r.IsRunning);
+        if (added.Count > 0)
+        {
+            running.AddRange(added);
+            added.Clear();
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning && r.stack.Count > 0)
+        {
+            var top = r.stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Stop(r);
+                Log.Exception(ex, $"Routine of '{r.Owner.gameObject.name}' failed");
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!more)
+            {
+                r.stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case YieldInstruction wait:
+                    wait.Begin(clock);
+                    r.waiting = wait;
+                    return;
+                case Routine other:
+                    if (other.IsRunning) { r.waitingFor = other; return; }
+                    continue;
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+        if (r.stack.Count == 0) r.IsRunning = false;
+    }
+}

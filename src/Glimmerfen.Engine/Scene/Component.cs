@@ -1,0 +1,58 @@
+using System.Collections;
+using Glimmerfen.Engine.Routines;
+
+namespace Glimmerfen.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The scene calls the lifecycle hooks:
+/// Awake once when the object is first active, OnEnable/OnDisable on every activation change,
+/// Start before the first Update, Update and LateUpdate every frame, OnDestroy once.
+/// </summary>
+public abstract class Component
+{
+    private bool isEnabled = true;
+
+    public GameObject gameObject { get; internal set; }
+    public Transform transform => gameObject.transform;
+    public Scene Scene => gameObject.Scene;
+    public FrameClock Time => gameObject.Scene.Clock;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool destroyed;
+    internal bool hasUpdate;
+    internal bool hasLateUpdate;
+
+    /// <summary>Enabled components of active objects receive Update and LateUpdate.</summary>
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (isEnabled == value) return;
+            isEnabled = value;
+            gameObject?.RefreshComponentState(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabled && gameObject != null && gameObject.activeInHierarchy && !destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a routine owned by this component's object; it stops when the object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+    public void StopRoutine(Routine routine) => Scene.Routines.Stop(routine);
+    public void StopAllRoutines() => Scene.Routines.StopAll(this);
+}

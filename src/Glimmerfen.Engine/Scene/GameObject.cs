@@ -1,0 +1,162 @@
+namespace Glimmerfen.Engine;
+
+/// <summary>A named, tagged node of the scene graph that carries components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    public string name;
+    public string tag = "Untagged";
+    public Scene Scene { get; }
+    public Transform transform { get; }
+    public bool activeInHierarchy { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<Component> Components => components;
+
+    internal GameObject(Scene scene, string name, Transform parent)
+    {
+        Scene = scene;
+        this.name = name;
+        transform = new Transform(this);
+        if (parent != null) transform.SetParentRaw(parent);
+        else scene.AddRoot(this);
+        activeInHierarchy = activeSelf && (parent == null || parent.gameObject.activeInHierarchy);
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        AttachComponent(component);
+        return component;
+    }
+
+    public void AttachComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+        component.gameObject = this;
+        components.Add(component);
+        Scene.Register(component);
+        if (activeInHierarchy) ActivateComponent(component);
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T match && !components[i].destroyed) return match;
+        return null;
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Appends every matching component of this object and its descendants to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T match && !components[i].destroyed) results.Add(match);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public bool CompareTag(string value) => tag == value;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        UpdateActiveInHierarchy();
+    }
+
+    internal void UpdateActiveInHierarchy()
+    {
+        var parent = transform.parent;
+        bool now = activeSelf && !IsDestroyed && (parent == null || parent.gameObject.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now)
+        {
+            for (int i = 0; i < components.Count; i++) ActivateComponent(components[i]);
+        }
+        else
+        {
+            Scene.Routines.StopAllOf(this);
+            for (int i = 0; i < components.Count; i++) DeactivateComponent(components[i]);
+        }
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.UpdateActiveInHierarchy();
+    }
+
+    internal void RefreshComponentState(Component component)
+    {
+        if (!activeInHierarchy) return;
+        if (component.enabled) ActivateComponent(component);
+        else DeactivateComponent(component);
+    }
+
+    private void ActivateComponent(Component component)
+    {
+        if (component.destroyed) return;
+        if (!component.awoken)
+        {
+            component.awoken = true;
+            component.Awake();
+            // Awake may have deactivated or destroyed the object.
+            if (!activeInHierarchy || component.destroyed) return;
+        }
+        if (component.enabled && !component.enabledCalled)
+        {
+            component.enabledCalled = true;
+            component.OnEnable();
+        }
+    }
+
+    private static void DeactivateComponent(Component component)
+    {
+        if (!component.enabledCalled) return;
+        component.enabledCalled = false;
+        component.OnDisable();
+    }
+
+    /// <summary>Destroys the object and its children at once: hooks run, components leave the frame loop.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        var children = transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) children[i].gameObject.DestroyNow();
+        if (activeInHierarchy)
+        {
+            Scene.Routines.StopAllOf(this);
+            for (int i = 0; i < components.Count; i++) DeactivateComponent(components[i]);
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.awoken) c.OnDestroy();
+            c.destroyed = true;
+        }
+        Scene.Tweens.KillTarget(this);
+        IsDestroyed = true;
+        Scene.MarkDestroyed();
+        activeInHierarchy = false;
+        if (transform.parent != null) transform.parent.RemoveChild(transform);
+        else Scene.RemoveRoot(this);
+    }
+
+    public override string ToString() => name;
+}

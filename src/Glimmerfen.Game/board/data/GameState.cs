@@ -1,0 +1,6 @@
+namespace Glimmerfen.Game.Common;
+
+/// <summary>Per-level counters.</summary>
+public class GameState
+{
+}

@@ -1,0 +1,29 @@
+using Glimmerfen.Engine;
+using Glimmerfen.Game.Common;
+
+namespace Glimmerfen.Game.Board;
+
+public class Candy : Tile
+{
+    public bool reward;
+    public CandyColor color;
+    /// <summary>Child marker of the red-envelope reward.</summary>
+    public GameObject rewardObj;
+
+    public void RewardState(bool state)
+    {
+        if (reward == state) return;
+        reward = state;
+        rewardObj?.SetActive(state);
+    }
+}
+
+public class StripedCandy : Candy
+{
+    public StripeDirection direction;
+    public List<GameObject> cachedTiles = new();
+}
+
+public class WrappedCandy : Candy { }
+
+public class ColorBomb : Tile { }
