@@ -115,14 +115,14 @@ public sealed class GameObject
         if (!component.awoken)
         {
             component.awoken = true;
-            component.Awake();
+            component.InvokeAwake();
             // Awake may have deactivated or destroyed the object.
             if (!activeInHierarchy || component.destroyed) return;
         }
         if (component.enabled && !component.enabledCalled)
         {
             component.enabledCalled = true;
-            component.OnEnable();
+            component.InvokeOnEnable();
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class GameObject
     {
         if (!component.enabledCalled) return;
         component.enabledCalled = false;
-        component.OnDisable();
+        component.InvokeOnDisable();
     }
 
     /// <summary>Destroys the object and its children at once: hooks run, components leave the frame loop.</summary>
@@ -147,7 +147,7 @@ public sealed class GameObject
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.awoken) c.OnDestroy();
+            if (c.awoken) c.InvokeOnDestroy();
             c.destroyed = true;
         }
         Scene.Tweens.KillTarget(this);

@@ -54,10 +54,10 @@ public sealed class Scene
             if (!c.started)
             {
                 c.started = true;
-                c.Start();
+                c.InvokeStart();
                 if (!c.isActiveAndEnabled) continue;
             }
-            if (c.hasUpdate) c.Update();
+            if (c.hasUpdate) c.InvokeUpdate();
         }
         Routines.Tick();
         Tweens.Tick();
@@ -65,7 +65,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = behaviours[i];
-            if (c.hasLateUpdate && c.started && c.isActiveAndEnabled) c.LateUpdate();
+            if (c.hasLateUpdate && c.started && c.isActiveAndEnabled) c.InvokeLateUpdate();
         }
         FlushDestroys();
         Input.EndFrame();
@@ -104,8 +104,8 @@ public sealed class Scene
     internal void Register(Component component)
     {
         var type = component.GetType();
-        component.hasUpdate = Overrides(type, nameof(Component.Update));
-        component.hasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        component.hasUpdate = Overrides(type, "Update");
+        component.hasLateUpdate = Overrides(type, "LateUpdate");
         behaviours.Add(component);
         if (component is BoxCollider2D collider) Colliders.Add(collider);
     }

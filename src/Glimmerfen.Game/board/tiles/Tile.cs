@@ -20,8 +20,8 @@ public abstract class Tile : Component
     protected static readonly List<GameObject> EmptyExplosion = new();
 
     // A pooled tile always comes back clean.
-    protected internal override void OnEnable() => ResetLook();
-    protected internal override void OnDisable() => ResetLook();
+    protected override void OnEnable() => ResetLook();
+    protected override void OnDisable() => ResetLook();
 
     private void ResetLook()
     {
