@@ -1,0 +1,112 @@
+using System.Collections;
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.Routines;
+
+namespace Glimmerfen.Engine.Tests.Routines;
+
+public class RoutineRunnerTests
+{
+    private sealed class Host : Component { }
+
+    private static (Scene scene, Host host) NewScene()
+    {
+        var scene = new Scene();
+        return (scene, scene.CreateObject("host").AddComponent<Host>());
+    }
+
+    private static IEnumerator Steps(List<string> log, params object[] yields)
+    {
+        log.Add("start");
+        foreach (var y in yields)
+        {
+            yield return y;
+            log.Add("after " + (y?.GetType().Name ?? "null"));
+        }
+    }
+
+    [Fact]
+    public void RunsToFirstYieldAtOnceThenOncePerFrame()
+    {
+        var (scene, host) = NewScene();
+        var log = new List<string>();
+        var r = host.StartRoutine(Steps(log, null, null));
+        Assert.Equal(["start"], log);
+        scene.Step(0.01f);
+        Assert.Equal(2, log.Count);
+        scene.Step(0.01f);
+        Assert.Equal(3, log.Count);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void WaitForSecondsFollowsTimeScaleAndRealtimeDoesNot()
+    {
+        var (scene, host) = NewScene();
+        scene.Clock.timeScale = 0.5f;
+        var scaled = new List<string>();
+        var real = new List<string>();
+        host.StartRoutine(Steps(scaled, new WaitForSeconds(0.3f)));
+        host.StartRoutine(Steps(real, new WaitForSecondsRealtime(0.3f)));
+        for (int i = 0; i < 3; i++) scene.Step(0.1f); // 0.15 s game time, 0.3 s real time
+        Assert.Single(scaled);
+        Assert.Equal(2, real.Count);
+        for (int i = 0; i < 3; i++) scene.Step(0.1f);
+        Assert.Equal(2, scaled.Count);
+    }
+
+    [Fact]
+    public void WaitUntilNestedRoutinesAndWaitingForAnotherRoutine()
+    {
+        var (scene, host) = NewScene();
+        bool flag = false;
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner"); yield return new WaitUntil(() => flag); log.Add("inner done"); }
+        IEnumerator Outer() { yield return Inner(); log.Add("outer done"); }
+        var outer = host.StartRoutine(Outer());
+        IEnumerator Watcher() { yield return outer; log.Add("watcher done"); }
+        host.StartRoutine(Watcher());
+
+        scene.Step(0.1f);
+        scene.Step(0.1f);
+        Assert.Equal(["inner"], log);
+        flag = true;
+        scene.Step(0.1f);
+        scene.Step(0.1f);
+        Assert.Equal(["inner", "inner done", "outer done", "watcher done"], log);
+    }
+
+    [Fact]
+    public void RoutinesStopWithTheirObjectAndOnRequest()
+    {
+        var (scene, host) = NewScene();
+        var log = new List<string>();
+        var a = host.StartRoutine(Steps(log, null, null, null));
+        var other = scene.CreateObject("other").AddComponent<Host>();
+        var b = other.StartRoutine(Steps(new List<string>(), null, null));
+        host.StopRoutine(a);
+        other.gameObject.SetActive(false);
+        scene.Step(0.1f);
+        Assert.False(a.IsRunning);
+        Assert.False(b.IsRunning);
+        Assert.Equal(["start"], log);
+        Assert.Throws<InvalidOperationException>(() => other.StartRoutine(Steps(log)));
+    }
+
+    [Fact]
+    public void ThrowingRoutineIsLoggedAndStopped()
+    {
+        var (scene, host) = NewScene();
+        var errors = new List<LogEntry>();
+        Action<LogEntry> listener = e => { if (e.Level == LogLevel.Exception && e.Message.Contains("boom")) errors.Add(e); };
+        Log.AddListener(listener);
+        try
+        {
+            IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
+            var r = host.StartRoutine(Bad());
+            scene.Step(0.1f);
+            Assert.False(r.IsRunning);
+            Assert.Single(errors);
+        }
+        finally { Log.RemoveListener(listener); }
+    }
+}

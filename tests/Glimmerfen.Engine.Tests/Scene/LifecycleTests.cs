@@ -1,0 +1,124 @@
+using System.Numerics;
+using Glimmerfen.Engine;
+
+namespace Glimmerfen.Engine.Tests.Scenes;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> calls = new();
+        protected override void Awake() => calls.Add("Awake");
+        protected override void OnEnable() => calls.Add("OnEnable");
+        protected override void Start() => calls.Add("Start");
+        protected override void Update() => calls.Add("Update");
+        protected override void LateUpdate() => calls.Add("LateUpdate");
+        protected override void OnDisable() => calls.Add("OnDisable");
+        protected override void OnDestroy() => calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void HooksRunInOrderAcrossFramesActivationAndDestroy()
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("a");
+        var rec = obj.AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], rec.calls);
+
+        scene.Step(0.1f);
+        scene.Step(0.1f);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "Update", "LateUpdate"], rec.calls);
+
+        rec.calls.Clear();
+        obj.SetActive(false);
+        scene.Step(0.1f);
+        obj.SetActive(true);
+        scene.Destroy(obj);
+        Assert.False(obj.IsDestroyed); // deferred to the end of the frame
+        scene.Step(0.1f);
+        Assert.Equal(["OnDisable", "OnEnable", "Update", "LateUpdate", "OnDisable", "OnDestroy"], rec.calls);
+        Assert.True(obj.IsDestroyed);
+        Assert.Empty(scene.Roots);
+    }
+
+    [Fact]
+    public void ComponentOnInactiveObjectAwakesOnlyWhenActivatedThroughItsParent()
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("parent");
+        var child = scene.CreateObject("child", parent.transform);
+        parent.SetActive(false);
+        var rec = child.AddComponent<Recorder>();
+        scene.Step(0.1f);
+        Assert.Empty(rec.calls);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.activeInHierarchy);
+
+        parent.SetActive(true);
+        scene.Step(0.1f);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], rec.calls);
+    }
+
+    [Fact]
+    public void DisabledComponentSkipsUpdatesButObjectStaysActive()
+    {
+        var scene = new Scene();
+        var rec = scene.CreateObject("a").AddComponent<Recorder>();
+        rec.calls.Clear();
+        rec.enabled = false;
+        scene.Step(0.1f);
+        Assert.Equal(["OnDisable"], rec.calls);
+        Assert.True(rec.gameObject.activeInHierarchy);
+        rec.enabled = true;
+        scene.Step(0.1f);
+        Assert.Equal(["OnDisable", "OnEnable", "Start", "Update", "LateUpdate"], rec.calls);
+    }
+
+    [Fact]
+    public void WorldTransformComposesParentTranslationRotationAndScale()
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("p");
+        parent.transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.transform.LocalRotation = 90;
+        parent.transform.LocalScale = new Vector3(2, 2, 1);
+        var child = scene.CreateObject("c", parent.transform);
+        child.transform.LocalPosition = new Vector3(1, 0, 0);
+
+        AssertNear(new Vector3(10, 2, 0), child.transform.Position);
+        Assert.Equal(90, child.transform.Rotation, 3);
+
+        child.transform.Position = new Vector3(10, 4, 0);
+        AssertNear(new Vector3(2, 0, 0), child.transform.LocalPosition);
+
+        child.transform.SetParent(null);
+        AssertNear(new Vector3(10, 4, 0), child.transform.Position);
+        AssertNear(new Vector3(2, 2, 1), child.transform.LocalScale);
+        Assert.Contains(child, scene.Roots);
+    }
+
+    [Fact]
+    public void ParentingUnderOwnDescendantIsRefused()
+    {
+        var scene = new Scene();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b", a.transform);
+        Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
+    }
+
+    [Fact]
+    public void TimeScaleScalesGameTimeOnly()
+    {
+        var scene = new Scene();
+        scene.Clock.timeScale = 0.5f;
+        scene.Step(0.2f);
+        Assert.Equal(0.1f, scene.Clock.deltaTime, 5);
+        Assert.Equal(0.2f, scene.Clock.unscaledDeltaTime, 5);
+        Assert.Equal(0.1f, scene.Clock.time, 5);
+        Assert.Equal(0.2f, scene.Clock.unscaledTime, 5);
+        Assert.Equal(1, scene.Clock.frameCount);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
