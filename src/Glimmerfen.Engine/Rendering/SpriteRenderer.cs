@@ -14,6 +14,8 @@ public sealed class SpriteRenderer : Component
     public int sortingOrder;
     /// <summary>Optional frame index for animated sprites (the host picks the frame).</summary>
     public int frame;
+    /// <summary>Share of the sprite shown from its left edge (a horizontally filled image), 0 to 1.</summary>
+    public float fillAmount = 1f;
 
     public float opacity
     {

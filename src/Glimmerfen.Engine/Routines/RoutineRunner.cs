@@ -52,8 +52,17 @@ public sealed class RoutineRunner
     public void Stop(Routine routine)
     {
         if (routine == null) return;
+        if (!routine.IsRunning) return;
         routine.IsRunning = false;
-        routine.stack.Clear();
+        // Disposing runs the routines' finally blocks, so their bookkeeping stays right.
+        while (routine.stack.Count > 0)
+        {
+            if (routine.stack.Pop() is IDisposable disposable)
+            {
+                try { disposable.Dispose(); }
+                catch (Exception ex) { Log.Exception(ex, "Stopping a routine failed"); }
+            }
+        }
         routine.waiting = null;
         routine.waitingFor = null;
     }

@@ -16,6 +16,13 @@ public class Candy : Tile
         reward = state;
         rewardObj?.SetActive(state);
     }
+
+    /// <summary>A plain candy takes only itself.</summary>
+    public override List<GameObject> Explode() => Self();
+
+    public override void ShowExplosionFx(FxPool pool) => PlayAt(pool.GetCandyExplosionPool(color));
+
+    public override void UpdateGameState(GameState state) => state.AddCandy(color);
 }
 
 public class StripedCandy : Candy
@@ -26,4 +33,13 @@ public class StripedCandy : Candy
 
 public class WrappedCandy : Candy { }
 
-public class ColorBomb : Tile { }
+public class ColorBomb : Tile
+{
+    public override List<GameObject> Explode() => Self();
+
+    public override void ShowExplosionFx(FxPool pool)
+    {
+        PlayAt(pool.colorBombExplosion);
+        Framework.SoundManager.Instance.PlaySound("ColorBomb");
+    }
+}

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 
@@ -12,12 +13,31 @@ public abstract class Tile : Component
     /// <summary>Explosions pass over tiles whose flag is false (unbreakable blocks, collectables).</summary>
     public bool destructable = true;
 
+    protected static readonly List<GameObject> EmptyExplosion = new();
+    private List<GameObject> self;
+
     /// <summary>The tile objects this tile takes with it when it explodes.</summary>
     public virtual List<GameObject> Explode() => EmptyExplosion;
     public virtual void ShowExplosionFx(FxPool pool) { }
     public virtual void UpdateGameState(GameState state) { }
 
-    protected static readonly List<GameObject> EmptyExplosion = new();
+    /// <summary>A reused one-element list holding this tile.</summary>
+    protected List<GameObject> Self()
+    {
+        self ??= new List<GameObject>(1);
+        self.Clear();
+        self.Add(gameObject);
+        return self;
+    }
+
+    /// <summary>Plays an effect from the pool at this tile's position.</summary>
+    protected void PlayAt(ObjectPool effectPool)
+    {
+        var fx = effectPool.GetObject();
+        var p = transform.Position;
+        fx.transform.Position = new Vector3(p.X, p.Y, 0);
+        board.PlayParticles(fx);
+    }
 
     // A pooled tile always comes back clean.
     protected override void OnEnable() => ResetLook();
@@ -27,7 +47,7 @@ public abstract class Tile : Component
     {
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.opacity = 1f;
-        transform.LocalScale = System.Numerics.Vector3.One;
+        transform.LocalScale = Vector3.One;
         transform.LocalRotation = 0f;
     }
 }

@@ -1,0 +1,88 @@
+namespace Glimmerfen.Engine.Tweens;
+
+/// <summary>The ease curves: map linear progress 0..1 to eased progress (0 → 0, 1 → 1; Back and Elastic overshoot between).</summary>
+public static class EaseFunctions
+{
+    private const float BackOvershoot = 1.70158f;
+    private const float BackInOutOvershoot = BackOvershoot * 1.525f;
+    private const float ElasticPeriod = 2f * MathF.PI / 3f;
+    private const float ElasticInOutPeriod = 2f * MathF.PI / 4.5f;
+
+    public static float Evaluate(Ease ease, float t) => ease switch
+    {
+        Ease.Linear => t,
+        Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
+        Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
+        Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+        Ease.InQuad => t * t,
+        Ease.OutQuad => 1f - (1f - t) * (1f - t),
+        Ease.InOutQuad => InOut(t, 2),
+        Ease.InCubic => t * t * t,
+        Ease.OutCubic => 1f - Pow(1f - t, 3),
+        Ease.InOutCubic => InOut(t, 3),
+        Ease.InQuart => Pow(t, 4),
+        Ease.OutQuart => 1f - Pow(1f - t, 4),
+        Ease.InOutQuart => InOut(t, 4),
+        Ease.InQuint => Pow(t, 5),
+        Ease.OutQuint => 1f - Pow(1f - t, 5),
+        Ease.InOutQuint => InOut(t, 5),
+        Ease.InExpo => t <= 0f ? 0f : MathF.Pow(2f, 10f * t - 10f),
+        Ease.OutExpo => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
+        Ease.InOutExpo => InOutExpo(t),
+        Ease.InCirc => 1f - MathF.Sqrt(MathF.Max(0f, 1f - t * t)),
+        Ease.OutCirc => MathF.Sqrt(MathF.Max(0f, 1f - (t - 1f) * (t - 1f))),
+        Ease.InOutCirc => t < 0.5f
+            ? (1f - MathF.Sqrt(MathF.Max(0f, 1f - 4f * t * t))) / 2f
+            : (MathF.Sqrt(MathF.Max(0f, 1f - Pow(-2f * t + 2f, 2))) + 1f) / 2f,
+        Ease.InBack => (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t,
+        Ease.OutBack => 1f + (BackOvershoot + 1f) * Pow(t - 1f, 3) + BackOvershoot * Pow(t - 1f, 2),
+        Ease.InOutBack => t < 0.5f
+            ? Pow(2f * t, 2) * ((BackInOutOvershoot + 1f) * 2f * t - BackInOutOvershoot) / 2f
+            : (Pow(2f * t - 2f, 2) * ((BackInOutOvershoot + 1f) * (2f * t - 2f) + BackInOutOvershoot) + 2f) / 2f,
+        Ease.InElastic => t <= 0f ? 0f : t >= 1f ? 1f
+            : -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticPeriod),
+        Ease.OutElastic => t <= 0f ? 0f : t >= 1f ? 1f
+            : MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticPeriod) + 1f,
+        Ease.InOutElastic => InOutElastic(t),
+        Ease.InBounce => 1f - OutBounce(1f - t),
+        Ease.OutBounce => OutBounce(t),
+        Ease.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f,
+        _ => t,
+    };
+
+    private static float Pow(float x, int n)
+    {
+        float r = 1f;
+        for (int i = 0; i < n; i++) r *= x;
+        return r;
+    }
+
+    private static float InOut(float t, int power) =>
+        t < 0.5f ? Pow(2f, power - 1) * Pow(t, power) : 1f - Pow(-2f * t + 2f, power) / 2f;
+
+    private static float InOutExpo(float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
+    }
+
+    private static float InOutElastic(float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        float s = MathF.Sin((20f * t - 11.125f) * ElasticInOutPeriod);
+        return t < 0.5f ? -(MathF.Pow(2f, 20f * t - 10f) * s) / 2f : MathF.Pow(2f, -20f * t + 10f) * s / 2f + 1f;
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
+        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Glimmerfen.Game.Common;
+
+/// <summary>
+/// Designer tool: checks every level file N.json of a folder, read exactly as the game reads it,
+/// and lists what is broken by file and field.
+/// </summary>
+public static partial class LevelChecker
+{
+    private const string FileField = "file";
+
+    [GeneratedRegex(@"^[1-9][0-9]{0,8}$")]
+    private static partial Regex LevelNumber();
+
+    /// <summary>Level files of a folder: files named N.json, N a level number from 1.</summary>
+    public static int CountLevels(string dir) => LevelFiles(dir).Count;
+
+    public static LevelCheckReport CheckFolder(string dir)
+    {
+        string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir)));
+        string Display(string name) => folder + "/" + name;
+        var problems = new List<LevelProblem>();
+
+        foreach (var stray in Directory.GetFiles(dir, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal))
+            if (!LevelNumber().IsMatch(Path.GetFileNameWithoutExtension(stray)))
+                problems.Add(new LevelProblem(Display(stray), FileField, "name is not a level number (levels are read as N.json, N from 1)"));
+
+        var files = LevelFiles(dir);
+        int last = files.Count == 0 ? 0 : files[^1].Number;
+        var present = files.Select(f => f.Number).ToHashSet();
+        for (int n = 1; n < last; n++)
+            if (!present.Contains(n))
+                problems.Add(new LevelProblem(Display(n + ".json"), FileField, $"missing: every level from 1 to {last} needs a file"));
+
+        var serializer = GameJson.CreateSerializer();
+        var firstWithId = new Dictionary<int, string>();
+        foreach (var (number, path) in files)
+        {
+            string name = Display(Path.GetFileName(path));
+            var (level, found) = CheckText(serializer, File.ReadAllText(path));
+            problems.AddRange(found.Select(p => new LevelProblem(name, p.Field, p.Message)));
+            if (level == null) continue;
+            if (firstWithId.TryGetValue(level.id, out var other))
+                problems.Add(new LevelProblem(name, "id", $"{level.id} is also the id of {other}"));
+            else
+                firstWithId[level.id] = name;
+        }
+        return new LevelCheckReport(problems, files.Count);
+    }
+
+    /// <summary>
+    /// Problems of one level file's text, and the level when the game could load it.
+    /// </summary>
+    public static (Level Level, IReadOnlyList<(string Field, string Message)> Problems) CheckText(JsonSerializer serializer, string json)
+    {
+        JToken token;
+        try
+        {
+            token = JToken.Parse(json, new JsonLoadSettings
+            {
+                LineInfoHandling = LineInfoHandling.Load,
+                DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
+            });
+        }
+        catch (JsonReaderException e)
+        {
+            return (null, [(FieldOf(e.Path), "unreadable JSON: " + e.Message)]);
+        }
+
+        var shape = new LevelJsonShape(serializer);
+        shape.Check(token, typeof(Level));
+        var problems = shape.Problems.Select(p => (FieldOf(p.Field), p.Message)).ToList();
+
+        Level level;
+        try
+        {
+            level = FileUtils.ReadJson<Level>(serializer, json);
+        }
+        catch (Exception e)
+        {
+            // Whatever stops the game's reader makes the file broken; one odd file must not end the check.
+            // The walk above usually names the cause already; the reader's error is the fallback.
+            if (problems.Count == 0) problems.Add((FieldOf(ErrorPath(e)), e.Message));
+            return (null, problems);
+        }
+        problems.AddRange(LevelRules.Check(level));
+        return (level, problems);
+    }
+
+    private static string ErrorPath(Exception e) => e switch
+    {
+        JsonSerializationException s => s.Path,
+        JsonReaderException r => r.Path,
+        _ => null,
+    };
+
+    private static string FieldOf(string path) => string.IsNullOrEmpty(path) ? "json" : path;
+
+    private static List<(int Number, string Path)> LevelFiles(string dir) =>
+        Directory.GetFiles(dir, "*.json")
+            .Select(path => (Name: Path.GetFileNameWithoutExtension(path), Path: path))
+            .Where(f => LevelNumber().IsMatch(f.Name))
+            .Select(f => (int.Parse(f.Name, CultureInfo.InvariantCulture), f.Path))
+            .OrderBy(f => f.Item1)
+            .ToList();
+}

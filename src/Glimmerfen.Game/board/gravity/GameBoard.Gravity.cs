@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Numerics;
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.Routines;
+using Glimmerfen.Engine.Tweens;
+using Glimmerfen.Game.Common;
+
+namespace Glimmerfen.Game.Board;
+
+// The settle cycle: tiles fall, new candies drop in, cascades resolve until the board is quiet.
+public partial class GameBoard
+{
+    public const float SettleWait = 0.5f;
+
+    /// <summary>Settle cycles under way (they can overlap); tools wait for zero.</summary>
+    public int SettleCyclesRunning { get; private set; }
+
+    public void ApplyGravity() => StartRoutine(ApplyGravityAsync(0f));
+
+    /// <summary>One settle cycle; a cycle that resolves matches starts the next one itself.</summary>
+    public IEnumerator ApplyGravityAsync(float delay)
+    {
+        SettleCyclesRunning++;
+        try
+        {
+            var cycle = SettleCycle(delay);
+            while (cycle.MoveNext()) yield return cycle.Current;
+        }
+        finally
+        {
+            SettleCyclesRunning--;
+        }
+    }
+
+    private IEnumerator SettleCycle(float delay)
+    {
+        currentlyGameState = false;
+        ClearSuggestedMatch();
+        StopHintRoutine();
+        inputLocked = true;
+        yield return new WaitForSeconds(delay);
+
+        ApplyGravityInternal();
+        possibleSwaps = DetectPossibleSwaps();
+        yield return new WaitForSeconds(SettleWait);
+
+        if (!HandleMatches(false))
+        {
+            StopHintRoutine();
+            ExpandChocolate();
+            explodedChocolate = false;
+            inputLocked = false;
+            StartHintRoutine();
+            currentlyGameState = true;
+            if (gameScene != null && gameScene.CheckEndGameHandler() && !currentlyAwarding) gameScene.CheckEndGame();
+        }
+
+        if (CheckCollectables()) ApplyGravity();
+    }
+
+    /// <summary>Lets tiles fall into the emptied cells, then refills each column from the top.</summary>
+    public void ApplyGravityInternal()
+    {
+        int w = level.width, h = level.height;
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = h - 1; y >= 0; y--)
+            {
+                var tile = GetTile(x, y);
+                if (tile == null || tile.GetComponent<Tile>() is SpecialBlock) continue;
+                int landing = -1;
+                for (int r = y; r < h; r++)
+                {
+                    var below = GetTile(x, r);
+                    if (below == null)
+                    {
+                        if (!IsHole(x, r)) landing = r;
+                    }
+                    else if (below.GetComponent<Tile>() is SpecialBlock) break;
+                }
+                if (landing < 0) continue;
+                SetTile(tile, x, landing);
+                SetTile(null, x, y);
+                Fall(tile, tilePositions[x + landing * w], landing - y);
+            }
+        }
+
+        for (int x = 0; x < w; x++)
+        {
+            int empty = 0;
+            for (int y = 0; y < h; y++)
+            {
+                var tile = GetTile(x, y);
+                if (tile != null && tile.GetComponent<Tile>() is SpecialBlock) break;
+                if (tile == null && !IsHole(x, y)) empty++;
+            }
+            if (empty == 0) continue;
+            var top = tilePositions[x];
+            for (int y = 0; y < h; y++)
+            {
+                var tile = GetTile(x, y);
+                if (tile != null && tile.GetComponent<Tile>() is SpecialBlock) break;
+                if (tile != null || IsHole(x, y)) continue;
+                var created = CreateTile(x, y, true);
+                created.transform.Position = top + new Vector3(0, empty * tileH, 0);
+                Fall(created, tilePositions[x + y * w], 0);
+                empty--;
+                SetTile(created, x, y);
+            }
+        }
+        possibleSwaps = DetectPossibleSwaps();
+    }
+
+    public bool IsHole(int x, int y) => level.tiles[x + y * level.width] is HoleTile;
+
+    /// <summary>Every fall takes the same time whatever its distance; the tile's row follows when it lands.</summary>
+    private void Fall(GameObject tile, Vector3 target, int rows)
+    {
+        var component = tile.GetComponent<Tile>();
+        tile.transform.DOMove(target, Common.GameplayConstants.TimeCandyFallTime)
+            .SetEase(Ease.InQuad)
+            .OnComplete(() =>
+            {
+                component.y += rows;
+                if (tile.activeInHierarchy) PlayFalling(tile);
+            });
+    }
+
+    /// <summary>The landing squash of a tile (its "Falling" animation).</summary>
+    private static void PlayFalling(GameObject tile)
+    {
+        var t = tile.transform;
+        t.LocalScale = new Vector3(1.12f, 0.86f, 1);
+        t.DOScale(Vector3.One, 0.18f).SetEase(Ease.OutBack);
+    }
+}

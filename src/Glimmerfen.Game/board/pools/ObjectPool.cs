@@ -1,0 +1,97 @@
+using Glimmerfen.Engine;
+
+namespace Glimmerfen.Game.Board;
+
+/// <summary>
+/// A pool of interchangeable objects built from one template. Idle instances are inactive; a pool
+/// that runs dry grows by one instance and never shrinks, so play creates nothing once warm.
+/// </summary>
+public sealed class ObjectPool : Component
+{
+    /// <summary>Builds one fresh instance under the given parent.</summary>
+    public Func<Transform, GameObject> template;
+    public int initialSize;
+    public readonly Stack<GameObject> instances = new();
+    private readonly List<PooledObject> created = new();
+
+    public int CreatedCount => created.Count;
+
+    /// <summary>Sets the template and creates the initial idle instances.</summary>
+    public void Configure(Func<Transform, GameObject> builder, int size)
+    {
+        template = builder;
+        initialSize = size;
+        for (int i = 0; i < initialSize; i++)
+        {
+            var obj = CreateInstance();
+            obj.SetActive(false);
+            Push(obj);
+        }
+    }
+
+    public GameObject GetObject()
+    {
+        var obj = instances.Count > 0 ? instances.Pop() : CreateInstance();
+        obj.GetComponent<PooledObject>().idle = false;
+        obj.SetActive(true);
+        return obj;
+    }
+
+    public void ReturnObject(GameObject obj)
+    {
+        obj.SetActive(false);
+        Push(obj);
+    }
+
+    /// <summary>Returns every active instance.</summary>
+    public void Reset()
+    {
+        for (int i = 0; i < created.Count; i++)
+            if (!created[i].idle) ReturnObject(created[i].gameObject);
+    }
+
+    private void Push(GameObject obj)
+    {
+        var pooled = obj.GetComponent<PooledObject>();
+        if (pooled.idle) return;
+        pooled.idle = true;
+        instances.Push(obj);
+    }
+
+    private GameObject CreateInstance()
+    {
+        if (template == null) throw new InvalidOperationException($"Pool '{name}' has no template.");
+        var obj = template(transform);
+        var pooled = obj.GetComponent<PooledObject>() ?? obj.AddComponent<PooledObject>();
+        pooled.pool = this;
+        created.Add(pooled);
+        return obj;
+    }
+}
+
+/// <summary>Points an instance back at the pool it came from.</summary>
+public sealed class PooledObject : Component
+{
+    public ObjectPool pool;
+    internal bool idle;
+
+    public void Return() => pool.ReturnObject(gameObject);
+}
+
+/// <summary>Returns its object to its pool <see cref="time"/> seconds after each activation.</summary>
+public sealed class AutoKillPooled : Component
+{
+    public float time = 1f;
+    public PooledObject pooledObject;
+    public float accTime;
+
+    protected override void Awake() => pooledObject = GetComponent<PooledObject>();
+    protected override void OnEnable() => accTime = 0f;
+
+    protected override void Update()
+    {
+        accTime += Time.deltaTime;
+        if (accTime < time) return;
+        (pooledObject ??= GetComponent<PooledObject>())?.Return();
+    }
+}

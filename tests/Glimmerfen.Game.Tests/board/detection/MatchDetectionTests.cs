@@ -1,0 +1,89 @@
+using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Tests.Support;
+
+namespace Glimmerfen.Game.Tests.Board.Detection;
+
+public class MatchDetectionTests : IDisposable
+{
+    private readonly LevelFixture fixture = new();
+    public void Dispose() => fixture.Dispose();
+
+    private GameBoard Board(params string[] rows) =>
+        fixture.Build(rows, colors: "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"").Board;
+
+    private static string Describe(IEnumerable<Match> matches) =>
+        string.Join(" ", matches.Select(m => $"{m.type}:{m.tiles.Count}"));
+
+    public static TheoryData<string, string[], string> Cases => new()
+    {
+        { "line of four", ["R. R. R. R. G.", "G. B. G. B. O.", "B. G. B. G. B."], "Horizontal:4" },
+        { "line of five", ["R. R. R. R. R.", "G. B. G. B. O.", "B. G. B. G. B."], "Horizontal:5" },
+        { "line of six", ["R. R. R. R. R. R.", "G. B. G. B. O. G.", "B. G. B. G. B. O."], "Horizontal:6" },
+        { "vertical line", ["R. G. B. G. B.", "R. B. G. B. O.", "R. G. B. G. B."], "Vertical:3" },
+        { "L of 3 and 3", ["R. R. R. G. B.", "R. B. G. B. O.", "R. G. B. G. B."], "LShaped:5" },
+        { "L of 4 and 3", ["R. R. R. R. B.", "R. B. G. B. O.", "R. G. B. G. B."], "LShaped:6" },
+        { "T with its stem down", ["R. R. R. G. B.", "G. R. G. B. O.", "B. R. B. G. B."], "TShaped:5" },
+        { "cross of five is two lines", ["G. R. B. O.", "R. R. R. G.", "G. R. B. O."], "Horizontal:3" },
+        { "colour bomb breaks the line", ["R. R. CB R. R.", "G. B. G. B. O.", "B. G. B. G. B."], "" },
+        { "striped candy lines up", ["R. Rh R. G. B.", "G. B. G. B. O.", "B. G. B. G. B."], "Horizontal:3" },
+        { "blockers and fruit break lines", ["R. MM R. ch R.", "G. B. G. B. O.", "B. G. B. G. B."], "" },
+        // The shape scan stops two columns before the edge: a T whose crossbar ends in the last column is two lines.
+        { "T at the right edge", ["G. B. R. R. R.", "O. G. B. R. G.", "G. O. G. R. O."], "Horizontal:3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void SelectsTheMatchSetOfAPass(string name, string[] rows, string expected)
+    {
+        var board = Board(rows);
+        board.SelectMatches();
+        Assert.True(expected == Describe(board.matches), $"{name}: got '{Describe(board.matches)}'");
+    }
+
+    [Fact]
+    public void WithATTheLIsDroppedAndOnlyItsLinesResolve()
+    {
+        var board = Board(
+            "R. R. R. G. B. G. B.",
+            "G. R. G. B. O. B. O.",
+            "B. R. B. O. B. G. B.",
+            "O. G. O. Y. Y. Y. O.",
+            "G. B. G. Y. B. G. B.",
+            "B. O. B. Y. G. B. G.");
+        board.SelectMatches();
+        // The yellow L is not resolved as a shape (no wrapped candy); its two lines do not touch the T.
+        Assert.Equal("TShaped:5 Horizontal:3 Vertical:3", Describe(board.matches));
+        Assert.Equal("LShaped:5", Describe(board.lShapedMatchDetector.DetectMatches(board)));
+    }
+
+    [Fact]
+    public void LocalTestsCountRunsOnBothSidesOfTheCell()
+    {
+        var board = Board("R. G. R. R. R.", "R. B. G. B. MM", "R. G. B. G. B.");
+        Assert.True(board.HasHorizontalMatch(3, 0));
+        Assert.False(board.HasHorizontalMatch(0, 0));
+        Assert.True(board.HasVerticalMatch(0, 1));
+        Assert.False(board.HasVerticalMatch(2, 0));
+        Assert.False(board.HasMatch(4, 1));   // a blocker is never part of a line
+    }
+
+    [Fact]
+    public void PossibleSwapsFindEveryMoveAndLeaveTilesAsTheyWere()
+    {
+        var board = Board(
+            "R. R. G. R.",
+            "G. B. B. G.",
+            "B. G. O. B.");
+        var before = board.tiles.ToList();
+        var swaps = board.DetectPossibleSwaps();
+        Assert.Equal(before, board.tiles);
+        var pairs = swaps.Select(s => (board.tiles.IndexOf(s.tileA), board.tiles.IndexOf(s.tileB))).ToList();
+        Assert.Contains((2, 3), pairs);      // R moves left into the line of reds
+        Assert.All(swaps, s => Assert.Equal((s.tileA.GetComponent<Tile>().x, s.tileA.GetComponent<Tile>().y),
+            (board.tiles.IndexOf(s.tileA) % 4, board.tiles.IndexOf(s.tileA) / 4)));
+
+        var stuck = Board("R. G. B.", "G. B. R.", "B. R. G.");
+        Assert.Empty(stuck.DetectPossibleSwaps());
+    }
+}
