@@ -8,7 +8,6 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new();
     internal YieldInstruction waiting;
     internal Routine waitingFor;
-    internal bool justStarted;
     public Component Owner { get; internal set; }
     public bool IsRunning { get; internal set; }
     /// <summary>The wait this routine is blocked on, if any (lets a fast clock jump to the next event).</summary>

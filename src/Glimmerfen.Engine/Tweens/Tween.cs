@@ -59,7 +59,6 @@ public abstract class Tween
 
     internal bool IsEndless => loops < 0;
     internal bool IsPaused => paused;
-    internal bool HasStarted => started;
     /// <summary>Length of the whole play head range: delay plus every loop; infinite for endless tweens.</summary>
     internal double TotalLength => loops < 0 ? double.PositiveInfinity : delay + duration * loops;
 

@@ -131,7 +131,7 @@ public class TweenControlTests
     public void ThrowingCallbacksAreLoggedAndDoNotStopAnyTween()
     {
         var scene = new Scene();
-        const string marker = "tween-callback-boom";
+        const string marker = "tween-callback-failure-marker";
         var logged = TweenScene.CaptureLog(marker, out var listener);
         try
         {

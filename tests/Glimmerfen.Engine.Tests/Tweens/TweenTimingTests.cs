@@ -6,8 +6,11 @@ namespace Glimmerfen.Engine.Tests.Tweens;
 
 public class TweenTimingTests
 {
-    [Fact]
-    public void MoveLandsExactlyOnItsEndAtTheDurationAndCompletesOnce()
+    // In float, 50 steps of 1/50 add up to a hair under 1 s and 60 steps of 1/60 to a hair over.
+    [Theory]
+    [InlineData(50)]
+    [InlineData(60)]
+    public void MoveLandsExactlyOnItsEndAtTheDurationAndCompletesOnce(int framesPerSecond)
     {
         var scene = new Scene();
         var obj = scene.CreateObject("candy");
@@ -16,10 +19,11 @@ public class TweenTimingTests
         int completed = 0, killed = 0;
         var tween = obj.transform.DOMove(to, 1f).OnComplete(() => completed++).OnKill(() => killed++);
 
-        for (int i = 0; i < 59; i++) scene.Step(1f / 60f); // 1/60 does not add up exactly: the end must still be met
+        float frame = 1f / framesPerSecond;
+        for (int i = 1; i < framesPerSecond; i++) scene.Step(frame);
         Assert.NotEqual(to, obj.transform.Position);
         Assert.True(tween.IsPlaying);
-        scene.Step(1f / 60f);
+        scene.Step(frame);
 
         Assert.Equal(to, obj.transform.Position);
         Assert.Equal((1, 1), (completed, killed));
