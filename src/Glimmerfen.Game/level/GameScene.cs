@@ -32,6 +32,13 @@ public sealed class GameScene : Component
         StartGame();
     }
 
+    /// <summary>Routes the pointer to the board while play runs.</summary>
+    protected override void Update()
+    {
+        if (!gameStarted || gameFinished) return;
+        board.HandleInput();
+    }
+
     public void StartGame()
     {
         gameStarted = true;

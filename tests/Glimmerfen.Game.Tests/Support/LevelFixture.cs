@@ -115,6 +115,17 @@ public static class HeadlessGameSteps
         throw new TimeoutException($"board did not settle within {seconds} s\n{BoardText.Write(game.Board)}");
     }
 
+    /// <summary>Steps until the condition holds, checked after every frame.</summary>
+    public static void RunUntil(this HeadlessGame game, Func<bool> condition, float seconds = 10f)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+        {
+            game.Step(Frame);
+            if (condition()) return;
+        }
+        throw new TimeoutException($"condition not met within {seconds} s");
+    }
+
     public static void RunFor(this HeadlessGame game, float seconds)
     {
         for (float t = 0; t < seconds - 1e-4f; t += Frame) game.Step(Frame);

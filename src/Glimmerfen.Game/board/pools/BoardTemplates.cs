@@ -165,6 +165,14 @@ public static class BoardTemplates
         p.endColor = tint.WithAlpha(0);
     });
 
+    /// <summary>A streak of light that a striped candy shoots along its line (returned by whoever moves it).</summary>
+    public static Func<Transform, GameObject> StripeBeam(StripeDirection direction) => parent =>
+    {
+        var obj = SpriteObject(parent, direction + "Stripe", "fx_beam_h", EffectOrder + 1, new Vector2(5.5f, 1.3f));
+        if (direction == StripeDirection.Vertical) obj.transform.LocalRotation = 90f;
+        return obj;
+    };
+
     public static Func<Transform, GameObject> ComplimentText() => parent =>
     {
         var obj = parent.gameObject.Scene.CreateObject("ComplimentText", parent);

@@ -24,8 +24,8 @@ public sealed class FxPool : Component
         spawnParticles = Pool("SpawnParticles", BoardTemplates.SpawnParticles(), 12);
         foreach (var color in Enum.GetValues<CandyColor>())
             candyExplosions.Add(Pool(color + "Explosions", BoardTemplates.CandyExplosion(color), 6));
-        horizontalStripedExplosion = Pool("HorizontalStripedExplosions", BoardTemplates.Splash("HorizontalStripe", "fx_spark", Color.White, 24, 9, 0.5f), 2);
-        verticalStripedExplosion = Pool("VerticalStripedExplosions", BoardTemplates.Splash("VerticalStripe", "fx_spark", Color.White, 24, 9, 0.5f), 2);
+        horizontalStripedExplosion = Pool("HorizontalStripedExplosions", BoardTemplates.StripeBeam(StripeDirection.Horizontal), 4);
+        verticalStripedExplosion = Pool("VerticalStripedExplosions", BoardTemplates.StripeBeam(StripeDirection.Vertical), 4);
         wrappedExplosion = Pool("WrappedExplosions", BoardTemplates.Splash("Wrapped", "fx_star", Color.FromHex("#FFE27A"), 18, 6, 0.7f), 2);
         colorBombExplosion = Pool("ColorBombExplosions", BoardTemplates.Splash("ColorBomb", "fx_star", Color.FromHex("#E6B3FF"), 30, 8, 0.9f), 2);
         honeyExplosion = Pool("HoneyExplosions", BoardTemplates.Splash("Honey", "fx_glow", Color.FromHex("#FFC23A"), 8, 3, 0.6f), 4);

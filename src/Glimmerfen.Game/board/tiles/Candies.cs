@@ -25,13 +25,62 @@ public class Candy : Tile
     public override void UpdateGameState(GameState state) => state.AddCandy(color);
 }
 
+/// <summary>Clears its whole row or column.</summary>
 public class StripedCandy : Candy
 {
     public StripeDirection direction;
     public List<GameObject> cachedTiles = new();
+    private readonly List<GameObject> line = new();
+
+    /// <summary>Every cell of its row (horizontal) or column (vertical), empty cells as nulls, itself included.</summary>
+    public override List<GameObject> Explode()
+    {
+        line.Clear();
+        cachedTiles.Clear();
+        int count = direction == StripeDirection.Horizontal ? board.level.width : board.level.height;
+        for (int i = 0; i < count; i++)
+        {
+            var t = direction == StripeDirection.Horizontal ? board.GetTile(i, y) : board.GetTile(x, i);
+            line.Add(t);
+            if (t != null) cachedTiles.Add(t);
+        }
+        return line;
+    }
+
+    public override void ShowExplosionFx(FxPool pool)
+    {
+        base.ShowExplosionFx(pool);
+        if (cachedTiles.Count > 1)
+        {
+            var first = cachedTiles[0].GetComponent<Tile>();
+            var last = cachedTiles[^1].GetComponent<Tile>();
+            board.PlayStripes(pool.GetStripedCandyExplosionPool(direction), transform.Position, alongColumn: first.x == last.x);
+        }
+        Framework.SoundManager.Instance.PlaySound("LineVerticalHorizontal");
+    }
 }
 
-public class WrappedCandy : Candy { }
+/// <summary>Clears the 3 × 3 square around it.</summary>
+public class WrappedCandy : Candy
+{
+    private readonly List<GameObject> square = new(9);
+
+    public override List<GameObject> Explode()
+    {
+        square.Clear();
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+                square.Add(board.GetTile(x + dx, y + dy));
+        return square;
+    }
+
+    public override void ShowExplosionFx(FxPool pool)
+    {
+        base.ShowExplosionFx(pool);
+        PlayAt(pool.wrappedExplosion);
+        Framework.SoundManager.Instance.PlaySound("CandyWrap");
+    }
+}
 
 public class ColorBomb : Tile
 {

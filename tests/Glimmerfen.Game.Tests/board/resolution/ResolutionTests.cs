@@ -102,9 +102,10 @@ public class ResolutionTests : IDisposable
     [Fact]
     public void StripedPassLeavesNeighbouringBlockersStanding()
     {
-        var board = Game(["R. Rh R. MM", "G. B. G. B."]).Board;
+        var board = Game(["R. Rh R. G.", "G. MM G. B."]).Board;
         board.HandleMatches(false);
-        Assert.NotNull(board.GetTile(3, 0));
+        Assert.NotNull(board.GetTile(1, 1));
+        Assert.Null(board.GetTile(3, 0));   // the stripe itself runs through the whole row
         Assert.Equal(0, board.gameState.collectedSpecialBlocks[SpecialBlockType.Marshmallow]);
     }
 

@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Numerics;
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.Routines;
+using Glimmerfen.Engine.Tweens;
+using Glimmerfen.Game.Device;
+
+namespace Glimmerfen.Game.Board;
+
+// The timed parts of special candies and combinations.
+public partial class GameBoard
+{
+    public const float StripeTravel = 15f;
+    public const float StripeSeconds = 0.5f;
+    public const float GeneratedTilesDelay = 1.5f;
+
+    /// <summary>Two streaks leave the point in opposite directions along a row or a column.</summary>
+    public void PlayStripes(ObjectPool stripes, Vector3 at, bool alongColumn)
+    {
+        for (int sign = 1; sign >= -1; sign -= 2)
+        {
+            var beam = stripes.GetObject();
+            beam.transform.Position = new Vector3(at.X, at.Y, 0);
+            var to = alongColumn ? new Vector3(at.X, StripeTravel * sign, 0) : new Vector3(StripeTravel * sign, at.Y, 0);
+            var pooled = beam.GetComponent<PooledObject>();
+            beam.transform.DOMove(to, StripeSeconds).OnComplete(pooled.Return);
+        }
+    }
+
+    public void ExplodeGeneratedTiles(List<GameObject> genTiles) => StartRoutine(ExplodeGeneratedTilesAsync(genTiles));
+
+    /// <summary>Special candies made by a combination fire together after a pause.</summary>
+    public IEnumerator ExplodeGeneratedTilesAsync(List<GameObject> genTiles)
+    {
+        yield return new WaitForSeconds(GeneratedTilesDelay);
+        foreach (var t in genTiles) ExplodeTile(t, false);
+        StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
+    }
+
+    public void ExplodeColorBombWithCandyComboTiles(List<GameObject> genTiles, Vector3 bomb, Action callBack) =>
+        StartRoutine(ExplodeColorBombWithCandyComboTilesAsync(genTiles, bomb, callBack));
+
+    /// <summary>Every candy of the colour spins, then flies along a curve into the bomb and bursts there.</summary>
+    public IEnumerator ExplodeColorBombWithCandyComboTilesAsync(List<GameObject> targets, Vector3 bomb, Action callBack)
+    {
+        foreach (var target in targets)
+        {
+            var tile = target.GetComponent<Tile>();
+            if (tile is StripedCandy or WrappedCandy)
+            {
+                ExplodeTile(target, true);
+                continue;
+            }
+            FlyIntoBomb(target, bomb);
+        }
+        yield return new WaitForSeconds(1f);
+        StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
+        callBack?.Invoke();
+    }
+
+    private void FlyIntoBomb(GameObject candy, Vector3 bomb)
+    {
+        var sprite = candy.GetComponent<SpriteRenderer>();
+        sprite.sortingOrder = SwappingOrder;
+        var t = candy.transform;
+        var from = t.Position;
+        float k = bomb.X - from.X > 0 ? -1.5f : 1.5f;
+        float m = bomb.Y - from.Y > 0 ? 1.5f : -1.5f;
+        var control = new Vector3(bomb.X * k, bomb.Y * m, 0);
+        var path = BezierUtils.GetBeizerList(from, control, bomb, 10).ToArray();
+
+        var spin = Scene.Tweens.Sequence();
+        for (int i = 0; i < 5; i++) spin.Append(t.DORotate(i % 2 == 0 ? 180f : 0f, 0.1f));
+        spin.Append(t.DOPath(path, 0.5f));
+        spin.Join(t.DOScale(new Vector3(0.5f, 0.5f, 1), 0.6f));
+        spin.OnComplete(() =>
+        {
+            sprite.sortingOrder = BoardTemplates.TileOrder;
+            t.LocalScale = Vector3.One;
+            ExplodeTile(candy, false);
+        });
+    }
+
+    public void PlayWrappedExplosionAt(Vector3 at)
+    {
+        var fx = fxPool.wrappedExplosion.GetObject();
+        fx.transform.Position = at;
+        PlayParticles(fx);
+    }
+}

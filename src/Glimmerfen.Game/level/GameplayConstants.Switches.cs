@@ -1,0 +1,14 @@
+namespace Glimmerfen.Game.Common;
+
+// Process-wide switches of the level flow, filled from the game configuration at start.
+public static partial class GameplayConstants
+{
+    /// <summary>The cash economy (red envelopes, balance, withdrawals) is on.</summary>
+    public static bool OpenMoneySystem;
+    /// <summary>A granted envelope is waiting to be opened.</summary>
+    public static bool RedReward;
+    /// <summary>Coin spending and rewarded ads go through the scripts.</summary>
+    public static bool OpenCommon;
+    /// <summary>An interstitial after every this many finished end popups.</summary>
+    public static int cpLevelInterval;
+}
