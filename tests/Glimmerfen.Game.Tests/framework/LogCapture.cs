@@ -1,0 +1,29 @@
+using Glimmerfen.Engine;
+
+namespace Glimmerfen.Game.Tests.Framework;
+
+/// <summary>Records the engine log entries whose message contains a marker, while it is alive.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly string marker;
+    private readonly List<LogEntry> entries = new();
+    private readonly Action<LogEntry> listener;
+
+    public LogCapture(string marker)
+    {
+        this.marker = marker;
+        listener = entry =>
+        {
+            if (entry.Message != null && entry.Message.Contains(marker, StringComparison.Ordinal))
+                lock (entries) entries.Add(entry);
+        };
+        Log.AddListener(listener);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (entries) return entries.ToList(); }
+    }
+
+    public void Dispose() => Log.RemoveListener(listener);
+}
