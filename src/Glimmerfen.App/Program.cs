@@ -1,1 +1,49 @@
-System.Console.WriteLine(Raylib_cs.Raylib.GetTime());
+using Glimmerfen.App.Cli;
+
+namespace Glimmerfen.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        try
+        {
+            var line = CommandLine.Parse(args);
+            var command = line.Words.Count > 0 ? line.Words[0] : null;
+            return command switch
+            {
+                null => PlayCommand.Run(line),
+                "board" => BoardCommand.Run(line),
+                "levels" => LevelsCommand.Run(line),
+                "art" => ArtCommand.Run(line),
+                "help" => Usage(Console.Out, 0),
+                _ => throw new UsageException($"unknown command '{command}'"),
+            };
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine($"glimmer: {ex.Message}");
+            Usage(Console.Error, 2);
+            return 2;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or Newtonsoft.Json.JsonException)
+        {
+            // A missing or broken level or configuration file: one clear message, no board.
+            Console.Error.WriteLine($"glimmer: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static int Usage(TextWriter to, int status)
+    {
+        to.WriteLine("""
+            usage:
+              glimmer [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
+              glimmer board --level N [--seed S] [--levels DIR]
+              glimmer levels check [--levels DIR]
+              glimmer art --out DIR
+            """);
+        return status;
+    }
+}

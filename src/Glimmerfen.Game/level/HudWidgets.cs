@@ -33,6 +33,6 @@ internal static class HudWidgets
         return label;
     }
 
-    public static readonly Color Caption = Color.FromHex("#7A4A8C");
-    public static readonly Color Value = Color.FromHex("#4B2A5E");
+    public static readonly Color Caption = Color.FromHex("#F3D9FF");
+    public static readonly Color Value = Color.White;
 }

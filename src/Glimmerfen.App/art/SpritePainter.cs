@@ -1,0 +1,149 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+
+namespace Glimmerfen.App.Art;
+
+/// <summary>What a sprite is for; tells tests and the contact sheet what to expect of it.</summary>
+public enum SpriteKind { Tile, Overlay, Board, Effect, Ui }
+
+/// <summary>
+/// The registry of every named sprite the game draws, each painted procedurally at start-up.
+/// Tile sprites are square (176 px by default) and leave transparent padding so neighbours never touch.
+/// </summary>
+public static class SpritePainter
+{
+    public const int TilePixels = 176;
+    /// <summary>Pixels from each edge of ui_panel that a nine-slice draw keeps unscaled (the rounded corners lie inside).</summary>
+    public const int PanelSliceInset = UiPainter.PanelSliceInset;
+    public static readonly string[] Colors = ["blue", "green", "orange", "purple", "red", "yellow"];
+
+    /// <summary>
+    /// <paramref name="Banded"/> painters compute every pixel from its position alone (no baked shapes),
+    /// so their picture can be cut into bands of rows painted on different cores.
+    /// </summary>
+    private sealed record Entry(SpriteKind Kind, int Width, int Height, Action<Canvas> Paint, bool Banded = false);
+
+    private const int BandRows = 96;
+
+    private static readonly Dictionary<string, Entry> Entries = Build();
+
+    /// <summary>Every sprite name, in a stable order (the contact sheet's).</summary>
+    public static IReadOnlyList<string> Names { get; } = Entries.Keys.ToArray();
+
+    public static bool Contains(string name) => name != null && Entries.ContainsKey(name);
+
+    public static SpriteKind KindOf(string name) => Lookup(name).Kind;
+
+    /// <summary>The size the game paints a sprite at.</summary>
+    public static (int Width, int Height) DefaultSize(string name)
+    {
+        var e = Lookup(name);
+        return (e.Width, e.Height);
+    }
+
+    public static RgbaImage Paint(string name)
+    {
+        var e = Lookup(name);
+        return Paint(e, e.Width, e.Height);
+    }
+
+    /// <summary>Paints a sprite whose longer side measures <paramref name="pixels"/>, keeping its aspect ratio.</summary>
+    public static RgbaImage Paint(string name, int pixels)
+    {
+        if (pixels < 8) throw new ArgumentOutOfRangeException(nameof(pixels), pixels, "sprites need at least 8 pixels");
+        var e = Lookup(name);
+        float scale = pixels / (float)Math.Max(e.Width, e.Height);
+        return Paint(e, Math.Max(1, (int)MathF.Round(e.Width * scale)), Math.Max(1, (int)MathF.Round(e.Height * scale)));
+    }
+
+    /// <summary>
+    /// Paints the whole set at default sizes, spread over all cores: large banded pictures are cut into
+    /// bands, and the work runs largest first so no long job starts last. <paramref name="whenDone"/>
+    /// runs on a worker thread as soon as each sprite is finished, so follow-up work overlaps the painting.
+    /// </summary>
+    public static IReadOnlyDictionary<string, RgbaImage> PaintAll(Action<string, RgbaImage> whenDone = null)
+    {
+        var images = Names.ToDictionary(n => n, n => new RgbaImage(Entries[n].Width, Entries[n].Height));
+        var bandsLeft = new Dictionary<string, StrongBox<int>>();
+        var jobs = new List<(string Name, int FirstRow, int Rows)>();
+        foreach (var name in Names)
+        {
+            var e = Entries[name];
+            int step = e.Banded ? BandRows : e.Height;
+            int before = jobs.Count;
+            for (int row = 0; row < e.Height; row += step) jobs.Add((name, row, Math.Min(step, e.Height - row)));
+            bandsLeft[name] = new StrongBox<int>(jobs.Count - before);
+        }
+        jobs.Sort((a, b) => ((long)Entries[b.Name].Width * b.Rows).CompareTo((long)Entries[a.Name].Width * a.Rows));
+        Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), job =>
+        {
+            var e = Entries[job.Name];
+            var image = images[job.Name];
+            using (var canvas = new Canvas(e.Width, e.Height, job.FirstRow, job.Rows))
+            {
+                e.Paint(canvas);
+                canvas.WriteTo(image.Pixels);
+            }
+            // The thread that paints the last band finishes the picture.
+            if (Interlocked.Decrement(ref bandsLeft[job.Name].Value) != 0) return;
+            EdgeBleed.Apply(image);
+            whenDone?.Invoke(job.Name, image);
+        });
+        return images;
+    }
+
+    private static RgbaImage Paint(Entry e, int width, int height)
+    {
+        using var canvas = new Canvas(width, height);
+        e.Paint(canvas);
+        return canvas.ToImage();
+    }
+
+    private static Entry Lookup(string name) =>
+        name != null && Entries.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException($"no sprite named '{name}'");
+
+    private static Dictionary<string, Entry> Build()
+    {
+        var d = new Dictionary<string, Entry>();
+        void Tile(string name, Action<Canvas> paint) => d.Add(name, new Entry(SpriteKind.Tile, TilePixels, TilePixels, paint));
+        void Add(string name, SpriteKind kind, int w, int h, Action<Canvas> paint, bool banded = false) => d.Add(name, new Entry(kind, w, h, paint, banded));
+
+        foreach (var s in CandyStyle.All) Tile("candy_" + s.Name, c => CandyPainter.Plain(c, s));
+        foreach (var s in CandyStyle.All) Tile("striped_h_" + s.Name, c => CandyPainter.Striped(c, s, horizontal: true));
+        foreach (var s in CandyStyle.All) Tile("striped_v_" + s.Name, c => CandyPainter.Striped(c, s, horizontal: false));
+        foreach (var s in CandyStyle.All) Tile("wrapped_" + s.Name, c => CandyPainter.Wrapped(c, s));
+        Tile("colorbomb", ColorBombPainter.Paint);
+
+        Add("honey", SpriteKind.Overlay, TilePixels, TilePixels, OverlayPainter.Honey);
+        Add("ice", SpriteKind.Overlay, TilePixels, TilePixels, OverlayPainter.Ice);
+        Add("syrup1", SpriteKind.Overlay, TilePixels, TilePixels, c => OverlayPainter.Syrup(c, 1));
+        Add("syrup2", SpriteKind.Overlay, TilePixels, TilePixels, c => OverlayPainter.Syrup(c, 2));
+        Tile("marshmallow", BlockPainter.Marshmallow);
+        Tile("chocolate", BlockPainter.Chocolate);
+        Tile("unbreakable", BlockPainter.Unbreakable);
+        Tile("cherry", FruitPainter.Cherry);
+        Tile("watermelon", FruitPainter.Watermelon);
+
+        Add("cell_light", SpriteKind.Board, 128, 128, c => BoardPainter.Cell(c, light: true));
+        Add("cell_dark", SpriteKind.Board, 128, 128, c => BoardPainter.Cell(c, light: false));
+        Add("background", SpriteKind.Board, 540, 960, BackgroundPainter.Paint, banded: true);
+        Add("reward_marker", SpriteKind.Board, 96, 96, BoardPainter.RewardMarker);
+
+        Add("fx_spark", SpriteKind.Effect, 128, 128, EffectPainter.Spark);
+        Add("fx_glow", SpriteKind.Effect, 128, 128, EffectPainter.Glow);
+        Add("fx_ring", SpriteKind.Effect, 128, 128, EffectPainter.Ring);
+        Add("fx_beam_h", SpriteKind.Effect, 512, 64, EffectPainter.BeamH);
+        foreach (var s in CandyStyle.All) Add("fx_shard_" + s.Name, SpriteKind.Effect, 64, 64, c => EffectPainter.Shard(c, s));
+        Add("fx_star", SpriteKind.Effect, 96, 96, EffectPainter.Star);
+
+        Add("ui_panel", SpriteKind.Ui, 384, 144, UiPainter.Panel);
+        Add("ui_star_on", SpriteKind.Ui, 128, 128, UiPainter.StarOn);
+        Add("ui_star_off", SpriteKind.Ui, 128, 128, UiPainter.StarOff);
+        Add("ui_button", SpriteKind.Ui, 192, 192, UiPainter.Button);
+        Add("ui_badge", SpriteKind.Ui, 64, 64, UiPainter.Badge);
+        Add("ui_bar_back", SpriteKind.Ui, 512, 40, UiPainter.BarBack);
+        Add("ui_bar_fill", SpriteKind.Ui, 512, 32, UiPainter.BarFill);
+        Add("ui_tick", SpriteKind.Ui, 96, 96, UiPainter.Tick);
+        return d;
+    }
+}

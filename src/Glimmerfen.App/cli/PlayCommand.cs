@@ -1,0 +1,45 @@
+using Glimmerfen.App.Host;
+using Glimmerfen.Engine;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Progress;
+
+namespace Glimmerfen.App.Cli;
+
+/// <summary>`glimmer` without a command: the game in its window.</summary>
+public static class PlayCommand
+{
+    public static int Run(CommandLine line)
+    {
+        line.AllowOnly("level", "seed", "levels", "size", "frames", "shot");
+        var (w, h) = line.Has("size") ? WindowOptions.ParseSize(line.Get("size")) : (540, 960);
+        int frames = line.GetInt("frames", 0);
+        if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
+        var options = new WindowOptions(w, h, frames, line.Get("shot"));
+        int level = GameOptions.Level(line);
+        GameRandom.SetSeed(GameOptions.Seed(line));
+        GameOptions.ApplyLevelFolder(line);
+
+        var problem = GameWindow.DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"glimmer: {problem}");
+            return 1;
+        }
+
+        ConsoleLog.Attach();
+        PlayerPrefs.Store = new PreferenceStore(AppPaths.PreferencesFile);
+        var manager = PuzzleMatchManager.Instance;
+        manager.lastSelectedLevel = level;
+        manager.lastSelectedFakerLevel = level;
+        // Load once before the window opens, so a broken level file is one clear message, not a blank window.
+        Game.Board.GameData.LoadLevel(level);
+        new GameWindow(options).Run(() =>
+        {
+            var scene = new Scene("GameScene");
+            GameSceneBuilder.Build(scene);
+            return scene;
+        });
+        return 0;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Glimmerfen.App.Art;
+using Glimmerfen.App.Text;
+using Glimmerfen.Engine;
+using Raylib_cs;
+
+namespace Glimmerfen.App.Host;
+
+/// <summary>
+/// The native window: opens it, paints the art, runs the frame loop (input → scene step → draw)
+/// at up to 120 frames per second with vertical sync off, and closes cleanly.
+/// </summary>
+public sealed class GameWindow
+{
+    private readonly WindowOptions options;
+
+    public GameWindow(WindowOptions options) => this.options = options;
+
+    /// <summary>A clear reason when no window can open here, else null (raylib crashes without a display).</summary>
+    public static string DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display found (DISPLAY is not set); start the game on a desktop or under a virtual screen, e.g. xvfb-run -a ./glimmer";
+    }
+
+    /// <summary>Runs until the window closes or the frame budget is spent. <paramref name="buildScene"/> runs once the window is open.</summary>
+    public void Run(Func<Scene> buildScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "糖果消消乐 Glimmerfen");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(WindowOptions.TargetFps);
+        using var audio = new RaylibAudio(Path.Combine(AppContext.BaseDirectory, "content", "Sounds"));
+        var atlas = SpriteAtlas.Load();
+        var font = GameFont.Load();
+        try
+        {
+            Game.Framework.SoundManager.Instance.Device = audio;
+            var scene = buildScene();
+            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            long frame = 0;
+            bool firstFrame = true;
+            while (!Raylib.WindowShouldClose())
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                var viewport = Viewport.Fit(w, h);
+                var mouse = Raylib.GetMousePosition();
+                scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+                scene.Step(firstFrame ? 0f : Raylib.GetFrameTime());
+                firstFrame = false;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
+                renderer.Draw(scene, viewport);
+                frame++;
+                bool last = options.Frames > 0 && frame >= options.Frames;
+                if (last && options.ShotPath != null) SaveShot(options.ShotPath);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            Game.Framework.SoundManager.Instance.Device = SilentAudio.Instance;
+            Raylib.UnloadFont(font.Font);
+            atlas.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void SaveShot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+    }
+}

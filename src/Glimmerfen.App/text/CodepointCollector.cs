@@ -1,0 +1,91 @@
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+using System.Text;
+
+namespace Glimmerfen.App.Text;
+
+/// <summary>
+/// Gathers every character the game can show, so the font atlas holds a glyph for each: printable ASCII,
+/// the string literals compiled into the game's assemblies (their #US heap) and the text files of the
+/// content folder. Needs no window.
+/// </summary>
+public static class CodepointCollector
+{
+    /// <summary>The assemblies whose literals the game displays.</summary>
+    public static readonly IReadOnlyList<string> GameAssemblies = ["glimmer.dll", "Glimmerfen.Game.dll", "Glimmerfen.Engine.dll"];
+
+    private const long MaxTextFileBytes = 4 << 20;
+    private static readonly HashSet<string> BinaryExtensions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ".wav", ".ogg", ".mp3", ".flac", ".png", ".jpg", ".jpeg", ".gif", ".bmp", ".ttf", ".ttc", ".otf", ".pb", ".bin", ".dll", ".so", ".zip",
+    };
+
+    /// <summary>The set for the installed game: assemblies and content beside the executable.</summary>
+    public static int[] ForGame()
+    {
+        var dir = AppContext.BaseDirectory;
+        return Collect(GameAssemblies.Select(a => Path.Combine(dir, a)).Where(File.Exists), Path.Combine(dir, "content"));
+    }
+
+    /// <summary>Sorted, distinct code points: ASCII 32..126 plus every character found.</summary>
+    public static int[] Collect(IEnumerable<string> assemblyPaths, string contentDirectory)
+    {
+        var set = new HashSet<int>();
+        for (int c = 32; c <= 126; c++) set.Add(c);
+        foreach (var path in assemblyPaths)
+            foreach (var s in UserStrings(path)) Add(set, s);
+        if (contentDirectory != null && Directory.Exists(contentDirectory))
+            foreach (var text in TextFiles(contentDirectory)) Add(set, text);
+        var result = set.ToArray();
+        Array.Sort(result);
+        return result;
+    }
+
+    /// <summary>Every string literal of an assembly, read from its user-string heap.</summary>
+    public static IEnumerable<string> UserStrings(string assemblyPath)
+    {
+        using var stream = File.OpenRead(assemblyPath);
+        using var pe = new PEReader(stream);
+        if (!pe.HasMetadata) return [];
+        var reader = pe.GetMetadataReader();
+        var strings = new List<string>();
+        int size = reader.GetHeapSize(HeapIndex.UserString);
+        var handle = MetadataTokens.UserStringHandle(1);
+        while (!handle.IsNil && MetadataTokens.GetHeapOffset(handle) < size)
+        {
+            strings.Add(reader.GetUserString(handle));
+            handle = reader.GetNextHandle(handle);
+        }
+        return strings;
+    }
+
+    /// <summary>The contents of every UTF-8 text file under a folder; binary files are skipped.</summary>
+    public static IEnumerable<string> TextFiles(string directory)
+    {
+        var strict = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        foreach (var file in Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories))
+        {
+            if (BinaryExtensions.Contains(Path.GetExtension(file))) continue;
+            var info = new FileInfo(file);
+            if (info.Length > MaxTextFileBytes) continue;
+            var bytes = File.ReadAllBytes(file);
+            if (Array.IndexOf(bytes, (byte)0) >= 0) continue;
+            string text;
+            try { text = strict.GetString(bytes); }
+            catch (DecoderFallbackException) { continue; }
+            yield return text;
+        }
+    }
+
+    /// <summary>Adds the drawable characters of a text: no control characters, whole surrogate pairs.</summary>
+    public static void Add(ISet<int> set, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int v = rune.Value;
+            if (v < 32 || (v >= 0x7F && v < 0xA0) || v == 0xFEFF) continue;
+            set.Add(v);
+        }
+    }
+}

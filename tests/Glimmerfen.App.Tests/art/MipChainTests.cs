@@ -1,0 +1,42 @@
+using Glimmerfen.App.Art;
+
+namespace Glimmerfen.App.Tests.Art;
+
+public class MipChainTests
+{
+    [Theory]
+    [InlineData(176, 176, 8)]
+    [InlineData(540, 960, 10)]
+    [InlineData(512, 32, 10)]
+    [InlineData(1, 1, 1)]
+    public void The_chain_runs_down_to_one_pixel_in_raylib_level_order(int width, int height, int levels)
+    {
+        var chain = MipChain.Build(new byte[width * height * 4], width, height, 4, out int count);
+        Assert.Equal(levels, count);
+        long expected = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) expected += w * h * 4;
+        Assert.Equal(expected, chain.Length);
+    }
+
+    [Fact]
+    public void Transparent_texels_do_not_darken_the_level_below()
+    {
+        // One opaque orange texel among three transparent black ones.
+        byte[] level0 = [255, 128, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        var chain = MipChain.Build(level0, 2, 2, 4, out int levels);
+        Assert.Equal(2, levels);
+        Assert.Equal(new byte[] { 255, 128, 0, 64 }, chain[16..20]);
+    }
+
+    [Fact]
+    public void Two_channel_font_atlases_average_their_coverage()
+    {
+        byte[] level0 = [255, 255, 255, 0, 255, 255, 255, 0];
+        var chain = MipChain.Build(level0, 2, 2, 2, out _);
+        Assert.Equal(new byte[] { 255, 128 }, chain[8..10]);
+    }
+
+    [Fact]
+    public void Pixel_data_of_the_wrong_size_is_refused() =>
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2, 4, out _));
+}

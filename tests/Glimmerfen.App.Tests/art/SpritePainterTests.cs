@@ -1,0 +1,233 @@
+using Glimmerfen.App.Art;
+using static Glimmerfen.App.Tests.Art.SpriteSamples;
+
+namespace Glimmerfen.App.Tests.Art;
+
+public class SpritePainterTests
+{
+    /// <summary>The names the game's renderer asks for; a rename here breaks the board on screen.</summary>
+    public static readonly string[] RequiredNames =
+    [
+        .. Colors.SelectMany(c => new[] { "candy_" + c, "striped_h_" + c, "striped_v_" + c, "wrapped_" + c, "fx_shard_" + c }),
+        "colorbomb", "honey", "ice", "syrup1", "syrup2", "marshmallow", "chocolate", "unbreakable", "cherry", "watermelon",
+        "cell_light", "cell_dark", "background", "reward_marker",
+        "fx_spark", "fx_glow", "fx_ring", "fx_beam_h", "fx_star",
+        "ui_panel", "ui_star_on", "ui_star_off", "ui_button", "ui_badge", "ui_bar_back", "ui_bar_fill", "ui_tick",
+    ];
+
+    public static TheoryData<string> Names => new(SpritePainter.Names);
+
+    [Fact]
+    public void Every_name_the_game_uses_is_painted()
+    {
+        var missing = RequiredNames.Where(n => !SpritePainter.Contains(n)).ToArray();
+        Assert.Empty(missing);
+        Assert.Equal(SpritePainter.Names.Count, SpritePainter.Names.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Each_sprite_has_its_size_and_real_content(string name)
+    {
+        var image = All[name];
+        var (w, h) = SpritePainter.DefaultSize(name);
+        Assert.Equal((w, h), (image.Width, image.Height));
+
+        var colors = new HashSet<int>();
+        int visible = 0;
+        for (int i = 0; i < w * h; i++)
+        {
+            var p = image.Pixels;
+            if (p[i * 4 + 3] < 8) continue;
+            visible++;
+            colors.Add(p[i * 4] >> 3 << 16 | p[i * 4 + 1] >> 3 << 8 | p[i * 4 + 2] >> 3 | p[i * 4 + 3] >> 2 << 24);
+        }
+        Assert.True(visible > w * h / 20, $"{name}: only {visible} visible pixels");
+        Assert.True(colors.Count >= 24, $"{name}: only {colors.Count} distinct colours, looks flat");
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Tiles_and_overlays_leave_transparent_corners_and_tiles_are_mostly_solid_in_the_middle(string name)
+    {
+        var kind = SpritePainter.KindOf(name);
+        if (kind is not (SpriteKind.Tile or SpriteKind.Overlay)) return;
+        var image = All[name];
+        int s = image.Width, inset = 3;
+        foreach (var (x, y) in new[] { (inset, inset), (s - 1 - inset, inset), (inset, s - 1 - inset), (s - 1 - inset, s - 1 - inset) })
+            Assert.True(image.AlphaAt(x, y) == 0, $"{name}: corner ({x},{y}) is not transparent");
+        if (kind == SpriteKind.Tile)
+        {
+            double middle = MeanAlpha(image, s / 4, s / 4, 3 * s / 4, 3 * s / 4);
+            Assert.True(middle > 0.6, $"{name}: the middle half is only {middle:P0} covered");
+        }
+    }
+
+    [Fact]
+    public void The_six_candies_have_clearly_different_silhouettes()
+    {
+        var masks = Colors.ToDictionary(c => c, c => Mask(All["candy_" + c]));
+        foreach (var a in Colors)
+        foreach (var b in Colors)
+        {
+            if (string.CompareOrdinal(a, b) >= 0) continue;
+            double d = Difference(masks[a], masks[b]);
+            Assert.True(d > 0.15, $"candy_{a} and candy_{b} differ in only {d:P0} of their area");
+        }
+    }
+
+    [Fact]
+    public void Striped_candies_keep_the_silhouette_of_their_colour()
+    {
+        foreach (var c in Colors)
+        {
+            var plain = Mask(All["candy_" + c]);
+            foreach (var variant in new[] { "striped_h_", "striped_v_" })
+            {
+                var own = Difference(plain, Mask(All[variant + c]));
+                Assert.True(own < 0.03, $"{variant}{c} strays {own:P1} from candy_{c}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("blue", 200, 230)]
+    [InlineData("green", 100, 140)]
+    [InlineData("orange", 20, 40)]
+    [InlineData("purple", 260, 290)]
+    [InlineData("red", 340, 365)]
+    [InlineData("yellow", 40, 60)]
+    public void Candies_carry_the_hue_of_their_name(string color, double from, double to)
+    {
+        foreach (var prefix in new[] { "candy_", "wrapped_", "fx_shard_" })
+        {
+            double hue = Hue(MeanColor(All[prefix + color]));
+            if (hue < from - 20) hue += 360;
+            Assert.InRange(hue, from, to);
+        }
+    }
+
+    [Fact]
+    public void Striped_candies_stripe_in_their_direction()
+    {
+        // Horizontal stripes make rows alternate along y and stay even along x, vertical ones the other way.
+        var h = All["striped_h_green"];
+        var v = All["striped_v_green"];
+        Assert.True(Variation(h, vertical: true) > 2 * Variation(h, vertical: false));
+        Assert.True(Variation(v, vertical: false) > 2 * Variation(v, vertical: true));
+
+        static double Variation(RgbaImage image, bool vertical)
+        {
+            int s = image.Width, c = s / 2;
+            double sum = 0;
+            for (int k = c - 40; k < c + 40; k++)
+            {
+                var (x0, y0, x1, y1) = vertical ? (c, k, c, k + 1) : (k, c, k + 1, c);
+                sum += Math.Abs(image[x0, y0].G - image[x1, y1].G);
+            }
+            return sum;
+        }
+    }
+
+    [Fact]
+    public void Overlays_keep_the_candy_visible()
+    {
+        int s = SpritePainter.TilePixels, m = s / 2, r = s / 5;
+        var ice = All["ice"];
+        Assert.InRange(MeanAlpha(ice, m - r, m - r, m + r, m + r), 0.1, 0.5);
+
+        // Honey and syrup lie under a candy, so what shows is their border: it must be strong, and honey
+        // (a thin translucent glaze) must be stronger there than in the middle.
+        foreach (var name in new[] { "honey", "syrup1", "syrup2" })
+        {
+            double border = MeanAlpha(All[name], 14, m - r, 24, m + r);
+            Assert.True(border > 0.7, $"{name}: border only {border:F2} opaque");
+        }
+        Assert.True(MeanAlpha(All["honey"], 14, m - r, 24, m + r) > MeanAlpha(All["honey"], m - r, m - r, m + r, m + r) + 0.1);
+        Assert.True(MeanAlpha(All["syrup2"], 0, 0, s, s) > MeanAlpha(All["syrup1"], 0, 0, s, s) + 0.05, "syrup2 should look thicker than syrup1");
+        Assert.True(Luminance(MeanColor(All["syrup2"])) < Luminance(MeanColor(All["syrup1"])), "syrup2 should look deeper than syrup1");
+    }
+
+    [Fact]
+    public void Checkerboard_cells_differ_gently()
+    {
+        double light = Luminance(MeanColor(All["cell_light"])), dark = Luminance(MeanColor(All["cell_dark"]));
+        Assert.InRange(light - dark, 20, 100);
+        foreach (var name in new[] { "cell_light", "cell_dark" })
+        {
+            var cell = All[name];
+            Assert.InRange(MeanAlpha(cell, 20, 20, cell.Width - 20, cell.Height - 20), 0.3, 0.8); // translucent
+            Assert.Equal(0, cell.AlphaAt(0, 0));                                                   // rounded
+        }
+    }
+
+    [Fact]
+    public void Background_is_an_opaque_portrait_picture()
+    {
+        var bg = All["background"];
+        Assert.Equal(9.0 / 16.0, (double)bg.Width / bg.Height, 2);
+        Assert.Equal(1.0, MeanAlpha(bg, 0, 0, bg.Width, bg.Height));
+        var top = bg[bg.Width / 2, 5];
+        var bottom = bg[bg.Width / 2, bg.Height - 5];
+        Assert.True(Math.Abs(top.R - bottom.R) + Math.Abs(top.G - bottom.G) + Math.Abs(top.B - bottom.B) > 60, "sky and ground look alike");
+    }
+
+    [Fact]
+    public void Light_effects_are_white_so_particles_can_tint_them_and_fade_out_before_the_edge()
+    {
+        foreach (var name in new[] { "fx_spark", "fx_glow", "fx_ring", "fx_beam_h" })
+        {
+            var image = All[name];
+            var mean = MeanColor(image);
+            Assert.True(Math.Min(mean.R, Math.Min(mean.G, mean.B)) > 200, $"{name} is tinted {mean}");
+            for (int x = 0; x < image.Width; x++)
+            {
+                Assert.Equal(0, image.AlphaAt(x, 0));
+                Assert.Equal(0, image.AlphaAt(x, image.Height - 1));
+            }
+        }
+    }
+
+    [Fact]
+    public void Transparent_pixels_carry_the_colour_of_the_edge_not_black()
+    {
+        // Straight alpha: bilinear filtering mixes in the colour of transparent texels, so it must match the edge.
+        var image = All["candy_red"];
+        int s = image.Width, checkedPixels = 0;
+        for (int y = 2; y < s - 2; y++)
+        for (int x = 2; x < s - 2; x++)
+        {
+            if (image.AlphaAt(x, y) != 0 || image.AlphaAt(x + 1, y) == 0) continue;
+            var (r, g, b, _) = image[x, y];
+            Assert.True(r + g + b > 60, $"transparent pixel ({x},{y}) beside the candy is black");
+            checkedPixels++;
+        }
+        Assert.True(checkedPixels > 20, $"only {checkedPixels} edge pixels found");
+    }
+
+    [Fact]
+    public void Painting_in_parallel_and_in_bands_gives_the_same_pictures_as_painting_alone()
+    {
+        foreach (var name in new[] { "background", "candy_purple", "wrapped_red", "honey" })
+            Assert.True(SpritePainter.Paint(name).Pixels.AsSpan().SequenceEqual(All[name].Pixels), $"{name} differs");
+    }
+
+    [Theory]
+    [InlineData("candy_blue", 64, 64, 64)]
+    [InlineData("background", 320, 180, 320)]
+    [InlineData("fx_beam_h", 256, 256, 32)]
+    public void A_sprite_paints_at_a_requested_size_keeping_its_shape(string name, int pixels, int width, int height)
+    {
+        var image = SpritePainter.Paint(name, pixels);
+        Assert.Equal((width, height), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void Unknown_names_and_tiny_sizes_are_refused()
+    {
+        Assert.Throws<KeyNotFoundException>(() => SpritePainter.Paint("candy_teal"));
+        Assert.Throws<KeyNotFoundException>(() => SpritePainter.Paint(null));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpritePainter.Paint("candy_red", 4));
+        Assert.False(SpritePainter.Contains("candy_teal"));
+    }
+}
