@@ -13,7 +13,8 @@ public static class Program
             var command = line.Words.Count > 0 ? line.Words[0] : null;
             return command switch
             {
-                null => PlayCommand.Run(line),
+                null => WindowCommand.Run(line),
+                "play" => PlayMovesCommand.Run(line),
                 "board" => BoardCommand.Run(line),
                 "levels" => LevelsCommand.Run(line),
                 "art" => ArtCommand.Run(line),
@@ -41,6 +42,7 @@ public static class Program
             usage:
               glimmer [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
               glimmer board --level N [--seed S] [--levels DIR]
+              glimmer play --level N [--seed S] [--levels DIR] --moves "x,y>D ..."
               glimmer levels check [--levels DIR]
               glimmer art --out DIR
             """);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
@@ -5,9 +6,14 @@ using Glimmerfen.Game.Progress;
 
 namespace Glimmerfen.Game.Board;
 
-/// <summary>The game scene without a window: tests, tools and the bot build and step it by hand.</summary>
+/// <summary>
+/// The game scene without a window: tests, tools and the bot build it, feed the pointer through the
+/// same input path as the window and step its frames by hand.
+/// </summary>
 public sealed class HeadlessGame
 {
+    public const float Frame = 1f / 60f;
+
     public Scene Scene { get; }
     public GameScene GameScene { get; }
     public GameBoard Board => GameScene.board;
@@ -31,5 +37,58 @@ public sealed class HeadlessGame
         return game;
     }
 
-    public void Step(float seconds = 1f / 60f) => Scene.Step(seconds);
+    public void Step(float seconds = Frame) => Scene.Step(seconds);
+
+    /// <summary>Feeds the pointer at a world position for one frame.</summary>
+    public void Pointer(Vector2 world, bool pressed)
+    {
+        Scene.Input.Feed(Scene.MainCamera.WorldToScreenPoint(new Vector3(world, 0)), pressed);
+        Step();
+    }
+
+    public Vector2 CellCentre(int x, int y)
+    {
+        var p = Board.tilePositions[x + y * Board.level.width];
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses a cell's centre, drags by <paramref name="offset"/> world units and releases: three frames.</summary>
+    public void Drag(int x, int y, Vector2 offset)
+    {
+        var start = CellCentre(x, y);
+        Pointer(start, true);
+        Pointer(start + offset, true);
+        Pointer(start + offset, false);
+    }
+
+    /// <summary>Drags a cell one cell's length toward a neighbour (dy grows downward).</summary>
+    public void Swap(int x, int y, int dx, int dy) => Drag(x, y, new Vector2(dx, -dy) * Board.tileW);
+
+    /// <summary>The board is still animating, resolving or running a combination's timed part.</summary>
+    public bool IsBoardBusy
+    {
+        get
+        {
+            var board = Board;
+            if (board.currentlySwapping || board.SettleCyclesRunning > 0) return true;
+            var routines = Scene.Routines.Running;
+            for (int i = 0; i < routines.Count; i++)
+            {
+                var r = routines[i];
+                if (r.IsRunning && r.Owner == board && r != board.suggestedMatchRoutine && r != board.countdownRoutine) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Steps frames until the board is idle; false when it is still busy after <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntilIdle(float maxSeconds = 60f)
+    {
+        for (float t = 0; t < maxSeconds; t += Frame)
+        {
+            if (!IsBoardBusy) return true;
+            Step();
+        }
+        return !IsBoardBusy;
+    }
 }

@@ -87,3 +87,30 @@ public class CommandTests
         Assert.Contains("no display", result.Error);
     }
 }
+
+public class PlayCommandTests
+{
+    [Fact]
+    public void PlayReproducesTheSameOutcomeForTheSameSeedAndMoves()
+    {
+        string[] args = ["play", "--level", "1", "--seed", "3", "--moves", "0,1>U 3,4>U 0,0>R 9,9>L"];
+        var first = GlimmerProcess.Run(args);
+        var again = GlimmerProcess.Run(args);
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(first.Out, again.Out);
+        var lines = first.Out.Split('\n');
+        Assert.StartsWith("0,1>U accepted score=", lines[0]);
+        Assert.Contains("limit=19", lines[0]);
+        Assert.Matches(@"^3,4>U (accepted|refused|ignored|combo \w+) score=\d+ limit=\d+", lines[1]);
+        Assert.StartsWith("9,9>L: error: cell 9,9 is outside", lines[3]);
+        Assert.Equal(7, lines.Skip(4).Count(l => l.Length > 0));   // the board follows
+    }
+
+    [Fact]
+    public void MalformedMoveIsAUsageError()
+    {
+        var result = GlimmerProcess.Run("play", "--level", "1", "--moves", "1,2>X");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("'1,2>X'", result.Error);
+    }
+}

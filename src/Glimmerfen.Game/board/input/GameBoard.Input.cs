@@ -7,6 +7,8 @@ using Glimmerfen.Game.Framework;
 namespace Glimmerfen.Game.Board;
 
 // Touch input: press a tile, drag it toward a neighbour, and the two swap.
+public enum CellState { Outside, Hole, Empty, Occupied }
+
 public partial class GameBoard
 {
     public const float MinimumDrag = 0.8f;
@@ -58,6 +60,16 @@ public partial class GameBoard
     {
         var t = tile.GetComponent<Tile>();
         return level.tiles[t.x + t.y * level.width]?.elementType == ElementType.Ice;
+    }
+
+    /// <summary>A tile the finger can neither pick nor drop onto: iced, or a blocker.</summary>
+    public bool IsLocked(Tile tile) => tile is SpecialBlock || IsIced(tile.gameObject);
+
+    public CellState GetTileOrHole(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= level.width || y >= level.height) return CellState.Outside;
+        if (IsHole(x, y)) return CellState.Hole;
+        return GetTile(x, y) == null ? CellState.Empty : CellState.Occupied;
     }
 
     private bool IsPossibleSwap(GameObject target, GameObject selected)

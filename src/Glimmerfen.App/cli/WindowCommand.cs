@@ -7,7 +7,7 @@ using Glimmerfen.Game.Progress;
 namespace Glimmerfen.App.Cli;
 
 /// <summary>`glimmer` without a command: the game in its window.</summary>
-public static class PlayCommand
+public static class WindowCommand
 {
     public static int Run(CommandLine line)
     {
