@@ -28,12 +28,10 @@ internal static class BackgroundPainter
         PaintCloud(c, new Vector2(0.9f, h * 0.22f), 0.5f);
 
         Hill(c, h, baseY: h * 0.58f, amplitude: 0.07f, frequency: 2.1f, phase: 0.3f, Rgb.Hex("#D9B3F0"), Rgb.Hex("#C59BE6"), icing: false);
-        // Lollipops stand low, in the strip between the board and the booster bar.
+        // Lollipops stand low at the sides, in the strip between the board and the booster bar.
         Lollipop(c, new Vector2(-0.78f, h * 0.8f), 0.085f, Rgb.Hex("#FF7DB8"));
         Lollipop(c, new Vector2(0.84f, h * 0.78f), 0.075f, Rgb.Hex("#7CCBFF"));
         Hill(c, h, baseY: h * 0.72f, amplitude: 0.06f, frequency: 3.0f, phase: 1.7f, Rgb.Hex("#FFB0D4"), Rgb.Hex("#F58EC0"), icing: true);
-        Lollipop(c, new Vector2(-0.36f, h * 0.9f), 0.07f, Rgb.Hex("#FFC24B"));
-        Lollipop(c, new Vector2(0.42f, h * 0.92f), 0.065f, Rgb.Hex("#B68CFF"));
         Hill(c, h, baseY: h * 0.86f, amplitude: 0.05f, frequency: 2.5f, phase: 4.1f, Rgb.Hex("#9FE8C8"), Rgb.Hex("#6FD0A8"), icing: false);
         Sprinkles(c, h);
         // Gentle vignette keeps the eye on the board.

@@ -31,7 +31,7 @@ internal static class CandyPainter
     /// <summary>The candy, smaller, in a shiny wrapper with crimped, twisted ends left and right.</summary>
     public static void Wrapped(Canvas c, CandyStyle s)
     {
-        const float inner = 0.68f;
+        const float inner = 0.71f;
         var body = c.Bake([MethodImpl(Hot)] (p) => s.Shape(p / inner) * inner);
         var ends = c.Bake(WrapperEnds);
         var paper = s.Base.Lighten(0.25f);
@@ -63,15 +63,15 @@ internal static class CandyPainter
 
     private static readonly Vector2[] RightEnd =
     [
-        new(0.38f, -0.09f), new(0.88f, -0.44f), new(0.8f, -0.29f), new(0.93f, -0.16f), new(0.83f, -0.02f),
-        new(0.93f, 0.12f), new(0.8f, 0.27f), new(0.88f, 0.42f), new(0.38f, 0.09f),
+        new(0.4f, -0.1f), new(0.88f, -0.5f), new(0.8f, -0.33f), new(0.94f, -0.18f), new(0.84f, -0.02f),
+        new(0.94f, 0.14f), new(0.8f, 0.31f), new(0.88f, 0.48f), new(0.4f, 0.1f),
     ];
 
     [MethodImpl(Hot)]
     private static float WrapperEnds(Vector2 p) => Shapes.Polygon(new Vector2(MathF.Abs(p.X), p.Y), RightEnd) - 0.025f;
 
     [MethodImpl(Hot)]
-    private static float Twist(Vector2 p) => Shapes.RoundedBox(new Vector2(MathF.Abs(p.X) - 0.43f, p.Y), new Vector2(0.06f, 0.13f), 0.05f);
+    private static float Twist(Vector2 p) => Shapes.RoundedBox(new Vector2(MathF.Abs(p.X) - 0.45f, p.Y), new Vector2(0.06f, 0.14f), 0.05f);
 
     private static void Body(Canvas c, CandyStyle s, Sdf shape, float scale, Func<Vector2, Vector3> albedo)
     {

@@ -144,6 +144,11 @@ public static class SpritePainter
         Add("ui_bar_back", SpriteKind.Ui, 512, 40, UiPainter.BarBack);
         Add("ui_bar_fill", SpriteKind.Ui, 512, 32, UiPainter.BarFill);
         Add("ui_tick", SpriteKind.Ui, 96, 96, UiPainter.Tick);
+
+        Add("booster_lollipop", SpriteKind.Ui, 160, 160, BoosterPainter.Lollipop);
+        Add("booster_bomb", SpriteKind.Ui, 160, 160, BoosterPainter.Bomb);
+        Add("booster_switch", SpriteKind.Ui, 160, 160, BoosterPainter.Switch);
+        Add("booster_colorbomb", SpriteKind.Ui, 160, 160, BoosterPainter.ColorBomb);
         return d;
     }
 }

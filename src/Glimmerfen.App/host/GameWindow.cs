@@ -28,6 +28,8 @@ public sealed class GameWindow
     /// <summary>Runs until the window closes or the frame budget is spent. <paramref name="buildScene"/> runs once the window is open.</summary>
     public void Run(Func<Scene> buildScene)
     {
+        // Painting needs no window: start it first so it overlaps opening the window.
+        SpriteAtlas.BeginPainting();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "糖果消消乐 Glimmerfen");
@@ -47,6 +49,7 @@ public sealed class GameWindow
             {
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 var viewport = Viewport.Fit(w, h);
+                Game.Device.ScreenMetrics.Size = new Vector2(viewport.Width, viewport.Height);
                 var mouse = Raylib.GetMousePosition();
                 scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
                 scene.Step(firstFrame ? 0f : Raylib.GetFrameTime());

@@ -67,7 +67,7 @@ public static partial class CommonUtils
             Directory.CreateDirectory(targetPath);
             CopyEntries(srcPath, targetPath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex)
         {
             GameLog.LogError(ex.Message, "CommonUtils", Constant.User_Tamsel);
         }

@@ -14,7 +14,13 @@ public sealed class DelayManager
 
     // One per game thread, like the rest of a game's state, so parallel headless games keep their own timers.
     [ThreadStatic] private static DelayManager instance;
-    public static DelayManager Instance => instance ??= new DelayManager();
+
+    /// <summary>This thread's manager; a host or test may put a fresh one here to start from clock 0.</summary>
+    public static DelayManager Instance
+    {
+        get => instance ??= new DelayManager();
+        set => instance = value;
+    }
 
     /// <summary>Timers in creation order.</summary>
     public readonly LinkedList<Timer> timerList = new();

@@ -25,6 +25,8 @@ public static class GameSceneBuilder
         background.size = new Vector2(ViewHalfHeight * 2 * 9 / 16f, ViewHalfHeight * 2);
         background.sortingOrder = -100;
 
+        scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
+
         var root = scene.CreateObject("GameScene");
         var gameScene = root.AddComponent<GameScene>();
 

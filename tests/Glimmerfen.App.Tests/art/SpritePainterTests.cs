@@ -13,6 +13,7 @@ public class SpritePainterTests
         "cell_light", "cell_dark", "background", "reward_marker",
         "fx_spark", "fx_glow", "fx_ring", "fx_beam_h", "fx_star",
         "ui_panel", "ui_star_on", "ui_star_off", "ui_button", "ui_badge", "ui_bar_back", "ui_bar_fill", "ui_tick",
+        "booster_lollipop", "booster_bomb", "booster_switch", "booster_colorbomb",
     ];
 
     public static TheoryData<string> Names => new(SpritePainter.Names);
