@@ -8,6 +8,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new();
     internal YieldInstruction waiting;
     internal Routine waitingFor;
+    internal long startedFrame;
     public Component Owner { get; internal set; }
     public bool IsRunning { get; internal set; }
     /// <summary>The wait this routine is blocked on, if any (lets a fast clock jump to the next event).</summary>
@@ -37,7 +38,7 @@ public sealed class RoutineRunner
         if (body == null) throw new ArgumentNullException(nameof(body));
         if (!owner.gameObject.activeInHierarchy)
             throw new InvalidOperationException($"Routine cannot start on inactive object '{owner.gameObject.name}'.");
-        var routine = new Routine { Owner = owner, IsRunning = true };
+        var routine = new Routine { Owner = owner, IsRunning = true, startedFrame = clock.frameCount };
         routine.stack.Push(body);
         // A routine runs up to its first yield at once, as callers expect.
         Advance(routine);
@@ -85,6 +86,8 @@ public sealed class RoutineRunner
         {
             var r = running[i];
             if (!r.IsRunning) continue;
+            // A routine resumes at the earliest in the frame after the one that started it.
+            if (r.startedFrame == clock.frameCount) continue;
             if (r.waitingFor != null && r.waitingFor.IsRunning) continue;
             r.waitingFor = null;
             if (r.waiting != null && r.waiting.KeepWaiting(clock)) continue;

@@ -258,19 +258,6 @@ public partial class GameBoard : Component
             RedReward = false;
         }
     }
-
-    /// <summary>Stops showing the hint: the hinted candies go back to rest.</summary>
-    public void ClearSuggestedMatch()
-    {
-        for (int i = 0; i < suggestedMatch.Count; i++)
-        {
-            var obj = suggestedMatch[i];
-            if (obj == null || obj.IsDestroyed) continue;
-            Scene.Tweens.KillAll(obj);
-            obj.transform.LocalScale = Vector3.One;
-        }
-        suggestedMatch.Clear();
-    }
 }
 
 public enum SwapDirection { Horizontal = 0, Vertical = 1 }

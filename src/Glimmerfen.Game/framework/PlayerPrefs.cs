@@ -8,7 +8,15 @@ namespace Glimmerfen.Game.Framework;
 /// </summary>
 public static class PlayerPrefs
 {
-    public static PreferenceStore Store { get; set; } = new(null);
+    // One store per game thread: the window's main thread opens the file; parallel headless games
+    // (tests, the playtest bot) each keep their own in memory.
+    [ThreadStatic] private static PreferenceStore store;
+
+    public static PreferenceStore Store
+    {
+        get => store ??= new PreferenceStore(null);
+        set => store = value;
+    }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

@@ -9,8 +9,7 @@ namespace Glimmerfen.Game.LevelFlow;
 /// <summary>The in-level booster buttons under the board: one per booster the level allows, with its stock.</summary>
 public sealed class BoosterBar : Component
 {
-    public readonly List<GameObject> buttons = new();
-    private readonly List<TextLabel> amounts = new();
+    public readonly List<BuyBoosterButton> buttons = new();
 
     public static string BoosterSprite(BoosterType type) => "booster_" + type.ToString().ToLowerInvariant();
     public static string StockKey(BoosterType type) => "num_boosters_" + (int)type;
@@ -20,17 +19,18 @@ public sealed class BoosterBar : Component
         var types = Enum.GetValues<BoosterType>();
         for (int i = 0; i < types.Length; i++)
         {
-            var button = Scene.CreateObject("BoosterButton" + types[i], transform);
-            button.transform.LocalPosition = new Vector3((i - 1.5f) * 3.2f, 0, 0);
-            var back = button.AddComponent<SpriteRenderer>();
+            var obj = Scene.CreateObject("BoosterButton" + types[i], transform);
+            obj.transform.LocalPosition = new Vector3((i - 1.5f) * 3.2f, 0, 0);
+            var back = obj.AddComponent<SpriteRenderer>();
             back.sprite = "ui_button";
             back.size = new Vector2(2.6f, 2.6f);
             back.sortingOrder = 40;
-            var icon = Scene.CreateObject("Icon", button.transform).AddComponent<SpriteRenderer>();
+            obj.AddComponent<BoxCollider2D>().size = new Vector2(2.6f, 2.6f);
+            var icon = Scene.CreateObject("Icon", obj.transform).AddComponent<SpriteRenderer>();
             icon.sprite = BoosterSprite(types[i]);
             icon.size = new Vector2(1.9f, 1.9f);
             icon.sortingOrder = 41;
-            var badge = Scene.CreateObject("Badge", button.transform);
+            var badge = Scene.CreateObject("Badge", obj.transform);
             badge.transform.LocalPosition = new Vector3(0.95f, -0.95f, 0);
             var badgeBack = badge.AddComponent<SpriteRenderer>();
             badgeBack.sprite = "ui_badge";
@@ -40,20 +40,24 @@ public sealed class BoosterBar : Component
             amount.fontSize = 0.62f;
             amount.sortingOrder = 43;
             amount.color = Color.White;
+            var button = obj.AddComponent<BuyBoosterButton>();
+            button.boosterType = types[i];
+            button.amountBadge = badge;
+            button.amountText = amount;
             buttons.Add(button);
-            amounts.Add(amount);
         }
     }
 
     /// <summary>Shows the buttons of the boosters the level allows, with the player's stock.</summary>
     public void SetData(Level level)
     {
-        var types = Enum.GetValues<BoosterType>();
-        for (int i = 0; i < types.Length; i++)
+        foreach (var button in buttons)
         {
-            bool allowed = level.availableBoosters.TryGetValue(types[i], out var on) && on;
-            buttons[i].SetActive(allowed);
-            if (allowed) amounts[i].text = PlayerPrefs.GetInt(StockKey(types[i]), 0).ToString();
+            bool allowed = level.availableBoosters.TryGetValue(button.boosterType, out var on) && on;
+            button.gameObject.SetActive(allowed);
+            if (allowed) button.UpdateAmount(PlayerPrefs.GetInt(StockKey(button.boosterType), 0));
         }
     }
+
+    public BuyBoosterButton ButtonFor(BoosterType type) => buttons.Find(b => b.boosterType == type);
 }

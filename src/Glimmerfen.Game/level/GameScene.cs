@@ -5,6 +5,7 @@ using Glimmerfen.Engine.Routines;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.Game.LevelFlow;
 
@@ -20,8 +21,11 @@ public sealed class GameScene : Component
     public Level level;
     public bool gameStarted;
     public bool gameFinished;
+    public bool boosterMode;
+    public BuyBoosterButton currentBoosterButton;
     /// <summary>Shown when the level ends, until the end popups exist.</summary>
     public TextLabel endBanner;
+    public TextLabel notice;
 
     public static readonly string[] ComplimentTexts = ["很好！", "超棒！", "美味！"];
 
@@ -32,12 +36,74 @@ public sealed class GameScene : Component
         StartGame();
     }
 
-    /// <summary>Routes the pointer to the board while play runs.</summary>
+    /// <summary>Routes the pointer to the board (or the armed booster) while play runs.</summary>
     protected override void Update()
     {
         if (!gameStarted || gameFinished) return;
-        board.HandleInput();
+        if (PressedBoosterButton() is { } button)
+        {
+            if (boosterMode && currentBoosterButton == button) DisableBoosterMode();
+            else if (!boosterMode) button.OnButtonPressed();
+            return;
+        }
+        if (!boosterMode) board.HandleInput();
+        else if (currentBoosterButton.boosterType == BoosterType.Switch) board.HandleSwitchBoosterInput(currentBoosterButton);
+        else board.HandleBoosterInput(currentBoosterButton);
     }
+
+    private BuyBoosterButton PressedBoosterButton()
+    {
+        if (!Scene.Input.GetMouseButtonDown(0) || Scene.MainCamera == null) return null;
+        var p = Scene.MainCamera.ScreenToWorldPoint(Scene.Input.Position);
+        return Physics2D.OverlapPoint(Scene, new Vector2(p.X, p.Y))?.GetComponent<BuyBoosterButton>();
+    }
+
+    public static string BoosterHint(BoosterType type) => type switch
+    {
+        BoosterType.Lollipop => "选择一个糖果消除掉",
+        BoosterType.Bomb => "选择一个位置放置糖果炸弹",
+        BoosterType.Switch => "滑动两个糖果交换位置",
+        BoosterType.ColorBomb => "选择一个位置放置多彩糖果",
+        _ => null,
+    };
+
+    /// <summary>Arms a booster: the board's hint stops and the overlay shows what to do.</summary>
+    public void EnableBoosterMode(BuyBoosterButton button)
+    {
+        currentBoosterButton = button;
+        boosterMode = true;
+        board.OnBoosterModeEnabled();
+        ShowNotice(BoosterHint(button.boosterType) ?? "");
+    }
+
+    public void DisableBoosterMode()
+    {
+        boosterMode = false;
+        board.OnBoosterModeDisabled();
+        HideNotice();
+    }
+
+    /// <summary>The reshuffle notice while the board re-deals its candies.</summary>
+    public void OpenRegenLevelPopup() => ShowNotice("没有可以消除的糖果了，重新洗牌");
+
+    /// <summary>The notice that the moves left become special candies.</summary>
+    public void OpenSpecialCandiesAwardPopup() => ShowNotice("剩余步数奖励");
+
+    public void OpenWinPopup()
+    {
+        HideNotice();
+        StartRoutine(ShowEndBanner("过关！", 0f));
+    }
+
+    /// <summary>One line of text over the board until replaced or hidden.</summary>
+    public void ShowNotice(string text)
+    {
+        if (notice == null) return;
+        notice.text = text;
+        notice.gameObject.SetActive(!string.IsNullOrEmpty(text));
+    }
+
+    public void HideNotice() => notice?.gameObject.SetActive(false);
 
     public void StartGame()
     {
@@ -70,17 +136,18 @@ public sealed class GameScene : Component
         if (complete)
         {
             EndGame();
-            StartRoutine(ShowEndBanner("过关！"));
+            if (level.limitType == LimitType.Moves && level.awardSpecialCandies && board.currentLimit > 0) board.AwardSpecialCandies();
+            else StartRoutine(ShowEndBanner("过关！", GameplayConstants.EndGamePopupDelay));
         }
         else if (gameFinished)
         {
-            StartRoutine(ShowEndBanner(level.limitType == LimitType.Moves ? "步数已用尽" : "时间已用尽"));
+            StartRoutine(ShowEndBanner(level.limitType == LimitType.Moves ? "步数已用尽" : "时间已用尽", GameplayConstants.EndGamePopupDelay));
         }
     }
 
-    private IEnumerator ShowEndBanner(string text)
+    private IEnumerator ShowEndBanner(string text, float delay)
     {
-        yield return new WaitForSeconds(GameplayConstants.EndGamePopupDelay);
+        yield return new WaitForSeconds(delay);
         if (endBanner == null) yield break;
         endBanner.text = text;
         endBanner.gameObject.SetActive(true);

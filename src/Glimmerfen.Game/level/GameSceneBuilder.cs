@@ -57,7 +57,18 @@ public static class GameSceneBuilder
         banner.SetActive(false);
         gameScene.endBanner = bannerText;
 
+        var notice = scene.CreateObject("Notice", root.transform);
+        notice.transform.LocalPosition = new Vector3(0, 7.0f, 0);
+        var noticeText = notice.AddComponent<TextLabel>();
+        noticeText.fontSize = 0.8f;
+        noticeText.color = Engine.Color.White;
+        noticeText.outlineColor = Engine.Color.FromHex("#5A2A7A");
+        noticeText.sortingOrder = 80;
+        notice.SetActive(false);
+        gameScene.notice = noticeText;
+
         board.gameScene = gameScene;
+        foreach (var button in board.boosterBar.buttons) button.gameScene = gameScene;
         gameScene.board = board;
         return gameScene;
     }

@@ -51,7 +51,7 @@ public sealed class GameUi : Component
         HudWidgets.Text(t, "ScoreTitle", "分数", 0.5f, new Vector2(-5.6f, -1.45f), HudWidgets.Caption);
         scoreText = HudWidgets.Text(t, "Score", "0", 0.7f, new Vector2(-3.6f, -1.45f), HudWidgets.Value);
 
-        var barObj = t.gameObject.Scene.CreateObject("ProgressBar", t);
+        var barObj = t.gameObject.Scene.CreateObject(GameBoard.StarBarName, t);
         barObj.transform.LocalPosition = new Vector3(2.1f, -1.45f, 0);
         progressBar = barObj.AddComponent<ProgressBar>();
         HudWidgets.Sprite(barObj.transform, "Back", "ui_bar_back", new Vector2(8.2f, 0.62f), Vector2.Zero);

@@ -9,6 +9,8 @@ public static partial class GameplayConstants
     public static bool RedReward;
     /// <summary>Coin spending and rewarded ads go through the scripts.</summary>
     public static bool OpenCommon;
+    /// <summary>The end-of-level award is running (the red-envelope timer pauses meanwhile).</summary>
+    [ThreadStatic] public static bool RewardTime;
     /// <summary>An interstitial after every this many finished end popups.</summary>
     public static int cpLevelInterval;
 }

@@ -1,0 +1,29 @@
+using Glimmerfen.Engine;
+using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Framework;
+
+namespace Glimmerfen.Game.LevelFlow;
+
+/// <summary>A booster button of the in-level bar: shows the stock and arms the booster when pressed.</summary>
+public sealed class BuyBoosterButton : Component
+{
+    public BoosterType boosterType;
+    public GameObject amountBadge;
+    public TextLabel amountText;
+    public GameScene gameScene;
+
+    /// <summary>The badge shows the stock; at 0 it is hidden.</summary>
+    public void UpdateAmount(int amount)
+    {
+        if (amountText != null) amountText.text = amount.ToString();
+        amountBadge?.SetActive(amount != 0);
+    }
+
+    /// <summary>Arms the booster when there is one in stock and the award is not running.</summary>
+    public void OnButtonPressed()
+    {
+        if (gameScene == null || gameScene.board.CurrentlyAwarding) return;
+        if (PlayerPrefs.GetInt(BoosterBar.StockKey(boosterType)) > 0) gameScene.EnableBoosterMode(this);
+        else BubbleTips.Show(gameScene, "道具数量不足");
+    }
+}
