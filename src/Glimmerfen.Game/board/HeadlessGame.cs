@@ -81,6 +81,33 @@ public sealed class HeadlessGame
         }
     }
 
+    /// <summary>Steps until the condition holds, checked after every frame.</summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        for (float t = 0; t < maxSeconds; t += Frame)
+        {
+            Step();
+            if (condition()) return;
+        }
+        throw new TimeoutException($"condition not met within {maxSeconds} s of game time");
+    }
+
+    public void RunFor(float seconds)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += Frame) Step();
+    }
+
+    /// <summary>Steps until the board has settled and every animation has ended.</summary>
+    public void RunUntilSettled(float maxSeconds = 30f)
+    {
+        for (float t = 0; t < maxSeconds; t += Frame)
+        {
+            Step();
+            if (Board.currentlyGameState && Board.SettleCyclesRunning == 0 && Scene.Tweens.Count == 0) return;
+        }
+        throw new TimeoutException($"board did not settle within {maxSeconds} s\n{BoardText.Write(Board)}");
+    }
+
     /// <summary>Steps frames until the board is idle; false when it is still busy after <paramref name="maxSeconds"/>.</summary>
     public bool RunUntilIdle(float maxSeconds = 60f)
     {

@@ -114,3 +114,19 @@ public class PlayCommandTests
         Assert.Contains("'1,2>X'", result.Error);
     }
 }
+
+public class PlayBoosterStepTests
+{
+    [Fact]
+    public void BoostersWaitsAndHintsArePlayedAndReported()
+    {
+        var result = GlimmerProcess.Run("play", "--level", "5", "--seed", "2", "--boosters", "1",
+            "--moves", "wait:5.5 lollipop@3,3 lollipop@2,2 switch@1,1>5,1 wait:0.5");
+        Assert.Equal(0, result.ExitCode);
+        var lines = result.Out.Split('\n');
+        Assert.Matches(@"^wait:5.5 waited score=0 limit=24 .* boosters=1,1,1,1 hint=\d,\d>[LRUD]$", lines[0]);
+        Assert.Matches(@"^lollipop@3,3 used score=\d+ limit=24 .* boosters=0,1,1,1$", lines[1]);
+        Assert.StartsWith("lollipop@2,2 none left", lines[2]);
+        Assert.Matches(@"^switch@1,1>5,1 used .* boosters=0,1,0,1", lines[3]);
+    }
+}

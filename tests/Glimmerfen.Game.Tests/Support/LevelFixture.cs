@@ -99,35 +99,7 @@ public sealed class LevelFixture : IDisposable
     }
 }
 
-/// <summary>Steps a headless game's frames like a window would.</summary>
 public static class HeadlessGameSteps
 {
-    public const float Frame = 1f / 60f;
-
-    /// <summary>Steps until the board has settled (at most <paramref name="seconds"/> of game time).</summary>
-    public static void RunUntilSettled(this HeadlessGame game, float seconds = 30f)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-        {
-            game.Step(Frame);
-            if (game.Board.currentlyGameState && game.Board.SettleCyclesRunning == 0 && game.Scene.Tweens.Count == 0) return;
-        }
-        throw new TimeoutException($"board did not settle within {seconds} s\n{BoardText.Write(game.Board)}");
-    }
-
-    /// <summary>Steps until the condition holds, checked after every frame.</summary>
-    public static void RunUntil(this HeadlessGame game, Func<bool> condition, float seconds = 10f)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-        {
-            game.Step(Frame);
-            if (condition()) return;
-        }
-        throw new TimeoutException($"condition not met within {seconds} s");
-    }
-
-    public static void RunFor(this HeadlessGame game, float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += Frame) game.Step(Frame);
-    }
+    public const float Frame = HeadlessGame.Frame;
 }

@@ -14,6 +14,9 @@ public partial class GameBoard
     public const float ReshuffleDelay = 2f;
     public const int ReshuffleAttempts = 20;
 
+    /// <summary>The move behind the shown hint (tools print it), or null.</summary>
+    public Swap suggestedSwap;
+
     /// <summary>Play begins: the countdown on time levels, and the hint timer.</summary>
     public void StartGame()
     {
@@ -118,6 +121,7 @@ public partial class GameBoard
             else if (HasMatch(a.x, a.y)) suggestedMatch.AddRange(GetTilesToHighlight(swap.tileB, a.x, a.y));
             SetTile(swap.tileA, a.x, a.y);
             SetTile(swap.tileB, b.x, b.y);
+            suggestedSwap = swap;
             PlaySuggested();
             return;
         }
@@ -140,6 +144,7 @@ public partial class GameBoard
                 if (neighbour == null) continue;
                 suggestedMatch.Add(bomb);
                 suggestedMatch.Add(neighbour);
+                suggestedSwap = new Swap(bomb, neighbour);
                 PlaySuggested();
                 return true;
             }
@@ -194,6 +199,7 @@ public partial class GameBoard
             obj.transform.LocalScale = Vector3.One;
         }
         suggestedMatch.Clear();
+        suggestedSwap = null;
     }
 
     /// <summary>Re-deals the plain candies until a move exists (at most 20 attempts), then hints again.</summary>
