@@ -9,6 +9,9 @@ public static class Program
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         try
         {
+            // The server's commands take their own options.
+            if (args.Length > 0 && args[0] == "server") return Glimmerfen.Server.ServerCli.Run(args.Skip(1).ToList());
+            if (args.Length > 1 && args[0] == "bench" && args[1] == "server") return Glimmerfen.Server.ServerBench.Run(args.Skip(2).ToList());
             var line = CommandLine.Parse(args);
             var command = line.Words.Count > 0 ? line.Words[0] : null;
             return command switch
@@ -45,6 +48,9 @@ public static class Program
               glimmer play --level N [--seed S] [--levels DIR] --moves "x,y>D ..."
               glimmer levels check [--levels DIR]
               glimmer art --out DIR
+              glimmer server [--urls URL] [--db DB] [--content DIR]
+              glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]
+              glimmer bench server [--seconds N] [--connections 64,256]
             """);
         return status;
     }

@@ -1,0 +1,68 @@
+using Dapper;
+using Glimmerfen.Game.Net;
+
+namespace Glimmerfen.Server.Accounts;
+
+/// <summary>/login: finds or creates the player of the device and package and describes the account.</summary>
+public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
+{
+    private const int MaxTextLength = 128;
+
+    public Task<Outcome<GCData_Login>> LoginAsync(PlayerKey key, CGData_Login request)
+    {
+        var now = clock.NowMs();
+        return players.RunAsync(key, async (session, playerId) =>
+        {
+            var row = await session.Connection.QuerySingleAsync<LoginRow>(
+                """
+                UPDATE players SET login_count = login_count + 1, last_login_ms = @Now,
+                    device_idfa = @Idfa, app_version = @Version, device_info = @Info
+                WHERE id = @Id
+                RETURNING id, login_count, max_passed_id, red_ad_day, today_red_ad_num, sum_red_ad_num,
+                    last_red_ad_ms, pending_envelope, balance_fen
+                """,
+                new
+                {
+                    Id = playerId,
+                    Now = now,
+                    Idfa = Clip(request.deviceidfa),
+                    Version = Clip(request.appversion),
+                    Info = Clip(request.device),
+                }, session.Transaction);
+            var withdrawals = await session.ScalarAsync(
+                "SELECT COUNT(*) FROM withdrawals WHERE player_id = @Id", ("Id", playerId));
+            return Outcome<GCData_Login>.Ok(new GCData_Login
+            {
+                id = row.Id,
+                deviceUDID = key.Device,
+                todayRedAdNum = row.RedAdDay == AccountClock.ChinaDay(now) ? row.TodayRedAdNum : 0,
+                lastRedAdTime = row.LastRedAdMs,
+                sumRedAdNum = row.SumRedAdNum,
+                hasRedPacket = row.PendingEnvelope == 1,
+                sumCash = Money.ToYuan(row.BalanceFen),
+                surplusTurntableNum = 0,
+                lastTurntableTime = 0,
+                maxPassedID = row.MaxPassedId,
+                gamePackage = key.Package,
+                isFirstLogin = row.LoginCount == 1,
+                deviceInfo = Clip(request.device),
+                hasCash = withdrawals > 0,
+            });
+        });
+    }
+
+    private static string Clip(string text) => text is { Length: > MaxTextLength } ? text[..MaxTextLength] : text;
+
+    private sealed class LoginRow
+    {
+        public long Id { get; set; }
+        public long LoginCount { get; set; }
+        public int MaxPassedId { get; set; }
+        public int RedAdDay { get; set; }
+        public int TodayRedAdNum { get; set; }
+        public int SumRedAdNum { get; set; }
+        public long LastRedAdMs { get; set; }
+        public int PendingEnvelope { get; set; }
+        public long BalanceFen { get; set; }
+    }
+}

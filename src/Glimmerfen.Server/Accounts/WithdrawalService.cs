@@ -1,0 +1,148 @@
+using System.Data.Common;
+using Dapper;
+using Glimmerfen.Game.Net;
+using Glimmerfen.Server.Security;
+using Glimmerfen.Server.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Glimmerfen.Server.Accounts;
+
+/// <summary>
+/// /cash/trigger/v2 debits a withdrawal of 30 yuan and keeps its record; /cash/record/v2 answers the latest.
+/// An account has at most one withdrawal waiting to be paid out: the debit claims that slot in the same
+/// conditional update that checks the balance, so retries and concurrent requests debit once. A retry of
+/// the waiting request (same fields) is answered with the same record; a different request is refused.
+/// </summary>
+public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProtector protector, TimeProvider clock, ILogger<WithdrawalService> log)
+{
+    private const long AmountFen = Money.WithdrawalCashNum * 100L;
+
+    public async Task<Outcome<GCData_Cash_Trigger_V2>> TriggerAsync(PlayerKey key, CGData_Cash_Trigger_V2 request)
+    {
+        var refusal = WithdrawalRequestCheck.Check(request, out var form);
+        if (refusal is not null)
+            return Outcome<GCData_Cash_Trigger_V2>.Refuse(refusal);
+        var now = clock.NowMs();
+        var uuid = Guid.NewGuid().ToString();
+        var fingerprint = protector.Fingerprint(key.Device, key.Package, form.Account, form.Phone, form.Name);
+        var sealedAccount = protector.Encrypt(form.Account, uuid, WithdrawalFields.Account);
+        var sealedName = protector.Encrypt(form.Name, uuid, WithdrawalFields.Name);
+        var sealedPhone = protector.Encrypt(form.Phone, uuid, WithdrawalFields.Phone);
+        var (outcome, created) = await players.RunAsync(key, async (session, playerId) =>
+        {
+            var connection = session.Connection;
+            var transaction = session.Transaction;
+            var balance = await session.ScalarAsync(
+                """
+                UPDATE players SET balance_fen = balance_fen - @Amount, pending_withdrawal = 1
+                WHERE id = @Id AND pending_withdrawal = 0 AND balance_fen >= @Amount
+                RETURNING balance_fen
+                """, ("Id", playerId), ("Amount", AmountFen));
+            if (balance is not null)
+            {
+                var withdrawal = await connection.ExecuteScalarAsync<long>(
+                    """
+                    INSERT INTO withdrawals (uuid, player_id, cash_num, amount_fen, created_ms, ali_pay_account_enc,
+                        real_name_enc, phone_number_enc, request_fingerprint, device_model, operating_system)
+                    VALUES (@Uuid, @Id, @CashNum, @Amount, @Now, @Account, @Name, @Phone, @Fingerprint, @DeviceModel, @OperatingSystem)
+                    RETURNING id
+                    """,
+                    new
+                    {
+                        Uuid = uuid,
+                        Id = playerId,
+                        CashNum = Money.WithdrawalCashNum,
+                        Amount = AmountFen,
+                        Now = now,
+                        Account = sealedAccount,
+                        Name = sealedName,
+                        Phone = sealedPhone,
+                        Fingerprint = fingerprint,
+                        form.DeviceModel,
+                        form.OperatingSystem,
+                    }, transaction);
+                await Ledger.PostAsync(session, playerId, -AmountFen, LedgerKind.Withdrawal, withdrawal, now);
+                return (Outcome<GCData_Cash_Trigger_V2>.Ok(Answer(playerId, key, balance.Value, uuid, now, isGrant: false, form)), true);
+            }
+            var state = await connection.QuerySingleAsync<(int Pending, long BalanceFen)>(
+                "SELECT pending_withdrawal, balance_fen FROM players WHERE id = @Id", new { Id = playerId }, transaction);
+            if (state.Pending == 0)
+                return (Outcome<GCData_Cash_Trigger_V2>.Refuse(Refusals.LowBalance), false);
+            var waiting = await LatestAsync(connection, transaction, playerId, waitingOnly: true);
+            if (waiting is null || waiting.RequestFingerprint != fingerprint)
+                return (Outcome<GCData_Cash_Trigger_V2>.Refuse(Refusals.WithdrawalPending), false);
+            return (Outcome<GCData_Cash_Trigger_V2>.Ok(Answer(playerId, key, state.BalanceFen, waiting.Uuid, waiting.CreatedMs, waiting.IsGrant == 1, form)), false);
+        });
+        // Logged after commit, and without any personal data.
+        if (created)
+            log.LogInformation("withdrawal {Uuid} of player {Player}: {CashNum} yuan debited", uuid, outcome.Answer.userID, Money.WithdrawalCashNum);
+        return outcome;
+    }
+
+    public async Task<Outcome<GCData_Cash_Record_V2>> RecordAsync(PlayerKey key) =>
+        await players.TryReadAsync<GCData_Cash_Record_V2>(key, async (session, playerId) => await LatestRecordAsync(session, key, playerId))
+        ?? await players.RunAsync(key, (session, playerId) => LatestRecordAsync(session, key, playerId));
+
+    private async Task<Outcome<GCData_Cash_Record_V2>> LatestRecordAsync(DbSession session, PlayerKey key, long playerId)
+    {
+        var latest = await LatestAsync(session.Connection, session.Transaction, playerId, waitingOnly: false);
+        if (latest is null)
+            return Outcome<GCData_Cash_Record_V2>.Refuse(Refusals.NoWithdrawal);
+        var form = new WithdrawalForm(
+            protector.TryDecrypt(latest.AliPayAccountEnc, latest.Uuid, WithdrawalFields.Account),
+            null,
+            protector.TryDecrypt(latest.RealNameEnc, latest.Uuid, WithdrawalFields.Name),
+            null, null);
+        return Outcome<GCData_Cash_Record_V2>.Ok(Record(playerId, key, latest.Uuid, latest.CreatedMs, latest.IsGrant == 1, form));
+    }
+
+    private static Task<WithdrawalRow> LatestAsync(DbConnection connection, DbTransaction transaction, long playerId, bool waitingOnly) =>
+        connection.QuerySingleOrDefaultAsync<WithdrawalRow>(
+            $"""
+            SELECT uuid, created_ms, is_grant, ali_pay_account_enc, real_name_enc, request_fingerprint
+            FROM withdrawals WHERE player_id = @Id {(waitingOnly ? "AND is_grant = 0" : "")}
+            ORDER BY id DESC LIMIT 1
+            """, new { Id = playerId }, transaction);
+
+    private static GCData_Cash_Trigger_V2 Answer(long playerId, PlayerKey key, long balanceFen, string uuid, long createdMs, bool isGrant, WithdrawalForm form) => new()
+    {
+        userID = playerId,
+        isCash = true,
+        uuid = uuid,
+        surplusCash = Money.ToYuan(balanceFen),
+        cashRecord = Record(playerId, key, uuid, createdMs, isGrant, form),
+    };
+
+    // Personal data leaves the server masked only; the phone number, a number on the wire, is left out.
+    private static GCData_Cash_Record_V2 Record(long playerId, PlayerKey key, string uuid, long createdMs, bool isGrant, WithdrawalForm form) => new()
+    {
+        createTime = createdMs,
+        uuid = uuid,
+        userID = playerId,
+        gamePackage = key.Package,
+        cashNum = Money.WithdrawalCashNum,
+        isGrant = isGrant,
+        aliPayAccount = PersonalDataMask.Account(form.Account ?? ""),
+        realName = PersonalDataMask.Name(form.Name ?? ""),
+        phoneNumber = 0,
+        isShow = true,
+    };
+
+    private sealed class WithdrawalRow
+    {
+        public string Uuid { get; set; }
+        public long CreatedMs { get; set; }
+        public int IsGrant { get; set; }
+        public string AliPayAccountEnc { get; set; }
+        public string RealNameEnc { get; set; }
+        public string RequestFingerprint { get; set; }
+    }
+}
+
+/// <summary>Field names that bind each sealed value to its place.</summary>
+public static class WithdrawalFields
+{
+    public const string Account = "ali_pay_account";
+    public const string Name = "real_name";
+    public const string Phone = "phone_number";
+}

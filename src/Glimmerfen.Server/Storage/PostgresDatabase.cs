@@ -1,0 +1,55 @@
+using System.Data;
+using System.Data.Common;
+using Npgsql;
+
+namespace Glimmerfen.Server.Storage;
+
+/// <summary>PostgreSQL: one pooled connection and transaction per unit of work; the server orders the rest.</summary>
+internal sealed class PostgresDatabase : IDatabase
+{
+    private const int MaxAttempts = 5;
+    private readonly NpgsqlDataSource source;
+
+    private PostgresDatabase(DatabaseTarget target, NpgsqlDataSource source)
+    {
+        Target = target;
+        this.source = source;
+    }
+
+    public SqlDialect Dialect => SqlDialect.Postgres;
+    public DatabaseTarget Target { get; }
+
+    public static PostgresDatabase Open(DatabaseTarget target) => new(target, NpgsqlDataSource.Create(target.ConnectionString));
+
+    public async Task<T> InTransactionAsync<T>(TransactionWork<T> work, CancellationToken cancel = default)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var connection = await source.OpenConnectionAsync(cancel);
+            await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
+            try
+            {
+                var result = await work(new DbSession(connection, transaction, prepared: null));
+                await transaction.CommitAsync(cancel);
+                return result;
+            }
+            catch (PostgresException ex) when (IsTransient(ex) && attempt < MaxAttempts)
+            {
+                // Deadlock or serialization failure: nothing was committed, so the work can simply run again.
+                await Task.Delay(attempt * 5, cancel);
+            }
+        }
+    }
+
+    public async Task<T> ReadAsync<T>(TransactionWork<T> work, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel);
+        return await work(new DbSession(connection, transaction: null, prepared: null));
+    }
+
+    public async Task<DbConnection> OpenReadConnectionAsync(CancellationToken cancel = default) => await source.OpenConnectionAsync(cancel);
+
+    public ValueTask DisposeAsync() => source.DisposeAsync();
+
+    private static bool IsTransient(PostgresException ex) => ex.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
+}

@@ -1,0 +1,57 @@
+using Glimmerfen.Game.Net;
+using Glimmerfen.Server.Accounts;
+using Glimmerfen.Server.Tests.Support;
+
+namespace Glimmerfen.Server.Tests.Accounts;
+
+public class ConcurrencyTests
+{
+    private const int Devices = 50;
+    private const int Requests = 2000;
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task Two_thousand_mixed_concurrent_requests_leave_every_account_equal_to_its_ledger(string database)
+    {
+        await using var server = await TestServer.StartAsync(database, o =>
+        {
+            o.Envelope.GrantChance = 0.8;
+            o.Envelope.MinSpacingSeconds = 0;
+            o.Envelope.DailyCap = 1000;
+            o.Envelope.MinAmount = 4m;
+            o.Envelope.MaxAmount = 12m;
+        });
+        var random = new Random(20261222);
+        var plan = Enumerable.Range(0, Requests).Select(i => (Device: "dev-" + random.Next(Devices), Kind: random.Next(8), Level: random.Next(1, 200))).ToList();
+        var statuses = new int[Requests];
+
+        await Parallel.ForEachAsync(Enumerable.Range(0, Requests), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
+        {
+            var (device, kind, level) = plan[i];
+            CGData record = kind switch
+            {
+                0 => WireClient.Login(device),
+                1 => new CGData_Game_Pass_V2 { passedID = level },
+                2 or 3 => new CGData_Look_Ad_V2 { currentPassedID = level },
+                4 or 5 => new CGData_Cash_V2(),
+                6 => WithdrawalTests.Trigger(),
+                _ => new CGData_Cash_Record_V2(),
+            };
+            statuses[i] = (await server.Client.SendAsync(record, device)).Status;
+        });
+
+        Assert.All(statuses, s => Assert.Equal(200, s));
+        var audit = await LedgerAudit.RunAsync(server.Server.Database);
+        Assert.Equal(Devices, audit.Accounts);
+        Assert.Empty(audit.Mismatches);
+        // Every opened envelope and every withdrawal posted exactly one ledger entry, and only those did.
+        Assert.Equal(
+            await server.ScalarAsync<long>("SELECT COUNT(*) FROM envelopes WHERE opened_ms IS NOT NULL"),
+            await server.ScalarAsync<long>("SELECT COUNT(*) FROM ledger WHERE kind = 'envelope'"));
+        Assert.Equal(
+            await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"),
+            await server.ScalarAsync<long>("SELECT COUNT(*) FROM ledger WHERE kind = 'withdrawal'"));
+        Assert.True(await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals") > 0, "the mix should reach some withdrawals");
+        Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM players WHERE pending_envelope = 1 AND id NOT IN (SELECT player_id FROM envelopes WHERE opened_ms IS NULL)"));
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using Glimmerfen.Game.Net;
+using Glimmerfen.Server.Tests.Support;
+
+namespace Glimmerfen.Server.Tests.Accounts;
+
+public class EnvelopeTests
+{
+    private static readonly CGData_Look_Ad_V2 LookAd = new() { currentPassedID = 4 };
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task A_granted_envelope_opens_once_within_the_bounds_and_a_second_open_is_refused(string database)
+    {
+        await using var server = await TestServer.StartAsync(database, o =>
+        {
+            o.Envelope.GrantChance = 1;
+            o.Envelope.MinSpacingSeconds = 0;
+            o.Envelope.MinAmount = 0.30m;
+            o.Envelope.MaxAmount = 0.60m;
+        });
+        var client = server.Client;
+
+        Assert.True((await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-e")).hasRedPacket);
+        var login = await client.AnswerAsync<GCData_Login>(WireClient.Login("dev-e"), "dev-e");
+        var opened = await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-e");
+        var again = await client.RefusalAsync(new CGData_Cash_V2(), "dev-e");
+
+        Assert.True(login.hasRedPacket);
+        Assert.Equal(1, login.todayRedAdNum);
+        var amount = decimal.Parse(opened.redMoney, CultureInfo.InvariantCulture);
+        Assert.InRange(amount, 0.30m, 0.60m);
+        Assert.Equal((double)amount, opened.sumCash, 6);
+        Assert.False(opened.isIndulge);
+        Assert.Equal("没有可领取的红包", again);
+        Assert.Equal((double)amount, (await client.AnswerAsync<GCData_Login>(WireClient.Login("dev-e"), "dev-e")).sumCash, 6);
+        Assert.Equal(1, await server.ScalarAsync<long>("SELECT COUNT(*) FROM ledger"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task A_pending_envelope_is_reported_again_but_never_granted_twice(string database)
+    {
+        await using var server = await TestServer.StartAsync(database, o =>
+        {
+            o.Envelope.GrantChance = 1;
+            o.Envelope.MinSpacingSeconds = 0;
+        });
+
+        for (var i = 0; i < 3; i++)
+            Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-p")).hasRedPacket);
+
+        var login = await server.Client.AnswerAsync<GCData_Login>(WireClient.Login("dev-p"), "dev-p");
+        Assert.Equal(1, login.sumRedAdNum);
+        Assert.Equal(1, await server.ScalarAsync<long>("SELECT COUNT(*) FROM envelopes"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task Concurrent_opens_of_one_envelope_credit_it_once(string database)
+    {
+        await using var server = await TestServer.StartAsync(database, o => o.Envelope.GrantChance = 1);
+        Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-c")).hasRedPacket);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.SendAsync(new CGData_Cash_V2(), "dev-c")));
+
+        Assert.Single(answers, a => !a.IsRefusal);
+        Assert.All(answers.Where(a => a.IsRefusal), a => Assert.Equal("TIP:没有可领取的红包", a.Text));
+        Assert.Equal(1, await server.ScalarAsync<long>("SELECT COUNT(*) FROM ledger"));
+        Assert.Equal(
+            await server.ScalarAsync<long>("SELECT balance_fen FROM players"),
+            await server.ScalarAsync<long>("SELECT amount_fen FROM ledger"));
+    }
+
+    [Fact]
+    public async Task A_chance_of_nothing_grants_nothing()
+    {
+        await using var server = await TestServer.StartAsync(Databases.Sqlite, o => o.Envelope.GrantChance = 0);
+
+        for (var i = 0; i < 5; i++)
+            Assert.False((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-0")).hasRedPacket);
+        Assert.Equal("没有可领取的红包", await server.Client.RefusalAsync(new CGData_Cash_V2(), "dev-0"));
+    }
+
+    [Fact]
+    public async Task Grants_keep_their_spacing_and_daily_cap_and_the_cap_resets_with_the_China_day()
+    {
+        // 10:00 in China; the day ends at 16:00 UTC.
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 2, 0, 0, TimeSpan.Zero));
+        await using var server = await TestServer.StartAsync(Databases.Sqlite, o =>
+        {
+            o.Clock = clock;
+            o.Envelope.GrantChance = 1;
+            o.Envelope.DailyCap = 2;
+            o.Envelope.MinSpacingSeconds = 60;
+        });
+        var client = server.Client;
+
+        async Task<bool> GrantAndOpen()
+        {
+            var granted = (await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-cap")).hasRedPacket;
+            if (granted)
+                await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-cap");
+            return granted;
+        }
+
+        Assert.True(await GrantAndOpen());
+        clock.Advance(TimeSpan.FromSeconds(59));
+        Assert.False(await GrantAndOpen());
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(await GrantAndOpen());
+        clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.False(await GrantAndOpen()); // third of the day
+        clock.Advance(TimeSpan.FromHours(14)); // past midnight in China
+        Assert.True(await GrantAndOpen());
+
+        var login = await client.AnswerAsync<GCData_Login>(WireClient.Login("dev-cap"), "dev-cap");
+        Assert.Equal(1, login.todayRedAdNum);
+        Assert.Equal(3, login.sumRedAdNum);
+        Assert.Equal(clock.GetUtcNow().ToUnixTimeMilliseconds(), login.lastRedAdTime);
+    }
+}

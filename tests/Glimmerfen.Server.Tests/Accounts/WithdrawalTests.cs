@@ -1,0 +1,149 @@
+using Glimmerfen.Game.Net;
+using Glimmerfen.Server.Accounts;
+using Glimmerfen.Server.Security;
+using Glimmerfen.Server.Tests.Support;
+
+namespace Glimmerfen.Server.Tests.Accounts;
+
+public class WithdrawalTests
+{
+    private const string Device = "dev-w";
+
+    public static CGData_Cash_Trigger_V2 Trigger(int cashNum = 30, string account = "zhang.san@example.cn", string phone = "13812345678", string name = "张三丰") => new()
+    {
+        cashNum = cashNum,
+        aliPayAccount = account,
+        phoneNumber = phone,
+        realName = name,
+        surplus = "99999",
+        deviceModel = "Pixel 7",
+        operatingSystem = "Android 14",
+    };
+
+    /// <summary>A server whose every envelope is granted and holds exactly the given amount.</summary>
+    internal static Task<TestServer> StartWithEnvelopesOf(string database, decimal yuan) =>
+        TestServer.StartAsync(database, o =>
+        {
+            o.Envelope.GrantChance = 1;
+            o.Envelope.MinSpacingSeconds = 0;
+            o.Envelope.MinAmount = yuan;
+            o.Envelope.MaxAmount = yuan;
+        });
+
+    internal static async Task CreditAsync(TestServer server, string device, int envelopes)
+    {
+        for (var i = 0; i < envelopes; i++)
+        {
+            Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, device)).hasRedPacket);
+            await server.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), device);
+        }
+    }
+
+    public static TheoryData<string, CGData_Cash_Trigger_V2, string> Refused => new()
+    {
+        { "below 30", Trigger(cashNum: 29), "提现金额必须为30元" },
+        { "above 30", Trigger(cashNum: 31), "提现金额必须为30元" },
+        { "phone of 10 digits", Trigger(phone: "1381234567"), "手机号格式不正确" },
+        { "phone of 11 letters", Trigger(phone: "abcdefghijk"), "手机号格式不正确" },
+        { "no account", Trigger(account: " "), "支付宝账号不正确" },
+        { "account with a space", Trigger(account: "a b@example.cn"), "支付宝账号不正确" },
+        { "no name", Trigger(name: ""), "姓名不正确" },
+        { "null name", Trigger(name: null), "姓名不正确" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task Invalid_requests_are_refused_and_debit_nothing(string why, CGData_Cash_Trigger_V2 request, string reason)
+    {
+        await using var server = await StartWithEnvelopesOf(Databases.Sqlite, 35m);
+        await CreditAsync(server, Device, 1);
+
+        Assert.True(reason == await server.Client.RefusalAsync(request, Device), why);
+        Assert.Equal(3500, await server.ScalarAsync<long>("SELECT balance_fen FROM players"));
+        Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task A_balance_below_30_is_refused_whatever_the_client_says_it_has(string database)
+    {
+        await using var server = await StartWithEnvelopesOf(database, 29.99m);
+        await CreditAsync(server, Device, 1);
+
+        Assert.Equal("余额不足", await server.Client.RefusalAsync(Trigger(), Device));
+        Assert.Equal(2999, await server.ScalarAsync<long>("SELECT balance_fen FROM players"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task Twenty_concurrent_retries_debit_once_and_all_get_the_same_record(string database)
+    {
+        // 70 yuan would allow two withdrawals: only the retry rule keeps it at one.
+        await using var server = await StartWithEnvelopesOf(database, 35m);
+        await CreditAsync(server, Device, 2);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device)));
+
+        Assert.All(answers, a => Assert.True(a.isCash));
+        var uuid = Assert.Single(answers.Select(a => a.uuid).Distinct());
+        Assert.Equal(36, uuid.Length);
+        Assert.All(answers, a => Assert.Equal(40.0, a.surplusCash));
+        Assert.Equal(4000, await server.ScalarAsync<long>("SELECT balance_fen FROM players"));
+        Assert.Equal(1, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
+        Assert.Equal(-3000, await server.ScalarAsync<long>("SELECT amount_fen FROM ledger WHERE kind = 'withdrawal'"));
+
+        var record = answers[0].cashRecord;
+        Assert.Equal(uuid, record.uuid);
+        Assert.Equal(30, record.cashNum);
+        Assert.Equal(answers[0].userID, (long)record.userID);
+        Assert.False(record.isGrant);
+        Assert.Equal("z****@example.cn", record.aliPayAccount);
+        Assert.Equal("张**", record.realName);
+        Assert.Equal(0, record.phoneNumber);
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task A_waiting_withdrawal_blocks_a_different_one_until_it_is_paid_out(string database)
+    {
+        await using var server = await StartWithEnvelopesOf(database, 35m);
+        await CreditAsync(server, Device, 2);
+        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+
+        Assert.Equal("上一笔提现正在处理中", await server.Client.RefusalAsync(Trigger(account: "13900001111"), Device));
+        Assert.True((await server.Client.AnswerAsync<GCData_Login>(WireClient.Login(Device), Device)).hasCash);
+
+        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
+        Assert.True(await desk.GrantAsync(first.uuid));
+        Assert.False(await desk.GrantAsync(first.uuid));
+        var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(account: "13900001111"), Device);
+
+        Assert.NotEqual(first.uuid, second.uuid);
+        Assert.Equal(10.0, second.surplusCash);
+        Assert.Equal("139****1111", second.cashRecord.aliPayAccount);
+        Assert.Equal("余额不足", await server.Client.RefusalAsync(Trigger(), "dev-other"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task The_record_answers_the_latest_withdrawal_masked(string database)
+    {
+        await using var server = await StartWithEnvelopesOf(database, 30m);
+        Assert.Equal("暂无提现记录", await server.Client.RefusalAsync(new CGData_Cash_Record_V2(), Device));
+        await CreditAsync(server, Device, 1);
+        var trigger = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+
+        var record = await server.Client.AnswerAsync<GCData_Cash_Record_V2>(new CGData_Cash_Record_V2(), Device);
+
+        Assert.Equal(trigger.uuid, record.uuid);
+        Assert.Equal(trigger.cashRecord.createTime, record.createTime);
+        Assert.InRange(record.createTime, DateTimeOffset.UtcNow.AddMinutes(-5).ToUnixTimeMilliseconds(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Assert.Equal(30, record.cashNum);
+        Assert.Equal(WireClient.Package, record.gamePackage);
+        Assert.Equal("z****@example.cn", record.aliPayAccount);
+        Assert.Equal("张**", record.realName);
+        Assert.Equal(0, record.phoneNumber);
+        Assert.True(record.isShow);
+        Assert.Equal(0.0, trigger.surplusCash);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text;
+using Glimmerfen.Game.Net;
+using Glimmerfen.Server.Tests.Support;
+using Newtonsoft.Json.Linq;
+
+namespace Glimmerfen.Server.Tests.Protocol;
+
+public class WireFormatTests : IAsyncLifetime
+{
+    private TestServer server;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(Databases.Sqlite);
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public async Task The_login_answer_is_the_record_with_its_exact_keys_in_order()
+    {
+        var answer = await server.Client.SendAsync(WireClient.Login("dev-keys"), "dev-keys");
+
+        Assert.Equal(200, answer.Status);
+        Assert.Equal("application/json", answer.MediaType());
+        var keys = JObject.Parse(answer.Text).Properties().Select(p => p.Name);
+        Assert.Equal(
+            ["id", "deviceUDID", "todayRedAdNum", "lastRedAdTime", "sumRedAdNum", "hasRedPacket", "sumCash", "surplusTurntableNum",
+             "lastTurntableTime", "maxPassedID", "gamePackage", "isFirstLogin", "deviceInfo", "hasCash"],
+            keys);
+        var login = JObject.Parse(answer.Text);
+        Assert.Equal(JTokenType.Integer, login["id"]!.Type);
+        Assert.Equal(JTokenType.Float, login["sumCash"]!.Type);
+        Assert.Equal("dev-keys", (string)login["deviceUDID"]);
+        Assert.Equal(WireClient.Package, (string)login["gamePackage"]);
+    }
+
+    public static TheoryData<string, byte[]> NotTheRecord => new()
+    {
+        { "no trailer", Encoding.UTF8.GetBytes("{\"passedID\":3}") },
+        { "three NULs", [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0] },
+        { "five NULs", [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0, 0, 0] },
+        { "junk after the trailer", [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0, 0, (byte)'x'] },
+        { "empty body", [] },
+        { "only the trailer", [0, 0, 0, 0] },
+        { "an array", Framed("[3]") },
+        { "missing field", Framed("{}") },
+        { "unknown field", Framed("{\"passedID\":3,\"sumCash\":99}") },
+        { "misspelt field", Framed("{\"passedId\":3}") },
+        { "string for int", Framed("{\"passedID\":\"3\"}") },
+        { "fraction for int", Framed("{\"passedID\":3.5}") },
+        { "int out of range", Framed("{\"passedID\":4294967296}") },
+        { "null for int", Framed("{\"passedID\":null}") },
+        { "duplicate key", Framed("{\"passedID\":3,\"passedID\":4}") },
+        { "comment", Framed("{\"passedID\":3 /* x */}") },
+        { "single quotes", Framed("{'passedID':3}") },
+        { "two objects", Framed("{\"passedID\":3}{\"passedID\":4}") },
+        { "invalid UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}', 0, 0, 0, 0] },
+        { "random bytes", [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 7919 % 251)), 0, 0, 0, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTheRecord))]
+    public async Task Anything_but_the_record_and_its_trailer_is_refused(string why, byte[] body)
+    {
+        var answer = await server.Client.PostRawAsync("/game/pass/v2", body, "dev-bad");
+
+        Assert.True(answer.Status == 400 && answer.Text == "TIP:请求格式错误", $"{why}: {answer.Status} {answer.Text}");
+        Assert.Equal(0, await server.ScalarAsync<int>("SELECT COUNT(*) FROM players WHERE max_passed_id > 0"));
+    }
+
+    [Theory]
+    [InlineData(null, WireClient.Package)]
+    [InlineData("dev-1", null)]
+    [InlineData("", WireClient.Package)]
+    [InlineData("dev 1", WireClient.Package)]
+    public async Task A_request_without_a_usable_device_or_package_header_is_refused(string device, string package)
+    {
+        var answer = await server.Client.PostRawAsync("/login", MessageProtocol.Frame(WireClient.Login("dev-1")), device, package);
+
+        Assert.Equal(400, answer.Status);
+        Assert.Equal("TIP:缺少设备标识", answer.Text);
+        Assert.Equal(0, await server.ScalarAsync<int>("SELECT COUNT(*) FROM players"));
+    }
+
+    [Fact]
+    public async Task A_refusal_is_TIP_and_a_Chinese_reason_at_status_200()
+    {
+        var answer = await server.Client.SendAsync(new CGData_Cash_V2(), "dev-no-envelope");
+
+        Assert.Equal(200, answer.Status);
+        Assert.Equal("text/plain", answer.MediaType());
+        Assert.Equal("TIP:没有可领取的红包", answer.Text);
+    }
+
+    [Fact]
+    public async Task The_body_records_without_fields_are_the_empty_object()
+    {
+        var body = MessageProtocol.Frame(new CGData_Cash_Record_V2());
+
+        Assert.Equal("{}\0\0\0\0", Encoding.UTF8.GetString(body));
+        Assert.Equal("TIP:暂无提现记录", (await server.Client.PostRawAsync("/cash/record/v2", body, "dev-empty")).Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(100_001)]
+    public async Task A_level_outside_the_known_range_is_not_recorded(int level)
+    {
+        Assert.Equal("关卡编号不正确", await server.Client.RefusalAsync(new CGData_Game_Pass_V2 { passedID = level }, "dev-level"));
+    }
+
+    [Fact]
+    public async Task A_pass_keeps_the_highest_level()
+    {
+        var client = server.Client;
+
+        Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 7 }, "dev-pass")).maxPassedID);
+        Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 3 }, "dev-pass")).maxPassedID);
+        Assert.Equal(9, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 9 }, "dev-pass")).maxPassedID);
+        Assert.Equal(9, (await client.AnswerAsync<GCData_Login>(WireClient.Login("dev-pass"), "dev-pass")).maxPassedID);
+    }
+
+    private static byte[] Framed(string json) => MessageProtocol.Frame(Encoding.UTF8.GetBytes(json));
+}

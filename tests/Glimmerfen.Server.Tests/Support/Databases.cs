@@ -1,0 +1,64 @@
+using Npgsql;
+
+namespace Glimmerfen.Server.Tests.Support;
+
+/// <summary>
+/// The databases the shared tests run on: SQLite always, PostgreSQL when GLIMMER_TEST_PG holds a connection
+/// string (scripts/ensure-postgres prints one).
+/// </summary>
+public static class Databases
+{
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
+    public const string PostgresVariable = "GLIMMER_TEST_PG";
+
+    public static string PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } value ? value : null;
+
+    public static TheoryData<string> All
+    {
+        get
+        {
+            var data = new TheoryData<string> { Sqlite };
+            if (PostgresConnection is not null)
+                data.Add(Postgres);
+            return data;
+        }
+    }
+
+    /// <summary>A fresh schema for one test, so tests never see each other's rows; dropped on dispose.</summary>
+    public static async Task<PostgresSchema> CreatePostgresSchemaAsync()
+    {
+        var name = "t_" + Guid.NewGuid().ToString("N")[..16];
+        await using (var connection = new NpgsqlConnection(PostgresConnection))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand($"CREATE SCHEMA {name}", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+        var builder = new NpgsqlConnectionStringBuilder(PostgresConnection) { SearchPath = name, MaxPoolSize = 8 };
+        return new PostgresSchema(name, builder.ToString());
+    }
+}
+
+public sealed class PostgresSchema(string name, string connectionString) : IAsyncDisposable
+{
+    public string ConnectionString { get; } = connectionString;
+
+    public async ValueTask DisposeAsync()
+    {
+        await using var connection = new NpgsqlConnection(Databases.PostgresConnection);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {name} CASCADE", connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}
+
+/// <summary>Runs only when GLIMMER_TEST_PG is set, and says so when it is not.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (Databases.PostgresConnection is null)
+            Skip = $"{Databases.PostgresVariable} is unset: PostgreSQL tests skipped (export {Databases.PostgresVariable}=\"$(scripts/ensure-postgres)\" to run them)";
+    }
+}

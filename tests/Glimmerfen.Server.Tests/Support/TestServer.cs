@@ -1,0 +1,87 @@
+using System.Security.Cryptography;
+using Dapper;
+using Glimmerfen.Server.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Glimmerfen.Server.Tests.Support;
+
+/// <summary>A real server on a loopback port over a real database (a fresh SQLite file or PostgreSQL schema).</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly PostgresSchema schema;
+    private readonly bool ownsFolder;
+
+    private TestServer(RunningServer server, ServerOptions options, CapturedLog log, PostgresSchema schema, bool ownsFolder)
+    {
+        Server = server;
+        Options = options;
+        Log = log;
+        this.schema = schema;
+        this.ownsFolder = ownsFolder;
+        Client = new WireClient(new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) });
+    }
+
+    public RunningServer Server { get; }
+    public ServerOptions Options { get; }
+    public CapturedLog Log { get; }
+    public WireClient Client { get; }
+
+    /// <summary>The --db value of this server: the SQLite file or the PostgreSQL connection string.</summary>
+    public string Database => Options.Database;
+
+    public static async Task<TestServer> StartAsync(string database, Action<ServerOptions> configure = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmer-server-test-").FullName;
+        var schema = database == Databases.Postgres ? await Databases.CreatePostgresSchemaAsync() : null;
+        var options = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataFolder = folder,
+            Database = schema?.ConnectionString ?? Path.Combine(folder, "server.db"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "server-content"),
+            Key = RandomNumberGenerator.GetBytes(32),
+        };
+        configure?.Invoke(options);
+        return await StartAsync(options, schema, ownsFolder: true);
+    }
+
+    /// <summary>Starts a server with the given options, as they are (a restart over the same database).</summary>
+    public static async Task<TestServer> StartAsync(ServerOptions options, PostgresSchema schema = null, bool ownsFolder = false)
+    {
+        var log = new CapturedLog();
+        options.Logging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace);
+        var server = await GameServerHost.StartAsync(options);
+        return new TestServer(server, options, log, schema, ownsFolder);
+    }
+
+    public async Task<T> ScalarAsync<T>(string sql, object args = null)
+    {
+        await using var connection = await Server.Database.OpenReadConnectionAsync();
+        return await connection.ExecuteScalarAsync<T>(sql, args);
+    }
+
+    public async Task<List<T>> QueryAsync<T>(string sql, object args = null)
+    {
+        await using var connection = await Server.Database.OpenReadConnectionAsync();
+        return (await connection.QueryAsync<T>(sql, args)).ToList();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Http.Dispose();
+        await Server.StopAsync();
+        if (schema is not null)
+            await schema.DisposeAsync();
+        if (ownsFolder)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(Options.DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
