@@ -21,6 +21,7 @@ public static class Program
                 "board" => BoardCommand.Run(line),
                 "levels" => LevelsCommand.Run(line),
                 "art" => ArtCommand.Run(line),
+                "sounds" => SoundsCommand.Run(line),
                 "help" => Usage(Console.Out, 0),
                 _ => throw new UsageException($"unknown command '{command}'"),
             };
@@ -48,6 +49,7 @@ public static class Program
               glimmer play --level N [--seed S] [--levels DIR] --moves "x,y>D ..."
               glimmer levels check [--levels DIR]
               glimmer art --out DIR
+              glimmer sounds --out DIR
               glimmer server [--urls URL] [--db DB] [--content DIR]
               glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]
               glimmer bench server [--seconds N] [--connections 64,256]

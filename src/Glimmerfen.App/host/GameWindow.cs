@@ -35,7 +35,7 @@ public sealed class GameWindow
         Raylib.InitWindow(options.Width, options.Height, "糖果消消乐 Glimmerfen");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(WindowOptions.TargetFps);
-        using var audio = new RaylibAudio(Path.Combine(AppContext.BaseDirectory, "content", "Sounds"));
+        using var audio = new RaylibAudio();
         var atlas = SpriteAtlas.Load();
         var font = GameFont.Load();
         try
@@ -53,6 +53,7 @@ public sealed class GameWindow
                 var mouse = Raylib.GetMousePosition();
                 scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
                 scene.Step(firstFrame ? 0f : Raylib.GetFrameTime());
+                audio.Update();
                 firstFrame = false;
 
                 Raylib.BeginDrawing();
@@ -62,6 +63,7 @@ public sealed class GameWindow
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
                 Raylib.EndDrawing();
+                if (frame == 1) StartupReport.FirstFrameDrawn();
                 if (last) break;
             }
         }
