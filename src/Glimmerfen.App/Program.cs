@@ -20,6 +20,8 @@ public static class Program
                 "play" => PlayMovesCommand.Run(line),
                 "board" => BoardCommand.Run(line),
                 "levels" => LevelsCommand.Run(line),
+                "bot" => BotCommand.Run(line),
+                "bench" => BenchCommand.Run(line),
                 "art" => ArtCommand.Run(line),
                 "sounds" => SoundsCommand.Run(line),
                 "help" => Usage(Console.Out, 0),
@@ -47,7 +49,9 @@ public static class Program
               glimmer [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
               glimmer board --level N [--seed S] [--levels DIR]
               glimmer play --level N [--seed S] [--levels DIR] --moves "x,y>D ..."
-              glimmer levels check [--levels DIR]
+              glimmer levels check [--levels DIR] [--bot P [--seed S] [--threads T]]
+              glimmer bot --level N|A-B [--plays P] [--seed S] [--levels DIR] [--threads T] [--plot FILE] [--report FILE] [--record FILE]
+              glimmer bench [engine] [--quick]
               glimmer art --out DIR
               glimmer sounds --out DIR
               glimmer server [--urls URL] [--db DB] [--content DIR]

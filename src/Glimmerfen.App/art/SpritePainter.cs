@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Glimmerfen.App.Art;
 
 /// <summary>What a sprite is for; tells tests and the contact sheet what to expect of it.</summary>
-public enum SpriteKind { Tile, Overlay, Board, Effect, Ui }
+public enum SpriteKind { Tile, Overlay, Board, Effect, Ui, Map }
 
 /// <summary>
 /// The registry of every named sprite the game draws, each painted procedurally at start-up.
@@ -15,6 +15,10 @@ public static class SpritePainter
     public const int TilePixels = 176;
     /// <summary>Pixels from each edge of ui_panel that a nine-slice draw keeps unscaled (the rounded corners lie inside).</summary>
     public const int PanelSliceInset = UiPainter.PanelSliceInset;
+    /// <summary>Pixels from each edge of ui_popup_panel that a nine-slice draw keeps unscaled.</summary>
+    public const int PopupSliceInset = PopupPainter.PanelSliceInset;
+    /// <summary>Pixels from the left and right ends of the ui_button_* sprites that a three-slice draw keeps unscaled.</summary>
+    public const int ButtonSliceInset = PopupPainter.ButtonSliceInset;
     public static readonly string[] Colors = ["blue", "green", "orange", "purple", "red", "yellow"];
 
     /// <summary>
@@ -61,12 +65,20 @@ public static class SpritePainter
     /// bands, and the work runs largest first so no long job starts last. <paramref name="whenDone"/>
     /// runs on a worker thread as soon as each sprite is finished, so follow-up work overlaps the painting.
     /// </summary>
-    public static IReadOnlyDictionary<string, RgbaImage> PaintAll(Action<string, RgbaImage> whenDone = null)
+    public static IReadOnlyDictionary<string, RgbaImage> PaintAll(Action<string, RgbaImage> whenDone = null) => PaintAll(Names, whenDone);
+
+    /// <summary>
+    /// Paints the named sprites the same way as <see cref="PaintAll(Action{string, RgbaImage})"/>, on at most
+    /// <paramref name="threads"/> threads (all cores when not given).
+    /// </summary>
+    public static IReadOnlyDictionary<string, RgbaImage> PaintAll(IEnumerable<string> names, Action<string, RgbaImage> whenDone = null, int threads = -1)
     {
-        var images = Names.ToDictionary(n => n, n => new RgbaImage(Entries[n].Width, Entries[n].Height));
+        var list = names.Distinct().ToArray();
+        foreach (var name in list) Lookup(name);
+        var images = list.ToDictionary(n => n, n => new RgbaImage(Entries[n].Width, Entries[n].Height));
         var bandsLeft = new Dictionary<string, StrongBox<int>>();
         var jobs = new List<(string Name, int FirstRow, int Rows)>();
-        foreach (var name in Names)
+        foreach (var name in list)
         {
             var e = Entries[name];
             int step = e.Banded ? BandRows : e.Height;
@@ -75,7 +87,7 @@ public static class SpritePainter
             bandsLeft[name] = new StrongBox<int>(jobs.Count - before);
         }
         jobs.Sort((a, b) => ((long)Entries[b.Name].Width * b.Rows).CompareTo((long)Entries[a.Name].Width * a.Rows));
-        Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), job =>
+        Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = threads }, job =>
         {
             var e = Entries[job.Name];
             var image = images[job.Name];
@@ -149,6 +161,53 @@ public static class SpritePainter
         Add("booster_bomb", SpriteKind.Ui, 160, 160, BoosterPainter.Bomb);
         Add("booster_switch", SpriteKind.Ui, 160, 160, BoosterPainter.Switch);
         Add("booster_colorbomb", SpriteKind.Ui, 160, 160, BoosterPainter.ColorBomb);
+
+        // The level map, painted at half its reference size (the renderer scales it up).
+        Add("map_bottom", SpriteKind.Map, MapLayout.SegmentWidth / 2, MapLayout.BottomHeight / 2, MapPainter.Bottom, banded: true);
+        for (int i = 0; i < MapLayout.SegmentCount; i++)
+        {
+            int index = i;
+            Add(MapLayout.SegmentName(i), SpriteKind.Map, MapLayout.SegmentWidth / 2, MapLayout.SegmentHeight / 2, c => MapPainter.Segment(c, index), banded: true);
+        }
+        Add("map_mask", SpriteKind.Map, MapLayout.SegmentWidth / 2, MapLayout.SegmentHeight / 2, LevelMapPainter.Mask, banded: true);
+        Add("level_button_current", SpriteKind.Ui, 160, 160, LevelMapPainter.Current);
+        Add("level_button_played", SpriteKind.Ui, 160, 160, LevelMapPainter.Played);
+        Add("level_button_locked", SpriteKind.Ui, 160, 160, LevelMapPainter.Locked);
+        Add("level_shine", SpriteKind.Effect, 256, 256, LevelMapPainter.Shine);
+        Add("map_star_on", SpriteKind.Ui, 64, 64, LevelMapPainter.StarOn);
+        Add("map_star_off", SpriteKind.Ui, 64, 64, LevelMapPainter.StarOff);
+        Add("map_marker", SpriteKind.Ui, 160, 200, LevelMapPainter.Marker);
+
+        Add("icon_coin", SpriteKind.Ui, 160, 160, IconPainter.Coin);
+        Add("icon_life", SpriteKind.Ui, 160, 160, IconPainter.Life);
+        Add("icon_life_off", SpriteKind.Ui, 160, 160, IconPainter.LifeOff);
+        Add("icon_star", SpriteKind.Ui, 160, 160, IconPainter.Star);
+        Add("icon_cash", SpriteKind.Ui, 160, 160, IconPainter.Cash);
+        Add("icon_red_envelope", SpriteKind.Ui, 192, 192, IconPainter.RedEnvelope);
+        Add("icon_settings", SpriteKind.Ui, 160, 160, IconPainter.Settings);
+        Add("icon_pause", SpriteKind.Ui, 160, 160, IconPainter.Pause);
+        Add("icon_sound_on", SpriteKind.Ui, 160, 160, IconPainter.SoundOn);
+        Add("icon_sound_off", SpriteKind.Ui, 160, 160, IconPainter.SoundOff);
+        Add("icon_music_on", SpriteKind.Ui, 160, 160, IconPainter.MusicOn);
+        Add("icon_music_off", SpriteKind.Ui, 160, 160, IconPainter.MusicOff);
+        Add("icon_back", SpriteKind.Ui, 160, 160, IconPainter.Back);
+        Add("icon_close", SpriteKind.Ui, 160, 160, IconPainter.Close);
+        Add("icon_plus", SpriteKind.Ui, 128, 128, IconPainter.Plus);
+        Add("icon_play", SpriteKind.Ui, 160, 160, IconPainter.Play);
+        Add("icon_retry", SpriteKind.Ui, 160, 160, IconPainter.Retry);
+        Add("icon_ad", SpriteKind.Ui, 160, 160, IconPainter.Ad);
+        Add("icon_gift", SpriteKind.Ui, 160, 160, IconPainter.Gift);
+        Add("icon_lock", SpriteKind.Ui, 160, 160, IconPainter.Lock);
+
+        Add("ui_popup_panel", SpriteKind.Ui, 512, 512, PopupPainter.Panel, banded: true);
+        Add("ui_title_ribbon", SpriteKind.Ui, 640, 160, PopupPainter.TitleRibbon, banded: true);
+        Add("ui_button_green", SpriteKind.Ui, 384, 128, PopupPainter.ButtonGreen);
+        Add("ui_button_orange", SpriteKind.Ui, 384, 128, PopupPainter.ButtonOrange);
+        Add("ui_button_blue", SpriteKind.Ui, 384, 128, PopupPainter.ButtonBlue);
+        Add("ui_counter_bar", SpriteKind.Ui, 384, 96, PopupPainter.CounterBar);
+        Add("ui_bubble", SpriteKind.Ui, 384, 128, PopupPainter.Bubble);
+        Add("ui_gauge_back", SpriteKind.Ui, 512, 48, PopupPainter.GaugeBack);
+        Add("ui_gauge_fill", SpriteKind.Ui, 512, 40, PopupPainter.GaugeFill);
         return d;
     }
 }

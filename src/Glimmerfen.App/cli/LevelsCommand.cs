@@ -1,20 +1,54 @@
+using System.Globalization;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Engine;
+using Glimmerfen.Game.Playtest;
 
 namespace Glimmerfen.App.Cli;
 
-/// <summary>`glimmer levels check`: loads every level file and lists its problems.</summary>
+/// <summary>
+/// `glimmer levels check`: loads every level file and lists its problems; with --bot P the playtest bot also
+/// plays every level P times and reports each level whose pass rate falls outside its band.
+/// </summary>
 public static class LevelsCommand
 {
     public static int Run(CommandLine line)
     {
-        if (line.Words.Count < 2 || line.Words[1] != "check") throw new UsageException("levels needs a sub-command: levels check [--levels DIR]");
-        line.AllowOnly("levels");
+        if (line.Words.Count < 2 || line.Words[1] != "check") throw new UsageException("levels needs a sub-command: levels check [--levels DIR] [--bot P]");
+        line.AllowOnly("levels", "bot", "seed", "threads");
         var dir = line.Get("levels") ?? Path.Combine(TextResources.DefaultRoot, "Levels");
         if (!Directory.Exists(dir)) throw new UsageException($"--levels: folder '{dir}' does not exist");
         var report = LevelChecker.CheckFolder(dir);
-        foreach (var problem in report.Problems) Console.WriteLine(problem);
-        Console.WriteLine(report.Summary);
-        return report.Problems.Count > 0 ? 1 : 0;
+        var problems = report.Problems.ToList();
+        foreach (var problem in problems) Console.WriteLine(problem);
+        // The bot plays only levels the game can load.
+        if (line.Has("bot") && problems.Count == 0)
+        {
+            var options = PlaytestOptions.From(line, 0, "bot");
+            foreach (var problem in BandProblems(dir, options))
+            {
+                Console.WriteLine(problem);
+                problems.Add(problem);
+            }
+        }
+        var all = new LevelCheckReport(problems, report.LevelCount);
+        Console.WriteLine(all.Summary);
+        return problems.Count > 0 ? 1 : 0;
+    }
+
+    /// <summary>Plays every level and names those whose pass rate misses its band (or that have none).</summary>
+    private static IEnumerable<LevelProblem> BandProblems(string dir, PlaytestOptions options)
+    {
+        var bands = DifficultyBands.Load(dir);
+        string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir)));
+        var levels = Enumerable.Range(1, LevelChecker.CountLevels(dir)).ToList();
+        var stats = PlaytestRunner.RunAll(levels, options.Plays, options.Seed, options.Threads, options.LevelFolder);
+        foreach (var s in stats)
+        {
+            var band = bands?.For(s.Level);
+            string file = $"{folder}/{s.Level}.json";
+            if (band == null) yield return new LevelProblem(file, "bot", $"no band in {DifficultyBands.FileName}");
+            else if (!band.Contains(s.PassRate))
+                yield return new LevelProblem(file, "bot", string.Create(CultureInfo.InvariantCulture, $"pass rate {s.PassRate:0.00} over {s.Plays} plays is outside its band {band}"));
+        }
     }
 }

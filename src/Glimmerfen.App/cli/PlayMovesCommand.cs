@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
@@ -15,23 +16,42 @@ public static class PlayMovesCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("level", "seed", "levels", "moves", "boosters");
+        line.AllowOnly("level", "seed", "levels", "moves", "boosters", "until-end", "prefs");
         if (!line.Has("level")) throw new UsageException("play needs --level N");
         GameOptions.ApplyLevelFolder(line);
         var steps = MoveScript.Parse(line.Get("moves") ?? "");
-        PlayerPrefs.Store = new Glimmerfen.Engine.PreferenceStore(null);
-        int boosters = line.GetInt("boosters", 0);
-        if (boosters < 0) throw new UsageException("--boosters needs a count from 0");
-        foreach (var type in Enum.GetValues<BoosterType>()) PlayerPrefs.SetInt(BoosterBar.StockKey(type), boosters);
-
-        var game = HeadlessGame.Start(GameOptions.Level(line), GameOptions.Seed(line));
-        game.RunUntilIdle();
+        // A stored progress keeps its boosters unless the play sets them.
+        int boosters = line.Has("boosters") || !line.Has("prefs") ? line.GetInt("boosters", 0) : -1;
+        if (boosters < 0 && line.Has("boosters")) throw new UsageException("--boosters needs a count from 0");
+        var store = new Glimmerfen.Engine.PreferenceStore(line.Get("prefs"));
+        var game = Start(GameOptions.Level(line), GameOptions.Seed(line), boosters, store);
         foreach (var step in steps) Console.WriteLine(Play(game, step));
+        if (line.Has("until-end"))
+        {
+            var outcome = LevelPlaythrough.PlayToEnd(game);
+            Console.Write(BoardText.Write(game.Board));
+            Console.WriteLine(outcome?.ToString() ?? "result: unfinished");
+            return 0;
+        }
         Console.Write(BoardText.Write(game.Board));
         return 0;
     }
 
-    private static string Play(HeadlessGame game, ScriptStep step)
+    /// <summary>The level built and settled, with the given stock of every booster, on the fast clock.</summary>
+    public static HeadlessGame Start(int level, int seed, int boosters = 0, Glimmerfen.Engine.PreferenceStore store = null)
+    {
+        // The game manager of this thread starts on the store the play uses, so a new player gets the starting coins and lives.
+        PlayerPrefs.Store = store ?? new Glimmerfen.Engine.PreferenceStore(null);
+        Glimmerfen.Game.Progress.PuzzleMatchManager.Instance = null;
+        if (boosters >= 0)
+            foreach (var type in Enum.GetValues<BoosterType>()) PlayerPrefs.SetInt(BoosterBar.StockKey(type), boosters);
+        var game = HeadlessGame.Start(level, seed, fastClock: true);
+        game.RunUntilIdle();
+        return game;
+    }
+
+    /// <summary>Plays one step and tells what it did, as the command prints it.</summary>
+    public static string Play(HeadlessGame game, ScriptStep step)
     {
         var board = game.Board;
         foreach (var (x, y) in CellsOf(step))
@@ -127,4 +147,86 @@ public static class PlayMovesCommand
         DestroyAllChocolateGoal g => $"chocolate:{(g.completed || state.destroyedAllChocolates ? "done" : "left")}",
         _ => goal.ToString(),
     };
+}
+
+/// <summary>
+/// Plays a level on to its end as a greedy player would: always the move that makes a match with the best
+/// immediate score, through the pointer path, while the level flow decides the end and opens its popups. On
+/// every end popup the player chooses "exit".
+/// </summary>
+public static class LevelPlaythrough
+{
+    public const float MaxGameSeconds = 3600f;
+    private const float WaitStep = 0.1f;
+
+    /// <summary>The level's outcome, or null when it did not end within <see cref="MaxGameSeconds"/>.</summary>
+    public static LevelOutcome PlayToEnd(HeadlessGame game)
+    {
+        var scene = game.GameScene;
+        scene.onLeaveLevel = _ => { };
+        long maxFrames = game.Frames + (long)(MaxGameSeconds / HeadlessGame.Frame);
+        while (scene.Outcome == null && game.Frames < maxFrames)
+        {
+            if (FrontPopup(scene) is NoMovesOrTimePopup noMoves && !noMoves.IsClosing)
+            {
+                noMoves.OnExitButtonPressed();
+                game.Step();
+                continue;
+            }
+            if (!scene.gameStarted || scene.gameFinished || scene.HasOpenPopup || game.IsBoardBusy)
+            {
+                game.RunFor(WaitStep);
+                continue;
+            }
+            var move = GreedyMove(game.Board);
+            if (move == null)
+            {
+                // No move: the board reshuffles by itself after its hint pause.
+                game.RunFor(1f);
+                continue;
+            }
+            var (x, y, dx, dy) = move.Value;
+            game.Swap(x, y, dx, dy);
+            game.RunUntilIdle();
+        }
+        if (scene.Outcome != null && FrontPopup(scene) is EndGamePopup end) end.Exit();
+        return scene.Outcome;
+    }
+
+    private static Popup FrontPopup(GameScene scene) =>
+        scene.currentPopups.Count > 0 && scene.currentPopups.Peek() is { IsDestroyed: false } top ? top.GetComponent<Popup>() : null;
+
+    /// <summary>Among the swaps that make a match, the one whose lines hold the most candies; the first such in board order on a tie.</summary>
+    public static (int x, int y, int dx, int dy)? GreedyMove(GameBoard board)
+    {
+        (int, int, int, int)? best = null;
+        int bestValue = -1;
+        foreach (var swap in board.possibleSwaps)
+        {
+            var a = swap.tileA.GetComponent<Tile>();
+            var b = swap.tileB.GetComponent<Tile>();
+            if (a == null || b == null || board.IsLocked(a) || board.IsLocked(b)) continue;
+            int value = ImmediateValue(board, swap.tileA, swap.tileB);
+            if (value <= bestValue) continue;
+            bestValue = value;
+            best = (a.x, a.y, b.x - a.x, b.y - a.y);
+        }
+        return best;
+    }
+
+    /// <summary>Candies in the lines the swap makes at both ends, counted on the board with the two tiles exchanged.</summary>
+    private static int ImmediateValue(GameBoard board, GameObject tileA, GameObject tileB)
+    {
+        var a = tileA.GetComponent<Tile>();
+        var b = tileB.GetComponent<Tile>();
+        int ax = a.x, ay = a.y, bx = b.x, by = b.y;
+        board.SetTile(tileA, bx, by);
+        board.SetTile(tileB, ax, ay);
+        int value = 0;
+        if (tileA.GetComponent<Candy>() != null && board.HasMatch(bx, by)) value += board.GetTilesToHighlight(tileA, bx, by).Count;
+        if (tileB.GetComponent<Candy>() != null && board.HasMatch(ax, ay)) value += board.GetTilesToHighlight(tileB, ax, ay).Count;
+        board.SetTile(tileA, ax, ay);
+        board.SetTile(tileB, bx, by);
+        return value;
+    }
 }

@@ -9,7 +9,8 @@ namespace Glimmerfen.App.Host;
 
 /// <summary>
 /// Draws a scene through raylib: sprites, particles and texts of active objects, in draw order
-/// (creation order breaks ties), into the viewport that the camera covers. Reads the scene only.
+/// (creation order breaks ties), into the viewport that the camera covers; then its canvases over them
+/// (<see cref="UiRenderer"/>). Reads the scene only, apart from telling the camera and the canvases the viewport size.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -25,6 +26,8 @@ public sealed class SceneRenderer
 
     private readonly Func<string, Texture2D> textures;
     private readonly Font font;
+    private readonly Utf8Texts utf8 = new();
+    private readonly UiRenderer ui;
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<ParticleSystem> particles = new();
     private readonly List<TextLabel> texts = new();
@@ -35,23 +38,30 @@ public sealed class SceneRenderer
 
     public int DrawnSprites { get; private set; }
     public int DrawnTexts { get; private set; }
+    public UiRenderer Ui => ui;
 
     public SceneRenderer(Func<string, Texture2D> textures, Font font)
     {
         this.textures = textures;
         this.font = font;
+        ui = new UiRenderer(textures, font);
     }
 
     public void Draw(Scene scene, Rectangle viewport)
     {
-        var camera = scene.MainCamera;
-        if (camera == null) return;
+        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        DrawnSprites = DrawnTexts = 0;
+        if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
+        ui.Draw(scene, viewport);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawWorld(Scene scene, Camera camera, Rectangle viewport)
+    {
         camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
         Collect(scene);
         Array.Sort(items, 0, itemCount, ByOrder);
-        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         Raylib.DrawRectangleRec(viewport, ToRaylib(camera.backgroundColor));
-        DrawnSprites = DrawnTexts = 0;
         var origin = new Vector2(viewport.X, viewport.Y);
         for (int i = 0; i < itemCount; i++)
         {
@@ -64,7 +74,6 @@ public sealed class SceneRenderer
             }
             items[i].component = null;
         }
-        Raylib.EndScissorMode();
     }
 
     private void Collect(Scene scene)
@@ -105,6 +114,7 @@ public sealed class SceneRenderer
         var dest = new Rectangle(center.X, center.Y, MathF.Abs(size.X) * fill, MathF.Abs(size.Y));
         var pivot = new Vector2(MathF.Abs(size.X) / 2f, MathF.Abs(size.Y) / 2f);
         Raylib.DrawTexturePro(texture, source, dest, pivot, -t.Rotation, ToRaylib(s.color));
+        DrawRecorder.Texture(texture, source, dest, pivot, -t.Rotation, ToRaylib(s.color));
         DrawnSprites++;
     }
 
@@ -122,6 +132,8 @@ public sealed class SceneRenderer
             var center = camera.WorldToScreenPoint(new Vector3(particle.position, 0)) + origin;
             Raylib.DrawTexturePro(texture, source, new Rectangle(center.X, center.Y, size, size),
                 new Vector2(size / 2f, size / 2f), -particle.rotation, ToRaylib(p.ColorOf(particle)));
+            DrawRecorder.Texture(texture, source, new Rectangle(center.X, center.Y, size, size),
+                new Vector2(size / 2f, size / 2f), -particle.rotation, ToRaylib(p.ColorOf(particle)));
             DrawnSprites++;
         }
     }
@@ -131,7 +143,7 @@ public sealed class SceneRenderer
         float px = label.fontSize * camera.PixelsPerUnit * label.transform.LossyScale.Y;
         if (px < 1) return;
         float spacing = px * 0.02f;
-        var measured = Raylib.MeasureTextEx(font, label.text, px, spacing);
+        var measured = utf8.Measure(font, label.text, px, spacing);
         var anchor = camera.WorldToScreenPoint(label.transform.Position) + origin;
         float x = label.alignment switch
         {
@@ -147,10 +159,12 @@ public sealed class SceneRenderer
             for (int i = 0; i < 8; i++)
             {
                 float angle = i * MathF.PI / 4f;
-                Raylib.DrawTextEx(font, label.text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, spacing, outline);
+                utf8.Draw(font, label.text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, spacing, outline);
+                DrawRecorder.Text(label.text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, spacing, outline);
             }
         }
-        Raylib.DrawTextEx(font, label.text, pos, px, spacing, ToRaylib(label.color));
+        utf8.Draw(font, label.text, pos, px, spacing, ToRaylib(label.color));
+        DrawRecorder.Text(label.text, pos, px, spacing, ToRaylib(label.color));
         DrawnTexts++;
     }
 

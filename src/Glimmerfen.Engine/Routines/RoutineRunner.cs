@@ -79,6 +79,32 @@ public sealed class RoutineRunner
         for (int i = 0; i < added.Count; i++) if (added[i].Owner.gameObject == obj) Stop(added[i]);
     }
 
+    /// <summary>
+    /// Frames of <paramref name="frameDelta"/> until the next routine resumes (1 for a routine waiting a frame,
+    /// for a routine it is waiting for that has ended, or for a condition that holds now); <paramref name="cap"/> when none will.
+    /// </summary>
+    public int FramesUntilNextResume(float frameDelta, int cap)
+    {
+        int best = cap;
+        Scan(running, frameDelta, ref best);
+        Scan(added, frameDelta, ref best);
+        return best;
+    }
+
+    private void Scan(List<Routine> list, float frameDelta, ref int best)
+    {
+        for (int i = 0; i < list.Count && best > 1; i++)
+        {
+            var r = list[i];
+            if (!r.IsRunning) continue;
+            int frames;
+            if (r.waitingFor != null) frames = r.waitingFor.IsRunning ? best : 1;
+            else if (r.waiting != null) frames = r.waiting.FramesLeft(clock, frameDelta, best);
+            else frames = 1;
+            if (frames < best) best = frames;
+        }
+    }
+
     internal void Tick()
     {
         ticking = true;

@@ -6,6 +6,13 @@ public abstract class YieldInstruction
     /// <summary>Called once per frame; returns true while the routine must keep waiting.</summary>
     internal abstract bool KeepWaiting(FrameClock clock);
     internal virtual void Begin(FrameClock clock) { }
+
+    /// <summary>
+    /// Frames of <paramref name="frameDelta"/> until the wait can be over, for a host that skips frames in which
+    /// nothing happens. A condition is asked now: true means the next frame, false that only another event can
+    /// change it (conditions are expected to read scene state, not the clock).
+    /// </summary>
+    internal virtual int FramesLeft(FrameClock clock, float frameDelta, int cap) => KeepWaiting(clock) ? cap : 1;
 }
 
 /// <summary>Waits the given number of seconds of scaled game time.</summary>
@@ -16,6 +23,7 @@ public sealed class WaitForSeconds : YieldInstruction
     public WaitForSeconds(float seconds) => this.seconds = seconds;
     internal override void Begin(FrameClock clock) => endTime = clock.time + seconds;
     internal override bool KeepWaiting(FrameClock clock) => clock.time < endTime;
+    internal override int FramesLeft(FrameClock clock, float frameDelta, int cap) => clock.FramesUntilTime(endTime, frameDelta, cap);
     /// <summary>Seconds of game time still to wait (used by fast-forwarding hosts).</summary>
     public float RemainingAt(FrameClock clock) => endTime - clock.time;
 }
@@ -28,6 +36,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
     internal override void Begin(FrameClock clock) => endTime = clock.unscaledTime + seconds;
     internal override bool KeepWaiting(FrameClock clock) => clock.unscaledTime < endTime;
+    internal override int FramesLeft(FrameClock clock, float frameDelta, int cap) => clock.FramesUntilUnscaledTime(endTime, frameDelta, cap);
     public float RemainingAt(FrameClock clock) => endTime - clock.unscaledTime;
 }
 

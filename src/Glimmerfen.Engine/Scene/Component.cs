@@ -23,6 +23,9 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled;
     internal bool destroyed;
+    internal bool hasStart;
+    /// <summary>Position in the scene's list of components that receive frames, or -1.</summary>
+    internal int tickIndex = -1;
     internal bool hasUpdate;
     internal bool hasLateUpdate;
 

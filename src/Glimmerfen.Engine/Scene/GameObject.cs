@@ -38,15 +38,45 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         component.gameObject = this;
         components.Add(component);
+        ForgetLookups();
         Scene.Register(component);
         if (activeInHierarchy) ActivateComponent(component);
     }
 
     public T GetComponent<T>() where T : class
     {
+        var type = typeof(T);
+        for (int i = 0; i < lookupCount; i++)
+            if (ReferenceEquals(lookupTypes[i], type)) return System.Runtime.CompilerServices.Unsafe.As<T>(lookupHits[i]);
+        T found = null;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is T match && !components[i].destroyed) return match;
-        return null;
+            if (components[i] is T match && !components[i].destroyed) { found = match; break; }
+        Remember(type, found as Component);
+        return found;
+    }
+
+    // The last few lookups by type, misses included: the board asks the same objects for the same components
+    // many times a move. The components of an object change only when one is added or the object is destroyed.
+    private const int LookupSlots = 4;
+    private Type[] lookupTypes;
+    private Component[] lookupHits;
+    private int lookupCount;
+    private int lookupNext;
+
+    private void Remember(Type type, Component hit)
+    {
+        lookupTypes ??= new Type[LookupSlots];
+        lookupHits ??= new Component[LookupSlots];
+        lookupTypes[lookupNext] = type;
+        lookupHits[lookupNext] = hit;
+        lookupNext = (lookupNext + 1) % LookupSlots;
+        if (lookupCount < LookupSlots) lookupCount++;
+    }
+
+    private void ForgetLookups()
+    {
+        lookupCount = 0;
+        lookupNext = 0;
     }
 
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -122,14 +152,16 @@ public sealed class GameObject
         if (component.enabled && !component.enabledCalled)
         {
             component.enabledCalled = true;
+            Scene.SetLive(component, true);
             component.InvokeOnEnable();
         }
     }
 
-    private static void DeactivateComponent(Component component)
+    private void DeactivateComponent(Component component)
     {
         if (!component.enabledCalled) return;
         component.enabledCalled = false;
+        Scene.SetLive(component, false);
         component.InvokeOnDisable();
     }
 
@@ -150,6 +182,7 @@ public sealed class GameObject
             if (c.awoken) c.InvokeOnDestroy();
             c.destroyed = true;
         }
+        ForgetLookups();
         Scene.Tweens.KillTarget(this);
         IsDestroyed = true;
         Scene.MarkDestroyed();

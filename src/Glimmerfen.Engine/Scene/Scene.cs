@@ -1,5 +1,6 @@
 using Glimmerfen.Engine.Routines;
 using Glimmerfen.Engine.Tweens;
+using Glimmerfen.Engine.UI;
 
 namespace Glimmerfen.Engine;
 
@@ -7,10 +8,15 @@ namespace Glimmerfen.Engine;
 /// One scene graph with its frame loop: clock, components, routines and tweens.
 /// <see cref="Step"/> runs one frame; hosts call it with the real delta, tests with any delta they like.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Component> behaviours = new();
+    /// <summary>The components with a Start, Update or LateUpdate of their own, in creation order: the only ones a frame visits.</summary>
+    private readonly List<Component> ticking = new();
+    /// <summary>By position in <see cref="ticking"/>: the component is enabled on an active object (kept by its object), so a frame skips the rest without touching them.</summary>
+    private bool[] tickLive = new bool[64];
+    private int startsPending;
     private readonly List<GameObject> pendingDestroy = new();
     internal readonly List<BoxCollider2D> Colliders = new();
     private bool behavioursDirty;
@@ -20,6 +26,7 @@ public sealed class Scene
     public RoutineRunner Routines { get; }
     public TweenManager Tweens { get; }
     public PointerInput Input { get; } = new();
+    public UiEventSystem EventSystem { get; }
     public Camera MainCamera { get; set; }
     public IReadOnlyList<GameObject> Roots => roots;
 
@@ -28,6 +35,7 @@ public sealed class Scene
         this.name = name;
         Routines = new RoutineRunner(Clock);
         Tweens = new TweenManager(Clock);
+        EventSystem = new UiEventSystem(Input);
     }
 
     public GameObject CreateObject(string objectName, Transform parent = null) => new(this, objectName, parent);
@@ -45,15 +53,23 @@ public sealed class Scene
     public void Step(float realDelta)
     {
         Clock.Advance(realDelta);
+        RunFrame();
+    }
+
+    private void RunFrame()
+    {
         Input.BeginFrame();
-        int count = behaviours.Count;
+        EventSystem.Process();
+        int count = ticking.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = behaviours[i];
+            if (!tickLive[i]) continue;
+            var c = ticking[i];
             if (!c.isActiveAndEnabled) continue;
             if (!c.started)
             {
                 c.started = true;
+                if (c.hasStart) startsPending--;
                 c.InvokeStart();
                 if (!c.isActiveAndEnabled) continue;
             }
@@ -61,10 +77,11 @@ public sealed class Scene
         }
         Routines.Tick();
         Tweens.Tick();
-        count = behaviours.Count;
+        count = ticking.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = behaviours[i];
+            if (!tickLive[i]) continue;
+            var c = ticking[i];
             if (c.hasLateUpdate && c.started && c.isActiveAndEnabled) c.InvokeLateUpdate();
         }
         FlushDestroys();
@@ -103,17 +120,41 @@ public sealed class Scene
 
     internal void Register(Component component)
     {
-        var type = component.GetType();
-        component.hasUpdate = Overrides(type, "Update");
-        component.hasLateUpdate = Overrides(type, "LateUpdate");
+        var hooks = FrameHooks.Of(component.GetType());
+        component.hasStart = hooks.start;
+        component.hasUpdate = hooks.update;
+        component.hasLateUpdate = hooks.lateUpdate;
         behaviours.Add(component);
+        if (hooks.start || hooks.update || hooks.lateUpdate)
+        {
+            component.tickIndex = ticking.Count;
+            ticking.Add(component);
+            if (tickLive.Length < ticking.Count) Array.Resize(ref tickLive, tickLive.Length * 2);
+            tickLive[component.tickIndex] = component.enabledCalled;
+        }
+        if (hooks.start) startsPending++;
         if (component is BoxCollider2D collider) Colliders.Add(collider);
     }
 
-    private static bool Overrides(Type type, string method)
+    /// <summary>Which frame hooks a component type overrides, looked up once per type.</summary>
+    private static class FrameHooks
     {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Component);
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool start, bool update, bool lateUpdate)> known = new();
+
+        public static (bool start, bool update, bool lateUpdate) Of(Type type) =>
+            known.GetOrAdd(type, t => (Overrides(t, "Start"), Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+        private static bool Overrides(Type type, string method)
+        {
+            var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+
+    /// <summary>Its object tells the scene when a component starts or stops receiving frames.</summary>
+    internal void SetLive(Component component, bool live)
+    {
+        if (component.tickIndex >= 0) tickLive[component.tickIndex] = live;
     }
 
     internal void AddRoot(GameObject obj) => roots.Add(obj);
@@ -131,7 +172,16 @@ public sealed class Scene
         if (behavioursDirty)
         {
             behaviours.RemoveAll(c => c.destroyed);
+            ticking.RemoveAll(c => c.destroyed);
+            for (int i = 0; i < ticking.Count; i++)
+            {
+                ticking[i].tickIndex = i;
+                tickLive[i] = ticking[i].enabledCalled;
+            }
             Colliders.RemoveAll(c => c.destroyed);
+            startsPending = 0;
+            for (int i = 0; i < ticking.Count; i++)
+                if (ticking[i].hasStart && !ticking[i].started) startsPending++;
             behavioursDirty = false;
         }
     }

@@ -49,12 +49,26 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        get => parent == null || parent.IsIdentityChain ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
         set
         {
-            if (parent == null) { localPosition = value; return; }
+            if (parent == null || parent.IsIdentityChain) { localPosition = value; return; }
             Matrix4x4.Invert(parent.LocalToWorld, out var inverse);
             localPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    /// <summary>
+    /// This transform and all above it sit at the origin unrotated and unscaled, so its world matrix is the
+    /// identity and world and local positions of its children are the same (pools and holders of the board).
+    /// </summary>
+    private bool IsIdentityChain
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.parent)
+                if (t.localPosition != Vector3.Zero || t.localRotation != 0f || t.localScale != Vector3.One) return false;
+            return true;
         }
     }
 

@@ -18,12 +18,58 @@ public sealed class FrameClock
 
     public void Advance(float realDelta)
     {
-        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
-        if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
+        realDelta = Clamp(realDelta);
         unscaledDeltaTime = realDelta;
         deltaTime = realDelta * timeScale;
         unscaledTime += unscaledDeltaTime;
         time += deltaTime;
         frameCount++;
+    }
+
+    /// <summary>
+    /// Advances as <paramref name="frames"/> calls of <see cref="Advance"/> with <paramref name="frameDelta"/> would,
+    /// adding frame by frame so the times come out bit for bit the same; the deltas report the whole span.
+    /// </summary>
+    public void AdvanceFrames(float frameDelta, int frames)
+    {
+        if (frames <= 0) return;
+        if (frames == 1) { Advance(frameDelta); return; }
+        frameDelta = Clamp(frameDelta);
+        float scaled = frameDelta * timeScale;
+        double spanScaled = 0, spanReal = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            unscaledTime += frameDelta;
+            time += scaled;
+            spanScaled += scaled;
+            spanReal += frameDelta;
+        }
+        frameCount += frames;
+        deltaTime = (float)spanScaled;
+        unscaledDeltaTime = (float)spanReal;
+    }
+
+    /// <summary>Frames of <paramref name="frameDelta"/> until scaled time reaches <paramref name="end"/> (at least 1, at most <paramref name="cap"/>).</summary>
+    public int FramesUntilTime(float end, float frameDelta, int cap) => FramesUntil(time, end, Clamp(frameDelta) * timeScale, cap);
+
+    public int FramesUntilUnscaledTime(float end, float frameDelta, int cap) => FramesUntil(unscaledTime, end, Clamp(frameDelta), cap);
+
+    // The same float additions as the frames themselves, so the answer is the frame the wait really ends in.
+    private static int FramesUntil(float now, float end, float step, int cap)
+    {
+        if (!(step > 0)) return cap;
+        int frames = 0;
+        while (now < end && frames < cap)
+        {
+            now += step;
+            frames++;
+        }
+        return Math.Max(1, frames);
+    }
+
+    private float Clamp(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta)) return 0;
+        return realDelta > maximumDeltaTime ? maximumDeltaTime : realDelta;
     }
 }

@@ -18,6 +18,16 @@ public sealed class HeadlessGame
     public GameScene GameScene { get; }
     public GameBoard Board => GameScene.board;
 
+    /// <summary>
+    /// Skip the frames in which nothing is due instead of stepping each one (<see cref="Scene.FastForward"/>):
+    /// events fire in the same frames and order, so the game comes out the same, only far sooner.
+    /// Pointer frames are always stepped one by one.
+    /// </summary>
+    public bool FastClock { get; set; }
+
+    /// <summary>Frames run since the start, skipped ones included (the game time is this times <see cref="Frame"/>).</summary>
+    public long Frames => Scene.Clock.frameCount;
+
     private HeadlessGame(Scene scene, GameScene gameScene)
     {
         Scene = scene;
@@ -25,19 +35,43 @@ public sealed class HeadlessGame
     }
 
     /// <summary>Builds the game scene for a level and runs its first frame, which builds the board.</summary>
-    public static HeadlessGame Start(int level, int seed)
+    public static HeadlessGame Start(int level, int seed, bool fastClock = false)
     {
         GameRandom.SetSeed(seed);
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedLevel = level;
         manager.lastSelectedFakerLevel = level;
         var scene = new Scene("GameScene");
-        var game = new HeadlessGame(scene, GameSceneBuilder.Build(scene));
+        var game = new HeadlessGame(scene, GameSceneBuilder.Build(scene)) { FastClock = fastClock };
         scene.Step(0f);
+        // Play begins once the level's goals popup has closed itself.
+        game.RunUntil(() => game.GameScene.gameStarted, 10f);
         return game;
     }
 
     public void Step(float seconds = Frame) => Scene.Step(seconds);
+
+    /// <summary>One frame, or with the fast clock everything up to the next frame in which something happens; returns the frames run.</summary>
+    private int Advance(int maxFrames)
+    {
+        if (!FastClock || maxFrames <= 1)
+        {
+            Step();
+            return 1;
+        }
+        return Scene.FastForward(Frame, maxFrames);
+    }
+
+    /// <summary>The frames the frame-by-frame loops below run for <paramref name="seconds"/> (they count in float steps).</summary>
+    private static int FramesIn(float seconds, float slack = 0f) =>
+        framesIn.GetOrAdd((seconds, slack), key =>
+        {
+            int frames = 0;
+            for (float t = 0; t < key.seconds - key.slack; t += Frame) frames++;
+            return frames;
+        });
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float seconds, float slack), int> framesIn = new();
 
     /// <summary>Feeds the pointer at a world position for one frame.</summary>
     public void Pointer(Vector2 world, bool pressed)
@@ -84,9 +118,11 @@ public sealed class HeadlessGame
     /// <summary>Steps until the condition holds, checked after every frame.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
-        for (float t = 0; t < maxSeconds; t += Frame)
+        int budget = FramesIn(maxSeconds);
+        for (int used = 0; used < budget;)
         {
-            Step();
+            // The first frame is always stepped: a condition that holds already is met after one frame, as frame by frame.
+            used += Advance(used == 0 ? 1 : budget - used);
             if (condition()) return;
         }
         throw new TimeoutException($"condition not met within {maxSeconds} s of game time");
@@ -94,15 +130,17 @@ public sealed class HeadlessGame
 
     public void RunFor(float seconds)
     {
-        for (float t = 0; t < seconds - 1e-4f; t += Frame) Step();
+        int budget = FramesIn(seconds, 1e-4f);
+        for (int used = 0; used < budget;) used += Advance(budget - used);
     }
 
     /// <summary>Steps until the board has settled and every animation has ended.</summary>
     public void RunUntilSettled(float maxSeconds = 30f)
     {
-        for (float t = 0; t < maxSeconds; t += Frame)
+        int budget = FramesIn(maxSeconds);
+        for (int used = 0; used < budget;)
         {
-            Step();
+            used += Advance(used == 0 ? 1 : budget - used);
             if (Board.currentlyGameState && Board.SettleCyclesRunning == 0 && Scene.Tweens.Count == 0) return;
         }
         throw new TimeoutException($"board did not settle within {maxSeconds} s\n{BoardText.Write(Board)}");
@@ -111,10 +149,11 @@ public sealed class HeadlessGame
     /// <summary>Steps frames until the board is idle; false when it is still busy after <paramref name="maxSeconds"/>.</summary>
     public bool RunUntilIdle(float maxSeconds = 60f)
     {
-        for (float t = 0; t < maxSeconds; t += Frame)
+        int budget = FramesIn(maxSeconds);
+        for (int used = 0; used < budget;)
         {
             if (!IsBoardBusy) return true;
-            Step();
+            used += Advance(budget - used);
         }
         return !IsBoardBusy;
     }

@@ -1,7 +1,7 @@
 namespace Glimmerfen.Game.LevelFlow;
 
-/// <summary>Short notices over the scene, until the tip bubble of the display exists.</summary>
+/// <summary>Short notices of the level: the scene's tip bubble.</summary>
 public static class BubbleTips
 {
-    public static void Show(GameScene scene, string text) => scene.ShowNotice(text);
+    public static void Show(GameScene scene, string text) => BubbleManager.ShowOnCurrent(text);
 }

@@ -6,40 +6,76 @@ using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Progress;
 
 namespace Glimmerfen.Game.LevelFlow;
 
 public enum ComplimentType { Good = 0, Super = 1, Yummy = 2 }
 
 /// <summary>
-/// Controller of the in-level screen: hands the chosen level to the board, decides after every
-/// settled move whether the level has ended, and shows the board's praise.
+/// Controller of the in-level screen: opens the goals popup before play, routes the pointer to the board,
+/// decides after every settled move whether the level has ended, and runs the end popups, the pause menu and
+/// the booster overlay. The rules of the board stay in <see cref="GameBoard"/>.
 /// </summary>
-public sealed class GameScene : Component
+public sealed class GameScene : BaseScene
 {
+    public const float GoalsPopupSeconds = 1.68f;
+    public const string LevelGoalsPopupPath = "Popups/LevelGoalsPopup";
+    public const string WinPopupPath = "Popups/WinPopup";
+    public const string LosePopupPath = "Popups/LosePopup";
+    public const string NoMovesOrTimePopupPath = "Popups/NoMovesOrTimePopup";
+    public const string InGameSettingsPopupPath = "Popups/InGameSettingsPopup";
+    public const string ExitGamePopupPath = "Popups/ExitGamePopup";
+    public const string BuyLivesPopupPath = "Popups/BuyLivesPopup";
+
     public GameBoard board;
+    public GameUi gameUi;
     public Level level;
+    public BoosterOverlay boosterOverlay;
     public bool gameStarted;
     public bool gameFinished;
     public bool boosterMode;
     public BuyBoosterButton currentBoosterButton;
-    /// <summary>Shown when the level ends, until the end popups exist.</summary>
-    public TextLabel endBanner;
-    public TextLabel notice;
+
+    /// <summary>How the level ended, once an end popup has decided it; null while it is played.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
+    /// <summary>
+    /// Where leaving the level goes (exit, next level), given the level to play next. Without a handler the
+    /// scene rebuilds itself for that level, since there is no map scene to return to yet.
+    /// </summary>
+    public Action<int> onLeaveLevel;
+    /// <summary>Set once the player has left this level; a rebuild waits for the next frame.</summary>
+    public bool leftLevel;
+    private int pendingLeaveLevel;
+    /// <summary>Moves or seconds left at the winning move, before the award turns them into candies.</summary>
+    private int limitLeftAtWin;
 
     public static readonly string[] ComplimentTexts = ["很好！", "超棒！", "美味！"];
 
     protected override void Start()
     {
+        // The manager stores a new player's coins and lives before any popup reads them.
+        _ = PuzzleMatchManager.Instance;
         board.LoadLevel();
         level = board.level;
-        StartGame();
+        OpenLevelGoalsPopup();
     }
+
+    private void OpenLevelGoalsPopup() =>
+        OpenPopup<LevelGoalsPopup>(LevelGoalsPopupPath, popup => popup.SetGoals(level));
 
     /// <summary>Routes the pointer to the board (or the armed booster) while play runs.</summary>
     protected override void Update()
     {
-        if (!gameStarted || gameFinished) return;
+        if (pendingLeaveLevel > 0)
+        {
+            int next = pendingLeaveLevel;
+            pendingLeaveLevel = 0;
+            RebuildFor(next);
+            return;
+        }
+        if (!gameStarted || gameFinished || HasOpenPopup || Scene.EventSystem.IsPointerOverUi) return;
         if (PressedBoosterButton() is { } button)
         {
             if (boosterMode && currentBoosterButton == button) DisableBoosterMode();
@@ -58,57 +94,31 @@ public sealed class GameScene : Component
         return Physics2D.OverlapPoint(Scene, new Vector2(p.X, p.Y))?.GetComponent<BuyBoosterButton>();
     }
 
-    public static string BoosterHint(BoosterType type) => type switch
-    {
-        BoosterType.Lollipop => "选择一个糖果消除掉",
-        BoosterType.Bomb => "选择一个位置放置糖果炸弹",
-        BoosterType.Switch => "滑动两个糖果交换位置",
-        BoosterType.ColorBomb => "选择一个位置放置多彩糖果",
-        _ => null,
-    };
-
-    /// <summary>Arms a booster: the board's hint stops and the overlay shows what to do.</summary>
-    public void EnableBoosterMode(BuyBoosterButton button)
-    {
-        currentBoosterButton = button;
-        boosterMode = true;
-        board.OnBoosterModeEnabled();
-        ShowNotice(BoosterHint(button.boosterType) ?? "");
-    }
-
-    public void DisableBoosterMode()
-    {
-        boosterMode = false;
-        board.OnBoosterModeDisabled();
-        HideNotice();
-    }
-
-    /// <summary>The reshuffle notice while the board re-deals its candies.</summary>
-    public void OpenRegenLevelPopup() => ShowNotice("没有可以消除的糖果了，重新洗牌");
-
-    /// <summary>The notice that the moves left become special candies.</summary>
-    public void OpenSpecialCandiesAwardPopup() => ShowNotice("剩余步数奖励");
-
-    public void OpenWinPopup()
-    {
-        HideNotice();
-        StartRoutine(ShowEndBanner("过关！", 0f));
-    }
-
-    /// <summary>One line of text over the board until replaced or hidden.</summary>
-    public void ShowNotice(string text)
-    {
-        if (notice == null) return;
-        notice.text = text;
-        notice.gameObject.SetActive(!string.IsNullOrEmpty(text));
-    }
-
-    public void HideNotice() => notice?.gameObject.SetActive(false);
-
+    /// <summary>Called by the goals popup when it closes itself: input reaches the board from now on.</summary>
     public void StartGame()
     {
         gameStarted = true;
         board.StartGame();
+    }
+
+    /// <summary>The same level again from its goals popup, on a fresh board.</summary>
+    public void RestartGame()
+    {
+        gameStarted = false;
+        gameFinished = false;
+        Outcome = null;
+        if (boosterMode) DisableBoosterMode();
+        board.ResetLevelData();
+        level = board.level;
+        OpenLevelGoalsPopup();
+    }
+
+    /// <summary>Back to play with the extra moves or seconds.</summary>
+    public void Continue()
+    {
+        gameFinished = false;
+        Outcome = null;
+        board.Continue();
     }
 
     public void EndGame()
@@ -135,24 +145,157 @@ public sealed class GameScene : Component
         if (board.currentLimit == 0) EndGame();
         if (complete)
         {
+            limitLeftAtWin = board.currentLimit;
             EndGame();
             if (level.limitType == LimitType.Moves && level.awardSpecialCandies && board.currentLimit > 0) board.AwardSpecialCandies();
-            else StartRoutine(ShowEndBanner("过关！", GameplayConstants.EndGamePopupDelay));
+            else StartRoutine(AfterEndDelay(OpenWinPopup));
         }
         else if (gameFinished)
         {
-            StartRoutine(ShowEndBanner(level.limitType == LimitType.Moves ? "步数已用尽" : "时间已用尽", GameplayConstants.EndGamePopupDelay));
+            StartRoutine(AfterEndDelay(OpenNoMovesOrTimePopup));
         }
     }
 
-    private IEnumerator ShowEndBanner(string text, float delay)
+    private static IEnumerator AfterEndDelay(Action open)
     {
-        yield return new WaitForSeconds(delay);
-        if (endBanner == null) yield break;
-        endBanner.text = text;
-        endBanner.gameObject.SetActive(true);
-        endBanner.transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
-        endBanner.transform.DOScale(Vector3.One, 0.4f).SetEase(Ease.OutBack);
+        yield return new WaitForSeconds(GameplayConstants.EndGamePopupDelay);
+        open();
+    }
+
+    /// <summary>Opens the win popup; it stores the stars, the best score and the unlock as it opens.</summary>
+    public void OpenWinPopup()
+    {
+        if (boosterMode) DisableBoosterMode();
+        OpenPopup<WinPopup>(WinPopupPath, popup =>
+        {
+            var result = WinResult.Store(level, board.gameState.score, PuzzleMatchManager.Instance);
+            popup.SetStars(result.Stars);
+            popup.SetLevel(PuzzleMatchManager.Instance.lastSelectedFakerLevel);
+            popup.SetScore(result.Score);
+            popup.SetGoals(gameUi);
+            Outcome = new LevelOutcome(true, result.Stars, result.Score, limitLeftAtWin);
+            LevelPassMessage.Send(PuzzleMatchManager.Instance.lastSelectedFakerLevel);
+        });
+    }
+
+    /// <summary>A lost level costs a life as its popup opens.</summary>
+    public void OpenLosePopup()
+    {
+        PuzzleMatchManager.Instance.livesSystem.RemoveLife();
+        OpenPopup<LosePopup>(LosePopupPath, popup =>
+        {
+            int score = board.gameState.score;
+            popup.SetLevel(PuzzleMatchManager.Instance.lastSelectedFakerLevel);
+            popup.SetScore(score);
+            popup.SetGoals(gameUi);
+            Outcome = new LevelOutcome(false, 0, score, board.currentLimit);
+        });
+    }
+
+    public void OpenNoMovesOrTimePopup() =>
+        OpenPopup<NoMovesOrTimePopup>(NoMovesOrTimePopupPath, popup => popup.SetGameScene(this));
+
+    /// <summary>A replay or a start without lives: the lives popup.</summary>
+    public void OpenBuyLivesPopup() => OpenPopup<BuyLivesPopup>(BuyLivesPopupPath);
+
+    /// <summary>The pause button: closes the front popup, or opens the in-game settings.</summary>
+    public void OnPauseButtonPressed()
+    {
+        if (HasOpenPopup)
+        {
+            CloseCurrentPopup();
+            return;
+        }
+        OpenPopup<InGameSettingsPopup>(InGameSettingsPopupPath, _ => CloseOnDarkAreaTap());
+    }
+
+    /// <summary>A tap on the dark panel behind the settings closes them as the pause button does.</summary>
+    private void CloseOnDarkAreaTap()
+    {
+        if (currentPanels.Count == 0) return;
+        var panel = currentPanels.Peek();
+        if (panel.GetComponent<Engine.UI.Button>() != null) return;
+        panel.AddComponent<Engine.UI.Button>().onClick.AddListener(OnPauseButtonPressed);
+    }
+
+    public static string BoosterHint(BoosterType type) => type switch
+    {
+        BoosterType.Lollipop => "选择一个糖果消除掉",
+        BoosterType.Bomb => "选择一个位置放置糖果炸弹",
+        BoosterType.Switch => "滑动两个糖果交换位置",
+        BoosterType.ColorBomb => "选择一个位置放置多彩糖果",
+        _ => null,
+    };
+
+    /// <summary>Arms a booster: the board's hint stops and the overlay shows what to do.</summary>
+    public void EnableBoosterMode(BuyBoosterButton button)
+    {
+        currentBoosterButton = button;
+        boosterMode = true;
+        boosterOverlay?.FadeIn();
+        board.OnBoosterModeEnabled();
+        if (BoosterHint(button.boosterType) is { } hint) boosterOverlay?.SetText(hint);
+    }
+
+    public void DisableBoosterMode()
+    {
+        boosterMode = false;
+        boosterOverlay?.FadeOut();
+        board.OnBoosterModeDisabled();
+    }
+
+    /// <summary>Tells the player that the board re-deals its candies.</summary>
+    public void OpenRegenLevelPopup() => OpenPopup<RegenLevelPopup>(RegenLevelPopup.ResourcePath);
+
+    /// <summary>Announces that the moves left become special candies.</summary>
+    public void OpenSpecialCandiesAwardPopup() => OpenPopup<SpecialCandiesAwardPopup>(SpecialCandiesAwardPopup.ResourcePath);
+
+    /// <summary>Counts a finished end popup; every <see cref="GameplayConstants.cpLevelInterval"/>-th asks for an interstitial.</summary>
+    public static void CPADCount()
+    {
+        var manager = PuzzleMatchManager.Instance;
+        manager.currCPTime++;
+        if (manager.currCPTime != GameplayConstants.cpLevelInterval) return;
+        manager.currCPTime = 0;
+        Log.Info("显示插屏");
+        // No ad system yet: the interstitial of position "OverLevel" is asked for here once there is one.
+    }
+
+    /// <summary>
+    /// Leaves the level for <paramref name="nextLevel"/> (the next one after a win, else the one to return
+    /// to). A window host may route this to the map through <see cref="onLeaveLevel"/>; without it the scene
+    /// is rebuilt for that level in the next frame.
+    /// </summary>
+    public void LeaveLevel(int nextLevel)
+    {
+        if (leftLevel) return;
+        leftLevel = true;
+        var manager = PuzzleMatchManager.Instance;
+        manager.lastSelectedLevel = nextLevel;
+        manager.lastSelectedFakerLevel = nextLevel;
+        if (onLeaveLevel != null) onLeaveLevel(nextLevel);
+        else pendingLeaveLevel = nextLevel;
+    }
+
+    /// <summary>The level a popup returns to: the one just played unless it no longer exists.</summary>
+    public int ExitLevel() => PuzzleMatchManager.Instance.lastSelectedFakerLevel;
+
+    /// <summary>The next level after a win, or level 1 again past the last level file.</summary>
+    public int NextLevel()
+    {
+        int next = PuzzleMatchManager.Instance.lastSelectedFakerLevel + 1;
+        return GameResources.Load("Levels/" + next) != null ? next : 1;
+    }
+
+    private void RebuildFor(int nextLevel)
+    {
+        var scene = Scene;
+        var handler = onLeaveLevel;
+        scene.Clock.timeScale = 1f;
+        foreach (var root in scene.Roots.ToArray()) scene.Destroy(root);
+        var fresh = GameSceneBuilder.Build(scene);
+        fresh.onLeaveLevel = handler;
+        Log.Info($"Left the level for level {nextLevel}.");
     }
 
     /// <summary>A praise that pops up over the board and fades away by itself.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfen.Engine;
+using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Board;
 
 namespace Glimmerfen.Game.LevelFlow;
@@ -12,6 +13,24 @@ public static class GameSceneBuilder
 {
     public const float ViewHalfHeight = 12.8f;
     public const float BoardCenterY = -0.9f;
+    /// <summary>The band between the display and the booster bar that the board may fill (world units).</summary>
+    public const float BoardAreaTop = 7.2f;
+    public const float BoardAreaBottom = -9.0f;
+    /// <summary>The display's canvas lies under the popups' (order 0) and the tip bubble's.</summary>
+    public const int HudCanvasOrder = -10;
+    public const string PauseButtonName = "PauseButton";
+
+    /// <summary>Canvas reference pixels (from the top) of a world height: the 1920 pixels span the view's height.</summary>
+    public static float WorldToCanvasY(float worldY) => (ViewHalfHeight - worldY) * Canvas.ReferenceResolution.Y / (2 * ViewHalfHeight);
+
+    /// <summary>The round pause button in the display's top-right corner.</summary>
+    private static void BuildPauseButton(Transform canvas, GameScene gameScene)
+    {
+        var rect = UiNodes.Create(canvas, PauseButtonName, new Vector2(1f, 0f), new Vector2(-62, 62), new Vector2(100, 100));
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = "icon_pause";
+        rect.gameObject.AddComponent<Button>().onClick.AddListener(gameScene.OnPauseButtonPressed);
+    }
 
     public static GameScene Build(Scene scene)
     {
@@ -26,6 +45,7 @@ public static class GameSceneBuilder
         background.sortingOrder = -100;
 
         scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
+        scene.CreateObject("GameManager").AddComponent<Progress.PuzzleMatchManagerDriver>();
 
         var root = scene.CreateObject("GameScene");
         var gameScene = root.AddComponent<GameScene>();
@@ -47,25 +67,12 @@ public static class GameSceneBuilder
         bar.transform.LocalPosition = new Vector3(0, -10.4f, 0);
         board.boosterBar = bar.AddComponent<BoosterBar>();
 
-        var banner = scene.CreateObject("EndBanner", root.transform);
-        banner.transform.LocalPosition = new Vector3(0, BoardCenterY, 0);
-        var bannerText = banner.AddComponent<TextLabel>();
-        bannerText.fontSize = 2.2f;
-        bannerText.color = Engine.Color.FromHex("#FFF3A0");
-        bannerText.outlineColor = Engine.Color.FromHex("#8C2A6A");
-        bannerText.sortingOrder = 80;
-        banner.SetActive(false);
-        gameScene.endBanner = bannerText;
-
-        var notice = scene.CreateObject("Notice", root.transform);
-        notice.transform.LocalPosition = new Vector3(0, 7.0f, 0);
-        var noticeText = notice.AddComponent<TextLabel>();
-        noticeText.fontSize = 0.8f;
-        noticeText.color = Engine.Color.White;
-        noticeText.outlineColor = Engine.Color.FromHex("#5A2A7A");
-        noticeText.sortingOrder = 80;
-        notice.SetActive(false);
-        gameScene.notice = noticeText;
+        gameScene.gameUi = board.gameUi;
+        var hud = Canvas.Create(scene, "HudCanvas", HudCanvasOrder);
+        BuildPauseButton(hud.transform, gameScene);
+        gameScene.boosterOverlay = BoosterOverlay.Build(hud.transform, WorldToCanvasY(BoardAreaTop), WorldToCanvasY(BoardAreaBottom));
+        gameScene.EnsureCanvas();
+        BubbleManager.Create(scene);
 
         board.gameScene = gameScene;
         foreach (var button in board.boosterBar.buttons) button.gameScene = gameScene;

@@ -14,6 +14,13 @@ public class SpritePainterTests
         "fx_spark", "fx_glow", "fx_ring", "fx_beam_h", "fx_star",
         "ui_panel", "ui_star_on", "ui_star_off", "ui_button", "ui_badge", "ui_bar_back", "ui_bar_fill", "ui_tick",
         "booster_lollipop", "booster_bomb", "booster_switch", "booster_colorbomb",
+        "map_bottom", .. Enumerable.Range(1, 10).Select(k => "map_" + k), "map_mask",
+        "level_button_current", "level_button_played", "level_button_locked", "level_shine", "map_star_on", "map_star_off", "map_marker",
+        "icon_coin", "icon_life", "icon_life_off", "icon_star", "icon_cash", "icon_red_envelope", "icon_settings", "icon_pause",
+        "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off", "icon_back", "icon_close", "icon_plus", "icon_play",
+        "icon_retry", "icon_ad", "icon_gift", "icon_lock",
+        "ui_popup_panel", "ui_title_ribbon", "ui_button_green", "ui_button_orange", "ui_button_blue", "ui_counter_bar", "ui_bubble",
+        "ui_gauge_back", "ui_gauge_fill",
     ];
 
     public static TheoryData<string> Names => new(SpritePainter.Names);
@@ -209,14 +216,20 @@ public class SpritePainterTests
     [Fact]
     public void Painting_in_parallel_and_in_bands_gives_the_same_pictures_as_painting_alone()
     {
-        foreach (var name in new[] { "background", "candy_purple", "wrapped_red", "honey" })
+        foreach (var name in new[] { "background", "candy_purple", "wrapped_red", "honey", "map_2", "map_bottom", "map_mask" })
             Assert.True(SpritePainter.Paint(name).Pixels.AsSpan().SequenceEqual(All[name].Pixels), $"{name} differs");
+        // A chosen few paint the same as in the whole set, and only those are painted.
+        var some = SpritePainter.PaintAll(["map_7", "icon_gift"]);
+        Assert.Equal(["icon_gift", "map_7"], some.Keys.Order());
+        Assert.True(some["map_7"].Pixels.AsSpan().SequenceEqual(All["map_7"].Pixels), "map_7 differs when painted on its own");
     }
 
     [Theory]
     [InlineData("candy_blue", 64, 64, 64)]
     [InlineData("background", 320, 180, 320)]
     [InlineData("fx_beam_h", 256, 256, 32)]
+    [InlineData("map_3", 480, 270, 480)]
+    [InlineData("ui_button_blue", 192, 192, 64)]
     public void A_sprite_paints_at_a_requested_size_keeping_its_shape(string name, int pixels, int width, int height)
     {
         var image = SpritePainter.Paint(name, pixels);

@@ -24,7 +24,7 @@ public class CommandTests
     {
         var shipped = GlimmerProcess.Run("levels", "check");
         Assert.Equal(0, shipped.ExitCode);
-        Assert.EndsWith("20 levels checked, 0 problems", shipped.Out.Trim());
+        Assert.EndsWith("180 levels checked, 0 problems", shipped.Out.Trim());
 
         var dir = Directory.CreateTempSubdirectory("levels-broken").FullName;
         try

@@ -97,11 +97,12 @@ public class RoutineRunnerTests
     {
         var (scene, host) = NewScene();
         var errors = new List<LogEntry>();
-        Action<LogEntry> listener = e => { if (e.Level == LogLevel.Exception && e.Message.Contains("boom")) errors.Add(e); };
+        string marker = "routine failure " + Guid.NewGuid().ToString("N");
+        Action<LogEntry> listener = e => { if (e.Level == LogLevel.Exception && e.Message.Contains(marker)) errors.Add(e); };
         Log.AddListener(listener);
         try
         {
-            IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
+            IEnumerator Bad() { yield return null; throw new InvalidOperationException(marker); }
             var r = host.StartRoutine(Bad());
             scene.Step(0.1f);
             Assert.False(r.IsRunning);

@@ -26,7 +26,7 @@ public static partial class LevelChecker
         var problems = new List<LevelProblem>();
 
         foreach (var stray in Directory.GetFiles(dir, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal))
-            if (!LevelNumber().IsMatch(Path.GetFileNameWithoutExtension(stray)))
+            if (!LevelNumber().IsMatch(Path.GetFileNameWithoutExtension(stray)) && stray != DifficultyBands.FileName)
                 problems.Add(new LevelProblem(Display(stray), FileField, "name is not a level number (levels are read as N.json, N from 1)"));
 
         var files = LevelFiles(dir);
@@ -49,7 +49,24 @@ public static partial class LevelChecker
             else
                 firstWithId[level.id] = name;
         }
+        problems.AddRange(CheckBands(dir, present, Display));
         return new LevelCheckReport(problems, files.Count);
+    }
+
+    /// <summary>The designer's band file beside the levels, when there is one, must give every level one band.</summary>
+    private static IEnumerable<LevelProblem> CheckBands(string dir, IReadOnlyCollection<int> levels, Func<string, string> display)
+    {
+        DifficultyBands bands;
+        try
+        {
+            bands = DifficultyBands.Load(dir);
+        }
+        catch (JsonException e)
+        {
+            return [new LevelProblem(display(DifficultyBands.FileName), "json", "unreadable: " + e.Message)];
+        }
+        if (bands == null) return [];
+        return bands.Check(levels).Select(p => new LevelProblem(display(DifficultyBands.FileName), p.Field, p.Message)).ToList();
     }
 
     /// <summary>

@@ -34,44 +34,76 @@ public partial class GameBoard
     }
 
     /// <summary>
-    /// Every pair of neighbouring tiles whose exchange makes a line. Only <see cref="tiles"/> is
-    /// touched during the test, and it is restored after each pair.
+    /// Every pair of neighbouring tiles whose exchange makes a line, in cell order (right neighbour first).
+    /// The same test as <see cref="HasMatch"/> on the exchanged cells, run on a copy of the candy colours so that
+    /// neither <see cref="tiles"/> nor any tile is touched.
     /// </summary>
     public List<Swap> DetectPossibleSwaps()
     {
         var result = new List<Swap>();
-        for (int y = 0; y < level.height; y++)
+        int w = level.width, h = level.height;
+        var colors = SnapshotColors();
+        for (int y = 0; y < h; y++)
         {
-            for (int x = 0; x < level.width; x++)
+            for (int x = 0; x < w; x++)
             {
-                var tile = GetTile(x, y);
+                int i = x + y * w;
+                var tile = tiles[i];
                 if (tile == null) continue;
-                if (x < level.width - 1) TrySwap(result, tile, x, y, x + 1, y);
-                if (y < level.height - 1) TrySwap(result, tile, x, y, x, y + 1);
+                if (x < w - 1 && tiles[i + 1] is { } right && SwapMakesLine(colors, i, i + 1)) result.Add(new Swap(tile, right));
+                if (y < h - 1 && tiles[i + w] is { } below && SwapMakesLine(colors, i, i + w)) result.Add(new Swap(tile, below));
             }
         }
         return result;
     }
 
-    private void TrySwap(List<Swap> result, GameObject tile, int x, int y, int ox, int oy)
+    private int[] colorSnapshot = Array.Empty<int>();
+
+    /// <summary>The colour of the candy (plain, striped or wrapped) in every cell, -1 where there is none.</summary>
+    public int[] SnapshotColors()
     {
-        var other = GetTile(ox, oy);
-        if (other == null) return;
-        SetTile(other, x, y);
-        SetTile(tile, ox, oy);
-        if (HasMatch(x, y) || HasMatch(ox, oy)) result.Add(new Swap(tile, other));
-        SetTile(tile, x, y);
-        SetTile(other, ox, oy);
+        int n = level.width * level.height;
+        if (colorSnapshot.Length != n) colorSnapshot = new int[n];
+        for (int i = 0; i < n; i++) colorSnapshot[i] = tiles[i]?.GetComponent<Candy>() is { } candy ? (int)candy.color : NoColor;
+        return colorSnapshot;
+    }
+
+    public const int NoColor = -1;
+
+    /// <summary><see cref="HasMatch"/> at either cell once the two cells' contents are exchanged.</summary>
+    private bool SwapMakesLine(int[] colors, int a, int b)
+    {
+        (colors[a], colors[b]) = (colors[b], colors[a]);
+        bool line = LineThrough(colors, a) || LineThrough(colors, b);
+        (colors[a], colors[b]) = (colors[b], colors[a]);
+        return line;
+    }
+
+    private bool LineThrough(int[] colors, int i)
+    {
+        int c = colors[i];
+        if (c == NoColor) return false;
+        int w = level.width, h = level.height;
+        int x = i % w, y = i / w;
+        int count = 1;
+        for (int k = x - 1; k >= 0 && colors[k + y * w] == c; k--) count++;
+        for (int k = x + 1; k < w && colors[k + y * w] == c; k++) count++;
+        if (count >= 3) return true;
+        count = 1;
+        for (int k = y - 1; k >= 0 && colors[x + k * w] == c; k--) count++;
+        for (int k = y + 1; k < h && colors[x + k * w] == c; k++) count++;
+        return count >= 3;
     }
 
     /// <summary>The match set of one pass: shapes first, then the lines that do not touch them.</summary>
     public void SelectMatches()
     {
         matches.Clear();
-        var tShapes = tShapedMatchDetector.DetectMatches(this);
-        var lShapes = lShapedMatchDetector.DetectMatches(this);
-        var horizontal = horizontalMatchDetector.DetectMatches(this);
-        var vertical = verticalMatchDetector.DetectMatches(this);
+        var colors = SnapshotColors();
+        var tShapes = tShapedMatchDetector.DetectMatches(this, colors);
+        var lShapes = lShapedMatchDetector.DetectMatches(this, colors);
+        var horizontal = horizontalMatchDetector.DetectMatches(this, colors);
+        var vertical = verticalMatchDetector.DetectMatches(this, colors);
         var shapes = tShapes.Count > 0 ? tShapes : lShapes.Count > 0 ? lShapes : null;
         if (shapes != null)
         {

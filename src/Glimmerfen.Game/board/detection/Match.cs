@@ -23,21 +23,19 @@ public sealed class Match
 
 public abstract class MatchDetector
 {
-    public abstract List<Match> DetectMatches(GameBoard board);
+    public List<Match> DetectMatches(GameBoard board) => DetectMatches(board, board.SnapshotColors());
+
+    /// <summary>Detects on <paramref name="colors"/>, the board's candy colours by cell (<see cref="GameBoard.SnapshotColors"/>).</summary>
+    public abstract List<Match> DetectMatches(GameBoard board, int[] colors);
 
     /// <summary>The cell holds a candy (plain, striped or wrapped) of the colour.</summary>
-    protected static bool IsSameColor(GameBoard board, int x, int y, CandyColor color)
-    {
-        var candy = board.GetTile(x, y)?.GetComponent<Candy>();
-        return candy != null && candy.color == color;
-    }
-
-    protected static Candy CandyAt(GameBoard board, int x, int y) => board.GetTile(x, y)?.GetComponent<Candy>();
+    protected static bool IsSameColor(int[] colors, int w, int h, int x, int y, int color) =>
+        x >= 0 && y >= 0 && x < w && y < h && colors[x + y * w] == color;
 }
 
 public sealed class HorizontalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board)
+    public override List<Match> DetectMatches(GameBoard board, int[] colors)
     {
         var result = new List<Match>();
         int w = board.level.width, h = board.level.height;
@@ -46,12 +44,12 @@ public sealed class HorizontalMatchDetector : MatchDetector
             int x = 0;
             while (x < w - 2)
             {
-                var candy = CandyAt(board, x, y);
-                if (candy != null && IsSameColor(board, x + 1, y, candy.color) && IsSameColor(board, x + 2, y, candy.color))
+                int c = colors[x + y * w];
+                if (c != GameBoard.NoColor && colors[x + 1 + y * w] == c && colors[x + 2 + y * w] == c)
                 {
                     var match = new Match(MatchType.Horizontal);
                     int k = x;
-                    while (k < w && IsSameColor(board, k, y, candy.color)) match.AddTile(board.GetTile(k++, y));
+                    while (k < w && colors[k + y * w] == c) match.AddTile(board.tiles[k++ + y * w]);
                     result.Add(match);
                     x = k;
                 }
@@ -64,7 +62,7 @@ public sealed class HorizontalMatchDetector : MatchDetector
 
 public sealed class VerticalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board)
+    public override List<Match> DetectMatches(GameBoard board, int[] colors)
     {
         var result = new List<Match>();
         int w = board.level.width, h = board.level.height;
@@ -73,12 +71,12 @@ public sealed class VerticalMatchDetector : MatchDetector
             int y = 0;
             while (y < h - 2)
             {
-                var candy = CandyAt(board, x, y);
-                if (candy != null && IsSameColor(board, x, y + 1, candy.color) && IsSameColor(board, x, y + 2, candy.color))
+                int c = colors[x + y * w];
+                if (c != GameBoard.NoColor && colors[x + (y + 1) * w] == c && colors[x + (y + 2) * w] == c)
                 {
                     var match = new Match(MatchType.Vertical);
                     int k = y;
-                    while (k < h && IsSameColor(board, x, k, candy.color)) match.AddTile(board.GetTile(x, k++));
+                    while (k < h && colors[x + k * w] == c) match.AddTile(board.tiles[x + k++ * w]);
                     result.Add(match);
                     y = k;
                 }
@@ -102,27 +100,29 @@ public abstract class ShapeMatchDetector : MatchDetector
     protected abstract MatchType Type { get; }
     protected abstract Pattern[] Patterns { get; }
 
-    public override List<Match> DetectMatches(GameBoard board)
+    public override List<Match> DetectMatches(GameBoard board, int[] colors)
     {
         var result = new List<Match>();
         int w = board.level.width, h = board.level.height;
+        var patterns = Patterns;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w - 2; x++)
             {
-                var anchor = CandyAt(board, x, y);
-                if (anchor == null) continue;
-                foreach (var pattern in Patterns)
+                int c = colors[x + y * w];
+                if (c == GameBoard.NoColor) continue;
+                for (int p = 0; p < patterns.Length; p++)
                 {
-                    if (!AllSameColor(board, x, y, pattern.cells, anchor.color)) continue;
+                    var pattern = patterns[p];
+                    if (!AllSameColor(colors, w, h, x, y, pattern.cells, c)) continue;
                     var match = new Match(Type);
-                    foreach (var (dx, dy) in pattern.cells) match.AddTile(board.GetTile(x + dx, y + dy));
+                    foreach (var (dx, dy) in pattern.cells) match.AddTile(board.tiles[x + dx + (y + dy) * w]);
                     foreach (var arm in pattern.arms)
                     {
                         int cx = x + arm.startDx, cy = y + arm.startDy;
-                        while (cx >= 0 && cy >= 0 && cx < w && cy < h && IsSameColor(board, cx, cy, anchor.color))
+                        while (IsSameColor(colors, w, h, cx, cy, c))
                         {
-                            match.AddTile(board.GetTile(cx, cy));
+                            match.AddTile(board.tiles[cx + cy * w]);
                             cx += arm.stepX;
                             cy += arm.stepY;
                         }
@@ -134,10 +134,10 @@ public abstract class ShapeMatchDetector : MatchDetector
         return result;
     }
 
-    private static bool AllSameColor(GameBoard board, int x, int y, (int dx, int dy)[] cells, CandyColor color)
+    private static bool AllSameColor(int[] colors, int w, int h, int x, int y, (int dx, int dy)[] cells, int color)
     {
-        foreach (var (dx, dy) in cells)
-            if (!IsSameColor(board, x + dx, y + dy, color)) return false;
+        for (int i = 0; i < cells.Length; i++)
+            if (!IsSameColor(colors, w, h, x + cells[i].dx, y + cells[i].dy, color)) return false;
         return true;
     }
 }

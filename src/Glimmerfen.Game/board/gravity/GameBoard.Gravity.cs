@@ -40,8 +40,8 @@ public partial class GameBoard
         inputLocked = true;
         yield return new WaitForSeconds(delay);
 
+        // ApplyGravityInternal leaves possibleSwaps up to date for the board it made.
         ApplyGravityInternal();
-        possibleSwaps = DetectPossibleSwaps();
         yield return new WaitForSeconds(SettleWait);
 
         if (!HandleMatches(false))

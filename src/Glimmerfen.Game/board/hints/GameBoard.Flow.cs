@@ -24,9 +24,13 @@ public partial class GameBoard
         StartHintRoutine();
     }
 
+    /// <summary>Raised when the level flow ends play (won or limit used up), before anything of the end runs.</summary>
+    public event Action GameEnded;
+
     public void EndGame()
     {
         gameEnd = true;
+        GameEnded?.Invoke();
         if (countdownRoutine != null)
         {
             StopRoutine(countdownRoutine);

@@ -203,6 +203,29 @@ public class LevelCheckerTests : IDisposable
         ], report.Lines());
     }
 
+    public static TheoryData<string, string[]> BandFiles => new()
+    {
+        { """{ "levels": [ { "level": 1, "min": 0.5, "max": 0.9 }, { "level": 2, "min": 0, "max": 1 } ] }""", [] },
+        {
+            """{ "levels": [ { "level": 1, "min": 0.9, "max": 0.5 }, { "level": 3, "min": 0.2, "max": 0.4 } ] }""",
+            ["Levels/difficulty.json: levels[0]: band 0.9–0.5 is not a range of pass rates from 0 to 1",
+             "Levels/difficulty.json: levels[1].level: level 3 has no level file",
+             "Levels/difficulty.json: levels: level 2 has no band"]
+        },
+        { "{ \"levels\": [", ["Levels/difficulty.json: json: unreadable: "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BandFiles))]
+    public void TheBandFileBesideTheLevelsIsAcceptedByNameAndMustGiveEveryLevelOneBand(string bands, string[] expected)
+    {
+        File.WriteAllText(Path.Combine(levels, DifficultyBands.FileName), bands);
+        var report = Check((1, ValidLevel(1).ToString()), (2, ValidLevel(2).ToString()));
+        var lines = report.Problems.Select(p => p.ToString()).ToList();
+        Assert.Equal(expected.Length, lines.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.StartsWith(expected[i], lines[i]);
+    }
+
     [Theory]
     [InlineData("07.json")]
     [InlineData("0.json")]

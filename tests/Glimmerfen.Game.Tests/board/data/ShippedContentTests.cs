@@ -7,7 +7,9 @@ namespace Glimmerfen.Game.Tests.Board.Data;
 /// <summary>The level files and the gameplay configuration that ship with the game.</summary>
 public class ShippedContentTests
 {
-    private const int ShippedLevels = 20;
+    private const int ShippedLevels = 180;
+    /// <summary>The first levels, which introduce the colours one by one.</summary>
+    private const int FirstLevels = 20;
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
     private static readonly TextResources Content = new(ContentRoot);
 
@@ -67,13 +69,28 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void ColoursGrowFromThreeToSix()
+    public void ColoursGrowFromThreeToSixOverTheFirstLevels()
     {
-        var counts = AllLevels().Select(l => l.availableColors.Count).ToList();
+        var counts = AllLevels().Take(FirstLevels).Select(l => l.availableColors.Count).ToList();
         Assert.All(counts.Take(2), c => Assert.Equal(3, c));
         Assert.All(counts, c => Assert.InRange(c, 3, 6));
         Assert.Equal(counts.Order(), counts);
         Assert.Equal(6, counts[^1]);
+        Assert.All(AllLevels(), l => Assert.InRange(l.availableColors.Count, 3, 6));
+    }
+
+    [Fact]
+    public void EveryShippedLevelHasADesignedBandAndTheCurveRisesWithRests()
+    {
+        var bands = DifficultyBands.Load(Path.Combine(ContentRoot, "Levels"));
+        Assert.NotNull(bands);
+        Assert.Empty(bands.Check(Enumerable.Range(1, ShippedLevels).ToList()));
+        double Mid(int n) { var b = bands.For(n); return (b.min + b.max) / 2; }
+        // Harder on the whole: the later half of the map is passed less often than the first.
+        Assert.True(Enumerable.Range(91, 90).Average(Mid) < Enumerable.Range(1, 90).Average(Mid) - 0.05);
+        // Rests: after a level noticeably harder than the next, the curve eases somewhere.
+        int rests = Enumerable.Range(21, ShippedLevels - 21).Count(n => Mid(n + 1) > Mid(n) + 0.05);
+        Assert.True(rests >= 15, $"{rests} rests");
     }
 
     [Fact]

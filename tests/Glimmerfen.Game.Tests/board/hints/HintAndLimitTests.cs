@@ -119,7 +119,7 @@ public class HintAndLimitTests : IDisposable
         game.RunUntil(() => game.Scene.Clock.timeScale > 1f, 10f);
         Assert.Equal(1.2f, game.Scene.Clock.timeScale);
         Assert.True(GameplayConstants.RewardTime);
-        game.RunUntil(() => game.GameScene.endBanner.gameObject.ActiveSelf, 60f);
+        game.RunUntil(() => game.GameScene.Outcome is { Won: true }, 60f);
         Assert.Equal(0, board.currentLimit);
         Assert.Equal(1f, game.Scene.Clock.timeScale);
         Assert.False(GameplayConstants.RewardTime);

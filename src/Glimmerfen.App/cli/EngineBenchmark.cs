@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glimmerfen.Engine;
+using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Playtest;
+
+namespace Glimmerfen.App.Cli;
+
+/// <summary>
+/// How fast the real board engine runs headless on the fast clock: settled moves per second on one core
+/// (a 9 × 9 board of five colours that never ends, random accepted swaps through the pointer path), and the
+/// wall time of the playtest bot's 1000 plays of a level on 8 threads.
+/// </summary>
+public static class EngineBenchmark
+{
+    public const int BotLevel = 20;
+    private const int BotThreads = 8;
+
+    public static IEnumerable<string> Run(bool quick)
+    {
+        double movesPerSecond = SettledMoves(warmup: quick ? 10 : 300, seconds: quick ? 0.2 : 4);
+        yield return Figure("engine.settled_moves_per_second_per_core", movesPerSecond, "0", "moves/s");
+        double botSeconds = BotPlays(quick ? 16 : 1000);
+        yield return Figure("engine.bot_1000_plays_8_threads", botSeconds, "0.00", "s");
+    }
+
+    private static string Figure(string name, double value, string format, string unit) =>
+        $"{name}: {value.ToString(format, CultureInfo.InvariantCulture)} {unit}";
+
+    private static double SettledMoves(int warmup, double seconds)
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmer-bench-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "1.json"), EndlessLevel());
+            GameResources.UseLevelFolder(folder);
+            PlayerPrefs.Store = new PreferenceStore(null);
+            var game = HeadlessGame.Start(1, 11, fastClock: true);
+            game.RunUntilIdle();
+            var random = new Random(5);
+            for (int i = 0; i < warmup; i++) PlayRandomMove(game, random);
+            int moves = 0;
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds)
+                for (int i = 0; i < 50; i++) moves += PlayRandomMove(game, random) ? 1 : 0;
+            return moves / clock.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            GameResources.UseLevelFolder(null);
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>One accepted swap, dragged through the pointer, and the wait until the board has settled.</summary>
+    private static bool PlayRandomMove(HeadlessGame game, Random random)
+    {
+        var swaps = game.Board.possibleSwaps;
+        if (swaps.Count == 0)
+        {
+            game.RunFor(1f);
+            return false;
+        }
+        var swap = swaps[random.Next(swaps.Count)];
+        var a = swap.tileA.GetComponent<Tile>();
+        var b = swap.tileB.GetComponent<Tile>();
+        game.Swap(a.x, a.y, b.x - a.x, b.y - a.y);
+        game.RunUntilIdle();
+        return true;
+    }
+
+    private static double BotPlays(int plays)
+    {
+        var clock = Stopwatch.StartNew();
+        PlaytestRunner.Run(BotLevel, plays, PlaytestRunner.DefaultSeed, BotThreads);
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>A full 9 × 9 board of random candies in five colours whose goal and limit are never reached.</summary>
+    private static string EndlessLevel()
+    {
+        var cell = "{ \"$type\": \"Glimmerfen.Game.Common.CandyTile\", \"type\": \"RandomCandy\" }";
+        return $$"""
+        {
+          "id": 1, "width": 9, "height": 9,
+          "tiles": [ {{string.Join(", ", Enumerable.Repeat(cell, 81))}} ],
+          "limitType": "Moves", "limit": 1000000000,
+          "goals": [ { "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 2000000000 } ],
+          "availableColors": [ "Blue", "Green", "Orange", "Purple", "Red" ],
+          "score1": 1, "score2": 2, "score3": 3,
+          "awardSpecialCandies": false, "awardedSpecialCandyType": "Striped", "collectableChance": 0,
+          "availableBoosters": { "Lollipop": false, "Bomb": false, "Switch": false, "ColorBomb": false }
+        }
+        """;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.UI;
+using Raylib_cs;
+using UiImage = Glimmerfen.Engine.UI.Image;
+using UiText = Glimmerfen.Engine.UI.Text;
+using Transform = Glimmerfen.Engine.Transform;
+
+namespace Glimmerfen.App.Host;
+
+/// <summary>
+/// Draws the canvases of a scene over the world, lowest sorting order first, each canvas's elements in
+/// hierarchy order (a parent before its children, siblings in order). Images are simple, filled or
+/// nine-sliced; texts are laid out with their rich-text runs, aligned and outlined. Canvas group alphas
+/// multiply down the tree. The sprite "ui_white" is raylib's 1×1 white texture, for solid panels.
+/// Reads the scene only, except that it tells every canvas the viewport size, as the camera is told.
+/// </summary>
+public sealed class UiRenderer
+{
+    private readonly Func<string, Texture2D> textures;
+    private readonly FontGlyphs glyphs;
+    private readonly List<Canvas> canvases = new();
+    private readonly TextLayout layout = new();
+    private Vector2 origin;
+    private float pixelsPerUnit;
+
+    public int DrawnImages { get; private set; }
+    public int DrawnTexts { get; private set; }
+
+    public UiRenderer(Func<string, Texture2D> textures, Font font)
+    {
+        this.textures = textures;
+        glyphs = new FontGlyphs(font);
+    }
+
+    public void Draw(Scene scene, Rectangle viewport)
+    {
+        DrawnImages = DrawnTexts = 0;
+        canvases.Clear();
+        scene.EventSystem.GetCanvases(canvases);
+        origin = new Vector2(viewport.X, viewport.Y);
+        var size = new Vector2(viewport.Width, viewport.Height);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            canvas.pixelSize = size;
+            if (!canvas.isActiveAndEnabled) continue;
+            pixelsPerUnit = canvas.scaleFactor;
+            DrawNode(canvas.transform, canvas.rect, ScaleOffset.Identity, 1f, root: true);
+        }
+        canvases.Clear();
+    }
+
+    private void DrawNode(Transform node, in Rect parentRect, in ScaleOffset parentMap, float alpha, bool root)
+    {
+        var obj = node.gameObject;
+        if (!obj.activeInHierarchy) return;
+        if (!root && obj.GetComponent<Canvas>() != null) return;
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled) alpha *= group.alpha;
+        if (alpha <= 0f) return;
+        Rect rect;
+        ScaleOffset map;
+        if (root)
+        {
+            rect = parentRect;
+            map = parentMap;
+        }
+        else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiImage image when image.isActiveAndEnabled: DrawImage(image, map.Apply(rect), map, alpha); break;
+                case UiText text when text.isActiveAndEnabled: DrawText(text, rect, map, alpha); break;
+            }
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], rect, map, alpha, root: false);
+    }
+
+    private Rectangle ToScreen(Rect r) => new(origin.X + r.x * pixelsPerUnit, origin.Y + r.y * pixelsPerUnit, r.width * pixelsPerUnit, r.height * pixelsPerUnit);
+
+    private void DrawImage(UiImage image, Rect canvasRect, in ScaleOffset map, float alpha)
+    {
+        var c = image.drawColor;
+        c = c with { a = c.a * alpha };
+        if (c.a <= 0f || canvasRect.width <= 0 || canvasRect.height <= 0) return;
+        var tint = SceneRenderer.ToRaylib(c);
+        bool white = image.sprite == UiImage.White || image.sprite == null;
+        var texture = white ? Raylib.GetShapesTexture() : textures(image.sprite);
+        var source = white ? Raylib.GetShapesTextureRectangle() : new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = ToScreen(canvasRect);
+        switch (image.type)
+        {
+            case ImageType.Filled:
+                float fill = Math.Clamp(image.fillAmount, 0f, 1f);
+                if (fill <= 0f) return;
+                float cut = 1f - fill;
+                if (image.fillOrigin == FillOrigin.Right)
+                {
+                    source.X += source.Width * cut;
+                    dest.X += dest.Width * cut;
+                }
+                source.Width *= fill;
+                dest.Width *= fill;
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                break;
+            case ImageType.Sliced when !white && image.sliceBorder > 0:
+                DrawSliced(texture, source, dest, image.sliceBorder, image.sliceScale * pixelsPerUnit * map.scale, tint);
+                break;
+            default:
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                break;
+        }
+        DrawnImages++;
+    }
+
+    /// <summary>Nine patches: corners unstretched (at <paramref name="borderScale"/> screen pixels per sprite pixel), edges stretched one way, the middle both.</summary>
+    private static void DrawSliced(Texture2D texture, Rectangle source, Rectangle dest, float border, Vector2 borderScale, Raylib_cs.Color tint)
+    {
+        float bx = MathF.Min(border, source.Width / 2f), by = MathF.Min(border, source.Height / 2f);
+        float dx = MathF.Min(bx * MathF.Abs(borderScale.X), dest.Width / 2f);
+        float dy = MathF.Min(by * MathF.Abs(borderScale.Y), dest.Height / 2f);
+        Span<float> sx = [source.X, source.X + bx, source.X + source.Width - bx, source.X + source.Width];
+        Span<float> sy = [source.Y, source.Y + by, source.Y + source.Height - by, source.Y + source.Height];
+        Span<float> px = [dest.X, dest.X + dx, dest.X + dest.Width - dx, dest.X + dest.Width];
+        Span<float> py = [dest.Y, dest.Y + dy, dest.Y + dest.Height - dy, dest.Y + dest.Height];
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            float w = px[col + 1] - px[col], h = py[row + 1] - py[row];
+            if (w <= 0 || h <= 0) continue;
+            Raylib.DrawTexturePro(texture,
+                new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]),
+                new Rectangle(px[col], py[row], w, h), Vector2.Zero, 0f, tint);
+        }
+    }
+
+    private void DrawText(UiText text, in Rect rect, in ScaleOffset map, float alpha)
+    {
+        var color = text.drawColor;
+        if (color.a * alpha <= 0f || text.text.Length == 0) return;
+        layout.Build(text.text, text.Runs, text.fontSize, color, text.alignment, text.wrap, text.lineSpacing, rect, glyphs);
+        var placed = layout.Glyphs;
+        float sizeScale = MathF.Abs(map.scale.Y) * pixelsPerUnit;
+        if (text.fontSize * sizeScale < 1f) return;
+        var outline = text.outlineColor;
+        if (outline.a > 0f)
+        {
+            for (int i = 0; i < placed.Count; i++)
+            {
+                var g = placed[i];
+                if (!g.IsVisible) continue;
+                float px = g.size * sizeScale;
+                float o = MathF.Max(1f, px * 0.07f);
+                var tint = SceneRenderer.ToRaylib(outline with { a = outline.a * g.color.a * alpha });
+                var at = GlyphOnScreen(g, map);
+                for (int k = 0; k < 8; k++)
+                {
+                    float angle = k * MathF.PI / 4f;
+                    glyphs.Draw(g.codepoint, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, tint);
+                }
+            }
+        }
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var g = placed[i];
+            if (!g.IsVisible) continue;
+            glyphs.Draw(g.codepoint, GlyphOnScreen(g, map), g.size * sizeScale, SceneRenderer.ToRaylib(g.color with { a = g.color.a * alpha }));
+        }
+        DrawnTexts++;
+    }
+
+    private Vector2 GlyphOnScreen(in PlacedGlyph g, in ScaleOffset map) => origin + map.Apply(g.position) * pixelsPerUnit;
+}

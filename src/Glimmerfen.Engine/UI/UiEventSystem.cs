@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Glimmerfen.Engine.UI;
+
+/// <summary>
+/// The pointer's way into the UI of one scene. Each frame, before any Update, <see cref="Process"/> finds the
+/// top-most raycast target under the pointer (top canvas first, and within a canvas the element drawn last)
+/// and hands press, held pointer and release to the control that owns it: the nearest
+/// <see cref="Selectable"/> on the target or above it. A click needs the press and the release on the same
+/// control. <see cref="IsPointerOverUi"/> tells game input to leave the pointer alone this frame.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly PointerInput input;
+    private readonly List<Canvas> canvases = new();
+    private Selectable pressed;
+
+    private static readonly Comparison<Canvas> DrawOrder = (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationIndex.CompareTo(b.creationIndex);
+
+    public UiEventSystem(PointerInput input) => this.input = input ?? throw new ArgumentNullException(nameof(input));
+
+    /// <summary>The pointer is over a raycast target of an active canvas (as of this frame's <see cref="Process"/>).</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The raycast target under the pointer this frame, or null.</summary>
+    public Graphic HoveredGraphic { get; private set; }
+
+    /// <summary>The control held down by the pointer, or null.</summary>
+    public Selectable PressedControl => pressed;
+
+    /// <summary>Appends the active canvases in draw order (first drawn first) to <paramref name="results"/>.</summary>
+    public void GetCanvases(List<Canvas> results)
+    {
+        SortCanvases();
+        results.AddRange(canvases);
+    }
+
+    internal void Add(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvases.Add(canvas);
+    }
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>Runs once per frame (the scene calls it right after reading the pointer).</summary>
+    public void Process()
+    {
+        var hit = Raycast(input.Position, out var canvasPoint);
+        HoveredGraphic = hit;
+        IsPointerOverUi = hit != null;
+        var over = hit != null ? ControlOf(hit) : null;
+
+        if (pressed != null && !pressed.IsInteractable())
+        {
+            pressed.CancelPress();
+            pressed = null;
+        }
+        if (input.WentDown && pressed != null)
+        {
+            pressed.CancelPress();
+            pressed = null;
+        }
+        if (input.WentDown && over != null && over.IsInteractable())
+        {
+            pressed = over;
+            pressed.PointerDown(canvasPoint);
+        }
+        else if (pressed != null)
+        {
+            if (input.WentUp || !input.IsPressed)
+            {
+                var released = pressed;
+                pressed = null;
+                released.PointerUp(click: over == released);
+            }
+            else pressed.PointerHeld(PointOnCanvasOf(pressed, input.Position), over == pressed);
+        }
+    }
+
+    /// <summary>The top-most raycast target at a viewport pixel, or null; also gives the point in that canvas's reference pixels.</summary>
+    public Graphic Raycast(Vector2 screenPoint, out Vector2 canvasPoint)
+    {
+        SortCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            var p = canvas.ScreenToCanvas(screenPoint);
+            var hit = HitIn(canvas.transform, canvas.rect, ScaleOffset.Identity, p, root: true);
+            if (hit != null)
+            {
+                canvasPoint = p;
+                return hit;
+            }
+        }
+        canvasPoint = screenPoint;
+        return null;
+    }
+
+    private static Graphic HitIn(Transform node, in Rect parentRect, in ScaleOffset parentMap, Vector2 p, bool root)
+    {
+        var obj = node.gameObject;
+        if (!obj.activeInHierarchy) return null;
+        if (!root && obj.GetComponent<Canvas>() != null) return null;
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled && !group.blocksRaycasts) return null;
+        Rect rect;
+        ScaleOffset map;
+        if (root)
+        {
+            rect = parentRect;
+            map = parentMap;
+        }
+        else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(children[i], rect, map, p, root: false);
+            if (hit != null) return hit;
+        }
+        var components = obj.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic g && g.raycastTarget && g.isActiveAndEnabled && map.Apply(rect).Contains(p)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The control that answers for a target: the nearest enabled selectable on it or above it, within its canvas.</summary>
+    private static Selectable ControlOf(Graphic target)
+    {
+        for (var t = target.transform; t != null; t = t.parent)
+        {
+            var components = t.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Selectable s && s.isActiveAndEnabled) return s;
+            if (t.gameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private static Vector2 PointOnCanvasOf(Selectable control, Vector2 screenPoint)
+    {
+        var canvas = UiLayout.FindCanvas(control.transform);
+        return canvas != null ? canvas.ScreenToCanvas(screenPoint) : screenPoint;
+    }
+
+    // Orders can change at any time and there are only a few canvases: sort on every use.
+    private void SortCanvases() => canvases.Sort(DrawOrder);
+}

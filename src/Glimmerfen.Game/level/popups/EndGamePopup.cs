@@ -1,0 +1,49 @@
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Progress;
+
+namespace Glimmerfen.Game.LevelFlow;
+
+/// <summary>What the win and the lose popup share: the level number, the score, the goals as they ended, replay and exit.</summary>
+public abstract class EndGamePopup : Popup
+{
+    [PopupPart("Box/Level")] public Text levelText;
+    [PopupPart("Box/Score")] public Text scoreText;
+    [PopupPart("Box/Goals")] public Transform goalGroup;
+    [PopupPart("Box/ScoreOnly")] public GameObject scoreOnlyItem;
+
+    protected GameScene Game => parentScene as GameScene;
+
+    public void SetLevel(int level) => levelText.text = "关卡 " + level;
+
+    public void SetScore(int score) => scoreText.text = score.ToString();
+
+    /// <summary>Copies the display's goal elements; with none, the score-only text shows.</summary>
+    public void SetGoals(GameUi display) => scoreOnlyItem.SetActive(GoalItems.CopyFrom(goalGroup, display) == 0);
+
+    /// <summary>The same level again while lives are left; without lives the lives popup opens over this one.</summary>
+    [PopupAction]
+    public void OnReplayButtonPressed()
+    {
+        if (IsClosing || Game == null) return;
+        if (PlayerPrefs.GetInt(ProgressPrefsKeys.NumLives) > 0)
+        {
+            Game.RestartGame();
+            Close();
+        }
+        else Game.OpenBuyLivesPopup();
+    }
+
+    [PopupAction]
+    public void Exit() => Leave(Game?.ExitLevel() ?? 1);
+
+    protected void Leave(int level)
+    {
+        if (IsClosing || Game == null) return;
+        GameScene.CPADCount();
+        var game = Game;
+        Close();
+        game.LeaveLevel(level);
+    }
+}

@@ -1,0 +1,28 @@
+using Glimmerfen.Engine.UI;
+
+namespace Glimmerfen.Game.LevelFlow;
+
+/// <summary>The won level: its stars, score and goals; next level, replay or exit. Resource: "Popups/WinPopup".</summary>
+public sealed class WinPopup : EndGamePopup
+{
+    public const string StarOn = "ui_star_on";
+    public const string StarOff = "ui_star_off";
+
+    [PopupPart("Box/Stars/Star1")] public Image star1;
+    [PopupPart("Box/Stars/Star2")] public Image star2;
+    [PopupPart("Box/Stars/Star3")] public Image star3;
+
+    /// <summary>The earned stars lit, the others grey.</summary>
+    public void SetStars(int stars)
+    {
+        Image[] all = [star1, star2, star3];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i].sprite = i < stars ? StarOn : StarOff;
+            all[i].color = i < stars ? Engine.Color.White : Engine.Color.FromHex("#B9A8D0");
+        }
+    }
+
+    [PopupAction]
+    public void NextLevelHandle() => Leave(Game?.NextLevel() ?? 1);
+}

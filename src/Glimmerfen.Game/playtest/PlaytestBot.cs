@@ -1,0 +1,74 @@
+using Glimmerfen.Engine;
+using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Framework;
+
+namespace Glimmerfen.Game.Playtest;
+
+/// <summary>
+/// Plays one level through the real game scene, headless and on the fast clock: it waits for the board as the
+/// window would, drags the moves its <see cref="MoveChooser"/> picks through the pointer path, and lets the
+/// level flow decide the end (the goals or the limit), run the award and finish. It never continues.
+/// </summary>
+public static class PlaytestBot
+{
+    /// <summary>A player's pause before each move; it only matters on time levels, where the clock runs meanwhile.</summary>
+    public const float ThinkSeconds = 0.8f;
+    /// <summary>Game time after which a play counts as lost, whatever the level says (a guard, never reached by sane levels).</summary>
+    public const float MaxGameSeconds = 1800f;
+    private const float BoardWaitSeconds = 600f;
+    private const float NoMoveWaitSeconds = 1f;
+
+    public static PlayResult Play(int level, int seed)
+    {
+        // A fresh store per play: nothing a play writes may reach the next one on this thread.
+        PlayerPrefs.Store = new PreferenceStore(null);
+        var game = HeadlessGame.Start(level, seed, fastClock: true);
+        var board = game.Board;
+        var chooser = new MoveChooser(seed ^ 0x5EED);
+        var moves = new List<BotMove>();
+        bool ended = false, won = false;
+        int left = 0;
+        board.GameEnded += () =>
+        {
+            if (ended) return;
+            ended = true;
+            won = AllGoalsComplete(board);
+            left = won ? board.currentLimit : 0;
+        };
+
+        long maxFrames = (long)(MaxGameSeconds / HeadlessGame.Frame);
+        if (!game.GameScene.gameStarted) game.RunUntil(() => game.GameScene.gameStarted, 60f);
+        while (!ended && game.Frames < maxFrames)
+        {
+            game.RunUntilIdle(BoardWaitSeconds);
+            if (ended) break;
+            game.RunFor(ThinkSeconds);
+            if (ended || game.IsBoardBusy) continue;
+            var move = chooser.Choose(board);
+            if (move is not { } m)
+            {
+                // No move: the board reshuffles by itself after its hint pause.
+                game.RunFor(NoMoveWaitSeconds);
+                continue;
+            }
+            moves.Add(m);
+            game.Swap(m.X, m.Y, m.Dx, m.Dy);
+        }
+        // The win's award and the end run to their finish: the final score includes them.
+        game.RunUntilIdle(BoardWaitSeconds);
+        int score = board.gameState.score;
+        return new PlayResult(level, seed, won, won ? Stars(board.level, score) : 0, left, score, moves);
+    }
+
+    /// <summary>Stars by score as the win popup gives them.</summary>
+    public static int Stars(Level level, int score) =>
+        score >= level.score3 ? 3 : score >= level.score2 ? 2 : score >= level.score1 ? 1 : 0;
+
+    private static bool AllGoalsComplete(GameBoard board)
+    {
+        foreach (var goal in board.level.goals)
+            if (!goal.IsComplete(board.gameState)) return false;
+        return true;
+    }
+}
