@@ -33,8 +33,9 @@ public sealed class SceneRenderer
     private readonly List<TextLabel> texts = new();
     private DrawItem[] items = new DrawItem[256];
     private int itemCount;
-    private static readonly IComparer<DrawItem> ByOrder = Comparer<DrawItem>.Create((a, b) =>
-        a.order != b.order ? a.order.CompareTo(b.order) : a.sequence.CompareTo(b.sequence));
+    // A cached delegate sorted through a span: sorting with an IComparer wraps it in a new delegate every call.
+    private static readonly Comparison<DrawItem> ByOrder = (a, b) =>
+        a.order != b.order ? a.order.CompareTo(b.order) : a.sequence.CompareTo(b.sequence);
 
     public int DrawnSprites { get; private set; }
     public int DrawnTexts { get; private set; }
@@ -60,7 +61,7 @@ public sealed class SceneRenderer
     {
         camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
         Collect(scene);
-        Array.Sort(items, 0, itemCount, ByOrder);
+        items.AsSpan(0, itemCount).Sort(ByOrder);
         Raylib.DrawRectangleRec(viewport, ToRaylib(camera.backgroundColor));
         var origin = new Vector2(viewport.X, viewport.Y);
         for (int i = 0; i < itemCount; i++)
