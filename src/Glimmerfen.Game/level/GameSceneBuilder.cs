@@ -23,10 +23,11 @@ public static class GameSceneBuilder
     /// <summary>Canvas reference pixels (from the top) of a world height: the 1920 pixels span the view's height.</summary>
     public static float WorldToCanvasY(float worldY) => (ViewHalfHeight - worldY) * Canvas.ReferenceResolution.Y / (2 * ViewHalfHeight);
 
-    /// <summary>The round pause button in the display's top-right corner.</summary>
+    /// <summary>The round pause button at the right, under the display.</summary>
     private static void BuildPauseButton(Transform canvas, GameScene gameScene)
     {
-        var rect = UiNodes.Create(canvas, PauseButtonName, new Vector2(1f, 0f), new Vector2(-62, 62), new Vector2(100, 100));
+        // Just under the display panel, above the tallest board, so it never covers either.
+        var rect = UiNodes.Create(canvas, PauseButtonName, new Vector2(1f, 0f), new Vector2(-66, 466), new Vector2(92, 92));
         var image = rect.gameObject.AddComponent<Image>();
         image.sprite = "icon_pause";
         rect.gameObject.AddComponent<Button>().onClick.AddListener(gameScene.OnPauseButtonPressed);
