@@ -24,6 +24,6 @@ public sealed class BuyBoosterButton : Component
     {
         if (gameScene == null || gameScene.board.CurrentlyAwarding) return;
         if (PlayerPrefs.GetInt(BoosterBar.StockKey(boosterType)) > 0) gameScene.EnableBoosterMode(this);
-        else BubbleTips.Show(gameScene, "道具数量不足");
+        else BubbleManager.ShowOnCurrent("道具数量不足");
     }
 }
