@@ -12,6 +12,7 @@ public abstract class EndGamePopup : Popup
     [PopupPart("Box/Score")] public Text scoreText;
     [PopupPart("Box/Goals")] public Transform goalGroup;
     [PopupPart("Box/ScoreOnly")] public GameObject scoreOnlyItem;
+    [PopupPart("Box/ScoreOnly/Caption")] public Text scoreOnlyText;
 
     protected GameScene Game => parentScene as GameScene;
 
@@ -20,7 +21,14 @@ public abstract class EndGamePopup : Popup
     public void SetScore(int score) => scoreText.text = score.ToString();
 
     /// <summary>Copies the display's goal elements; with none, the score-only text shows.</summary>
-    public void SetGoals(GameUi display) => scoreOnlyItem.SetActive(GoalItems.CopyFrom(goalGroup, display) == 0);
+    public void SetGoals(GameUi display)
+    {
+        bool scoreOnly = GoalItems.CopyFrom(goalGroup, display) == 0;
+        scoreOnlyItem.SetActive(scoreOnly);
+        // The score target the display shows beside its caption.
+        if (scoreOnly && !string.IsNullOrEmpty(display.scoreGoalOnlyItemText.text))
+            scoreOnlyText.text = "目标分数 " + display.scoreGoalOnlyItemText.text;
+    }
 
     /// <summary>The same level again while lives are left; without lives the lives popup opens over this one.</summary>
     [PopupAction]
