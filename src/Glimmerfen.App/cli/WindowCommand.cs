@@ -16,6 +16,7 @@ public static class WindowCommand
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
+        bool direct = line.Has("level");
         int level = GameOptions.Level(line);
         GameRandom.SetSeed(GameOptions.Seed(line));
         GameOptions.ApplyLevelFolder(line);
@@ -33,13 +34,11 @@ public static class WindowCommand
         manager.lastSelectedLevel = level;
         manager.lastSelectedFakerLevel = level;
         // Load once before the window opens, so a broken level file is one clear message, not a blank window.
-        Game.Board.GameData.LoadLevel(level);
-        new GameWindow(options).Run(() =>
-        {
-            var scene = new Scene("GameScene");
-            GameSceneBuilder.Build(scene);
-            return scene;
-        });
+        if (direct) Game.Board.GameData.LoadLevel(level);
+        // With --level the window opens that level; otherwise the map. Leaving a level returns to the map.
+        var router = new SceneRouter(direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName);
+        SceneRouter.Current = router;
+        new GameWindow(options).Run(router.CurrentScene);
         return 0;
     }
 }

@@ -25,8 +25,12 @@ public sealed class GameWindow
         return "no display found (DISPLAY is not set); start the game on a desktop or under a virtual screen, e.g. xvfb-run -a ./glimmer";
     }
 
-    /// <summary>Runs until the window closes or the frame budget is spent. <paramref name="buildScene"/> runs once the window is open.</summary>
-    public void Run(Func<Scene> buildScene)
+    /// <summary>
+    /// Runs until the window closes or the frame budget is spent. <paramref name="currentScene"/> is asked
+    /// for the scene to run at the start of every frame, once the window is open; a different scene from it
+    /// replaces the one shown (its first frame runs with no elapsed time).
+    /// </summary>
+    public void Run(Func<Scene> currentScene)
     {
         // Painting needs no window: start it first so it overlaps opening the window.
         SpriteAtlas.BeginPainting();
@@ -41,12 +45,18 @@ public sealed class GameWindow
         try
         {
             Game.Framework.SoundManager.Instance.Device = audio;
-            var scene = buildScene();
+            Scene scene = null;
             var renderer = new SceneRenderer(atlas.Get, font.Font);
             long frame = 0;
             bool firstFrame = true;
             while (!Raylib.WindowShouldClose())
             {
+                var next = currentScene();
+                if (next != scene)
+                {
+                    scene = next;
+                    firstFrame = true;
+                }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 var viewport = Viewport.Fit(w, h);
                 Game.Device.ScreenMetrics.Size = new Vector2(viewport.Width, viewport.Height);
