@@ -140,10 +140,10 @@ public static class PlayMovesCommand
     private static string GoalCounter(Goal goal, GameState state) => goal switch
     {
         ReachScoreGoal g => $"score:{Math.Min(state.score, g.score)}/{g.score}",
-        CollectCandyGoal g => $"{g.candyType}:{state.collectedCandies[g.candyType]}/{g.amount}",
-        CollectElementGoal g => $"{g.elementType}:{state.collectedElements[g.elementType]}/{g.amount}",
-        CollectSpecialBlockGoal g => $"{g.specialBlockType}:{state.collectedSpecialBlocks[g.specialBlockType]}/{g.amount}",
-        CollectCollectableGoal g => $"{g.collectableType}:{state.collectedCollectables[g.collectableType]}/{g.amount}",
+        CollectCandyGoal g => $"{g.candyType}:{GoalCounts.Collected(g, state)}/{g.amount}",
+        CollectElementGoal g => $"{g.elementType}:{GoalCounts.Collected(g, state)}/{g.amount}",
+        CollectSpecialBlockGoal g => $"{g.specialBlockType}:{GoalCounts.Collected(g, state)}/{g.amount}",
+        CollectCollectableGoal g => $"{g.collectableType}:{GoalCounts.Collected(g, state)}/{g.amount}",
         DestroyAllChocolateGoal g => $"chocolate:{(g.completed || state.destroyedAllChocolates ? "done" : "left")}",
         _ => goal.ToString(),
     };

@@ -40,27 +40,9 @@ public sealed class GoalUiElement : Component
             amountText.text = "全部";
             return;
         }
-        targetAmount = AmountOf(goal);
+        targetAmount = GoalCounts.Amount(goal) ?? 0;
         amountText.text = targetAmount.ToString();
     }
-
-    private static int AmountOf(Goal goal) => goal switch
-    {
-        CollectCandyGoal g => g.amount,
-        CollectElementGoal g => g.amount,
-        CollectSpecialBlockGoal g => g.amount,
-        CollectCollectableGoal g => g.amount,
-        _ => 0,
-    };
-
-    private static int CountOf(Goal goal, GameState state) => goal switch
-    {
-        CollectCandyGoal g => state.collectedCandies[g.candyType],
-        CollectElementGoal g => state.collectedElements[g.elementType],
-        CollectSpecialBlockGoal g => state.collectedSpecialBlocks[g.specialBlockType],
-        CollectCollectableGoal g => state.collectedCollectables[g.collectableType],
-        _ => 0,
-    };
 
     public void UpdateGoal(GameState state)
     {
@@ -75,7 +57,7 @@ public sealed class GoalUiElement : Component
             return;
         }
         if (currentAmount == targetAmount) return;
-        int count = CountOf(currentGoal, state);
+        int count = GoalCounts.Collected(currentGoal, state);
         if (count == currentAmount) return;
         currentAmount = count;
         if (count >= targetAmount)

@@ -63,3 +63,27 @@ public class DestroyAllChocolateGoal : Goal
     public override bool IsComplete(GameState state) => completed;
     public override string ToString() => "Destroy all chocolate";
 }
+
+/// <summary>The target and the progress of the collect goals, for the display, tools and checks.</summary>
+public static class GoalCounts
+{
+    /// <summary>How many pieces a collect goal asks for; null for the other goals.</summary>
+    public static int? Amount(Goal goal) => goal switch
+    {
+        CollectCandyGoal g => g.amount,
+        CollectElementGoal g => g.amount,
+        CollectSpecialBlockGoal g => g.amount,
+        CollectCollectableGoal g => g.amount,
+        _ => null,
+    };
+
+    /// <summary>How many pieces of a collect goal's kind the state has counted; 0 for the other goals.</summary>
+    public static int Collected(Goal goal, GameState state) => goal switch
+    {
+        CollectCandyGoal g => state.collectedCandies[g.candyType],
+        CollectElementGoal g => state.collectedElements[g.elementType],
+        CollectSpecialBlockGoal g => state.collectedSpecialBlocks[g.specialBlockType],
+        CollectCollectableGoal g => state.collectedCollectables[g.collectableType],
+        _ => 0,
+    };
+}

@@ -155,7 +155,7 @@ internal sealed class LevelRules
                 Add(field, "empty entry");
                 continue;
             }
-            if (Amount(goal) is int amount && amount < 1) Add(field + ".amount", $"must be at least 1, is {amount}");
+            if (GoalCounts.Amount(goal) is int amount && amount < 1) Add(field + ".amount", $"must be at least 1, is {amount}");
             switch (goal)
             {
                 case ReachScoreGoal reach when reach.score < 0:
@@ -184,15 +184,6 @@ internal sealed class LevelRules
             if (content != null) CheckReachable(field, goal, content);
         }
     }
-
-    private static int? Amount(Goal goal) => goal switch
-    {
-        CollectCandyGoal g => g.amount,
-        CollectElementGoal g => g.amount,
-        CollectSpecialBlockGoal g => g.amount,
-        CollectCollectableGoal g => g.amount,
-        _ => null,
-    };
 
     /// <summary>Goals that ask for more than the level can ever hold.</summary>
     private void CheckReachable(string field, Goal goal, LevelContent content)

@@ -18,7 +18,7 @@ public static class GoalItems
         foreach (var goal in goals)
         {
             if (goal is ReachScoreGoal) continue;
-            items.Add((GoalUiElement.IconOf(goal), goal is DestroyAllChocolateGoal ? "全部" : AmountOf(goal).ToString()));
+            items.Add((GoalUiElement.IconOf(goal), goal is DestroyAllChocolateGoal ? "全部" : (GoalCounts.Amount(goal) ?? 0).ToString()));
         }
         for (int i = 0; i < items.Count; i++) Add(container, i, items.Count, items[i].icon, items[i].amount, false);
         return items.Count;
@@ -57,13 +57,4 @@ public static class GoalItems
         text.outlineColor = Color.FromHex("#5A2A7A");
         text.wrap = false;
     }
-
-    private static int AmountOf(Goal goal) => goal switch
-    {
-        CollectCandyGoal g => g.amount,
-        CollectElementGoal g => g.amount,
-        CollectSpecialBlockGoal g => g.amount,
-        CollectCollectableGoal g => g.amount,
-        _ => 0,
-    };
 }
