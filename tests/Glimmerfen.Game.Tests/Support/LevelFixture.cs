@@ -98,8 +98,3 @@ public sealed class LevelFixture : IDisposable
         return kind == null ? $"{{ \"elementType\": \"{element}\" }}" : $"{{ {kind}, \"elementType\": \"{element}\" }}";
     }
 }
-
-public static class HeadlessGameSteps
-{
-    public const float Frame = HeadlessGame.Frame;
-}
