@@ -17,6 +17,9 @@ internal static class LevelMapPainter
 
     public static void Played(Canvas c) => Disc(c, Rgb.Hex("#FFB526"), Rgb.Hex("#FFD45C"), Rgb.Hex("#C46A00"), Rgb.Hex("#FFF6DA"), glow: false);
 
+    /// <summary>The violet disc under the map's round buttons (back, sound, music); the icon is drawn on top.</summary>
+    public static void RoundButton(Canvas c) => Disc(c, Rgb.Hex("#8A5CF0"), Rgb.Hex("#B896FF"), Rgb.Hex("#43238F"), Rgb.Hex("#F4EEFF"), glow: false, specular: 0.6f);
+
     /// <summary>A dim lilac-grey disc with a small padlock.</summary>
     public static void Locked(Canvas c)
     {
@@ -76,18 +79,9 @@ internal static class LevelMapPainter
     /// <summary>The player's marker: a round candy face in a white bubble with a tail pointing down at the button.</summary>
     public static void Marker(Canvas c)
     {
-        // Canvas: 160 × 200, so x spans ±0.8 and y ±1.
-        var center = new Vector2(0f, -0.2f);
-        const float radius = 0.7f;
-        Sdf bubble = [MethodImpl(Hot)] (p) =>
-        {
-            float d = Shapes.Circle(p - center, radius);
-            Span<Vector2> tail = [new(-0.26f, 0.3f), new(0.26f, 0.3f), new(0f, 0.9f)];
-            return Shapes.SmoothUnion(d, Shapes.Polygon(p, tail) - 0.04f, 0.08f);
-        };
-        var white = new GlossMaterial(Rgb.Hex("#FFFFFF"), Rgb.Hex("#C2186B")) { Bevel = 0.12f, Dome = 0.1f, Specular = 0.6f, OutlineWidth = 0.05f };
-        c.Paint(Gloss.Shadow(bubble, new Vector2(0, 0.06f), 0.07f, 0.4f));
-        c.Paint(Gloss.Body(c, bubble, white, [MethodImpl(Hot)] (p) => Lerp(Vector3.One, Rgb.Hex("#FFE3F1"), SmoothStep(-0.8f, 0.8f, p.Y))));
+        var center = MarkerCenter;
+        const float radius = MarkerRadius;
+        MarkerPin(c, Rgb.Hex("#C2186B"), Rgb.Hex("#FFE3F1"));
         // The face: a glossy orange candy with eyes, blush and a smile.
         Sdf face = [MethodImpl(Hot)] (p) => Shapes.Circle(p - center, radius - 0.14f);
         var candy = new GlossMaterial(Rgb.Hex("#FFB13B"), Rgb.Hex("#B8560A")) { Bevel = 0.3f, Dome = 0.25f, Specular = 0.8f, OutlineWidth = 0.035f };
@@ -110,6 +104,25 @@ internal static class LevelMapPainter
         }, center - new Vector2(radius), center + new Vector2(radius));
         c.Paint(Gloss.Highlight(c, face, center + new Vector2(-0.05f, -0.22f), 0.5f, 0.4f, 0.06f));
         c.Paint(Gloss.Sparkle(c, center + new Vector2(-0.36f, -0.34f), 0.04f, 0.9f));
+    }
+
+    /// <summary>Where the round window of the marker's bubble sits (marker canvas: 160 × 200, so x spans ±0.8 and y ±1).</summary>
+    internal static readonly Vector2 MarkerCenter = new(0f, -0.2f);
+    internal const float MarkerRadius = 0.7f;
+
+    /// <summary>The marker's white bubble with its tail pointing down at the level button, and its shadow.</summary>
+    internal static void MarkerPin(Canvas c, Vector3 outline, Vector3 tint)
+    {
+        var center = MarkerCenter;
+        Sdf bubble = [MethodImpl(Hot)] (p) =>
+        {
+            float d = Shapes.Circle(p - center, MarkerRadius);
+            Span<Vector2> tail = [new(-0.26f, 0.3f), new(0.26f, 0.3f), new(0f, 0.9f)];
+            return Shapes.SmoothUnion(d, Shapes.Polygon(p, tail) - 0.04f, 0.08f);
+        };
+        var white = new GlossMaterial(Rgb.Hex("#FFFFFF"), outline) { Bevel = 0.12f, Dome = 0.1f, Specular = 0.6f, OutlineWidth = 0.05f };
+        c.Paint(Gloss.Shadow(bubble, new Vector2(0, 0.06f), 0.07f, 0.4f));
+        c.Paint(Gloss.Body(c, bubble, white, [MethodImpl(Hot)] (p) => Lerp(Vector3.One, tint, SmoothStep(-0.8f, 0.8f, p.Y))));
     }
 
     /// <summary>"Over" compositing of two straight-alpha colours.</summary>

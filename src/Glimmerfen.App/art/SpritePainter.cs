@@ -19,6 +19,14 @@ public static class SpritePainter
     public const int PopupSliceInset = PopupPainter.PanelSliceInset;
     /// <summary>Pixels from the left and right ends of the ui_button_* sprites that a three-slice draw keeps unscaled.</summary>
     public const int ButtonSliceInset = PopupPainter.ButtonSliceInset;
+    /// <summary>
+    /// Row of reward_box_base at which the top edge of its front wall lies (the open inside shows above it).
+    /// Drawn with its <see cref="RewardLidSeatRow"/> on this row, both centred across, reward_box_lid closes the box.
+    /// </summary>
+    public const int RewardBoxRimRow = RewardBoxPainter.BaseRimRow;
+    /// <summary>Row of reward_box_lid at which the bottom edge of its skirt lies; its outline and shadow reach a little lower.</summary>
+    public const int RewardLidSeatRow = RewardBoxPainter.LidSeatRow;
+
     public static readonly string[] Colors = ["blue", "green", "orange", "purple", "red", "yellow"];
 
     /// <summary>
@@ -173,10 +181,13 @@ public static class SpritePainter
         Add("level_button_current", SpriteKind.Ui, 160, 160, LevelMapPainter.Current);
         Add("level_button_played", SpriteKind.Ui, 160, 160, LevelMapPainter.Played);
         Add("level_button_locked", SpriteKind.Ui, 160, 160, LevelMapPainter.Locked);
+        Add("ui_round_button", SpriteKind.Ui, 160, 160, LevelMapPainter.RoundButton);
         Add("level_shine", SpriteKind.Effect, 256, 256, LevelMapPainter.Shine);
         Add("map_star_on", SpriteKind.Ui, 64, 64, LevelMapPainter.StarOn);
         Add("map_star_off", SpriteKind.Ui, 64, 64, LevelMapPainter.StarOff);
         Add("map_marker", SpriteKind.Ui, 160, 200, LevelMapPainter.Marker);
+        Add("map_marker_girl", SpriteKind.Ui, 160, 200, PlayerMarkerPainter.Girl);
+        Add("map_marker_boy", SpriteKind.Ui, 160, 200, PlayerMarkerPainter.Boy);
 
         Add("icon_coin", SpriteKind.Ui, 160, 160, IconPainter.Coin);
         Add("icon_life", SpriteKind.Ui, 160, 160, IconPainter.Life);
@@ -198,6 +209,11 @@ public static class SpritePainter
         Add("icon_ad", SpriteKind.Ui, 160, 160, IconPainter.Ad);
         Add("icon_gift", SpriteKind.Ui, 160, 160, IconPainter.Gift);
         Add("icon_lock", SpriteKind.Ui, 160, 160, IconPainter.Lock);
+
+        // The reward box opens in pieces: the lid is drawn over the base and flies off, the glow shines behind.
+        Add("reward_box_base", SpriteKind.Ui, RewardBoxPainter.BaseWidth, RewardBoxPainter.BaseHeight, RewardBoxPainter.Base);
+        Add("reward_box_lid", SpriteKind.Ui, RewardBoxPainter.LidWidth, RewardBoxPainter.LidHeight, RewardBoxPainter.Lid);
+        Add("reward_box_glow", SpriteKind.Effect, 320, 320, RewardBoxPainter.Glow, banded: true);
 
         Add("ui_popup_panel", SpriteKind.Ui, 512, 512, PopupPainter.Panel, banded: true);
         Add("ui_title_ribbon", SpriteKind.Ui, 640, 160, PopupPainter.TitleRibbon, banded: true);

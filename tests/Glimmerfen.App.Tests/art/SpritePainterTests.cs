@@ -16,11 +16,13 @@ public class SpritePainterTests
         "booster_lollipop", "booster_bomb", "booster_switch", "booster_colorbomb",
         "map_bottom", .. Enumerable.Range(1, 10).Select(k => "map_" + k), "map_mask",
         "level_button_current", "level_button_played", "level_button_locked", "level_shine", "map_star_on", "map_star_off", "map_marker",
+        "map_marker_girl", "map_marker_boy", "ui_round_button",
         "icon_coin", "icon_life", "icon_life_off", "icon_star", "icon_cash", "icon_red_envelope", "icon_settings", "icon_pause",
         "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off", "icon_back", "icon_close", "icon_plus", "icon_play",
         "icon_retry", "icon_ad", "icon_gift", "icon_lock",
         "ui_popup_panel", "ui_title_ribbon", "ui_button_green", "ui_button_orange", "ui_button_blue", "ui_counter_bar", "ui_bubble",
         "ui_gauge_back", "ui_gauge_fill",
+        "reward_box_base", "reward_box_lid", "reward_box_glow",
     ];
 
     public static TheoryData<string> Names => new(SpritePainter.Names);
@@ -194,6 +196,100 @@ public class SpritePainterTests
                 Assert.Equal(0, image.AlphaAt(x, image.Height - 1));
             }
         }
+    }
+
+    [Fact]
+    public void The_lid_seated_on_the_base_closes_the_box()
+    {
+        var box = All["reward_box_base"];
+        var lid = All["reward_box_lid"];
+        int rim = SpritePainter.RewardBoxRimRow, seat = SpritePainter.RewardLidSeatRow;
+        // Both centred across, the lid's seat row on the base's rim row.
+        int dx = (lid.Width - box.Width) / 2, dy = seat - rim;
+        byte LidAlpha(int x, int y)
+        {
+            int lx = x + dx, ly = y + dy;
+            return lx >= 0 && lx < lid.Width && ly >= 0 && ly < lid.Height ? lid.AlphaAt(lx, ly) : (byte)0;
+        }
+
+        // Nothing of the open top shows around a closed lid...
+        for (int y = 0; y < rim; y++)
+        for (int x = 0; x < box.Width; x++)
+            if (box.AlphaAt(x, y) > 0)
+                Assert.True(LidAlpha(x, y) == 255, $"the base shows at ({x},{y}) around the closed lid");
+        // ...the lid's edge meets the front wall along its whole width...
+        int wall = 0;
+        for (int x = 0; x < box.Width; x++)
+        {
+            if (box.AlphaAt(x, rim + 2) < 255) continue;
+            wall++;
+            Assert.True(LidAlpha(x, rim - 1) == 255, $"a gap between lid and base at column {x}");
+        }
+        Assert.True(wall > box.Width / 2, $"the front wall is only {wall} px wide at its rim");
+        // ...and it does not hang down over the front of the box, whose lit wall (not its dark inside) shows right below.
+        for (int x = 0; x < lid.Width; x++)
+            Assert.True(lid.AlphaAt(x, seat + 8) < 128, $"the lid reaches far below its seat at column {x}");
+        for (int y = rim + 6; y < rim + 16; y++)
+        for (int x = box.Width / 6; x < box.Width * 5 / 6; x++)
+        {
+            var (r, g, b, _) = box[x, y];
+            Assert.True(Luminance((r, g, b)) > 110, $"the base is dark at ({x},{y}), just below the closed lid");
+        }
+
+        // The ribbon runs on unbroken from the lid onto the base.
+        var onLid = GoldSpan(lid, seat - 6);
+        var onBase = GoldSpan(box, rim + 8);
+        Assert.InRange(onBase.Right - onBase.Left, 20, 40);
+        Assert.InRange(onLid.Left - dx - onBase.Left, -2, 2);
+        Assert.InRange(onLid.Right - dx - onBase.Right, -2, 2);
+
+        static (int Left, int Right) GoldSpan(RgbaImage image, int y)
+        {
+            var gold = Enumerable.Range(0, image.Width).Where(x =>
+            {
+                var (r, g, b, a) = image[x, y];
+                return a > 200 && r > 190 && g > 140 && b < 120;
+            }).ToArray();
+            Assert.NotEmpty(gold);
+            return (gold.Min(), gold.Max());
+        }
+    }
+
+    [Fact]
+    public void Player_markers_share_the_pin_of_map_marker()
+    {
+        // The renderer stands any of them on a level button the same way, so the bubble and its tip must match.
+        var pin = Mask(All["map_marker"]);
+        foreach (var name in new[] { "map_marker_girl", "map_marker_boy" })
+        {
+            var image = All[name];
+            double d = Difference(pin, Mask(image));
+            Assert.True(d < 0.02, $"{name} strays {d:P1} from the outline of map_marker");
+            // The faces really differ from the plain smiley inside the window.
+            double inside = 0;
+            var plain = All["map_marker"];
+            for (int y = 40; y < 120; y++)
+            for (int x = 50; x < 110; x++)
+                inside += Math.Abs(image[x, y].R - plain[x, y].R) + Math.Abs(image[x, y].G - plain[x, y].G) + Math.Abs(image[x, y].B - plain[x, y].B);
+            Assert.True(inside / (80 * 60) > 40, $"{name} looks like map_marker inside");
+        }
+    }
+
+    [Fact]
+    public void The_reward_glow_is_golden_and_fades_out_before_its_edge()
+    {
+        var glow = All["reward_box_glow"];
+        int s = glow.Width;
+        for (int k = 0; k < s; k++)
+        {
+            Assert.Equal(0, glow.AlphaAt(k, 0));
+            Assert.Equal(0, glow.AlphaAt(k, s - 1));
+            Assert.Equal(0, glow.AlphaAt(0, k));
+            Assert.Equal(0, glow.AlphaAt(s - 1, k));
+        }
+        Assert.InRange(Hue(MeanColor(glow)), 35, 55);
+        Assert.True(MeanAlpha(glow, s / 2 - 8, s / 2 - 8, s / 2 + 8, s / 2 + 8) > 0.9, "the middle of the glow is not bright");
+        Assert.True(MeanAlpha(glow, 0, 0, s, s) < 0.35, "the glow is a solid disc rather than rays");
     }
 
     [Fact]
