@@ -46,7 +46,7 @@ public static class Program
     {
         to.WriteLine("""
             usage:
-              glimmer [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
+              glimmer [--scene map|game] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
               glimmer board --level N [--seed S] [--levels DIR]
               glimmer play --level N [--seed S] [--levels DIR] --moves "x,y>D ..."
               glimmer levels check [--levels DIR] [--bot P [--seed S] [--threads T]]

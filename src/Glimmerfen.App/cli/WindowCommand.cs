@@ -11,12 +11,12 @@ public static class WindowCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("level", "seed", "levels", "size", "frames", "shot");
+        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot");
         var (w, h) = line.Has("size") ? WindowOptions.ParseSize(line.Get("size")) : (540, 960);
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
-        bool direct = line.Has("level");
+        bool direct = FirstScene(line) == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
         GameRandom.SetSeed(GameOptions.Seed(line));
         GameOptions.ApplyLevelFolder(line);
@@ -38,7 +38,16 @@ public static class WindowCommand
         // With --level the window opens that level; otherwise the map. Leaving a level returns to the map.
         var router = new SceneRouter(direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName);
         SceneRouter.Current = router;
-        new GameWindow(options).Run(router.CurrentScene);
+        new GameWindow(options).Run(router);
         return 0;
     }
+
+    /// <summary>"--scene map" or "--scene game"; without it a given --level opens that level and otherwise the map.</summary>
+    private static string FirstScene(CommandLine line) => line.Get("scene") switch
+    {
+        null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName,
+        "map" => SceneRouter.LevelSceneName,
+        "game" => SceneRouter.GameSceneName,
+        var other => throw new UsageException($"--scene needs map or game, got '{other}'"),
+    };
 }

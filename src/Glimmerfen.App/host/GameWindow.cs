@@ -26,11 +26,12 @@ public sealed class GameWindow
     }
 
     /// <summary>
-    /// Runs until the window closes or the frame budget is spent. <paramref name="currentScene"/> is asked
-    /// for the scene to run at the start of every frame, once the window is open; a different scene from it
-    /// replaces the one shown (its first frame runs with no elapsed time).
+    /// Runs until the window closes, the player quits or the frame budget is spent. <paramref name="router"/>
+    /// is advanced at the start of every frame, once the window is open, and gives the scene to run; a
+    /// different scene from it replaces the one shown (its first frame runs with no elapsed time). The cover
+    /// of a running scene change is drawn over everything.
     /// </summary>
-    public void Run(Func<Scene> currentScene)
+    public void Run(Game.LevelFlow.SceneRouter router)
     {
         // Painting needs no window: start it first so it overlaps opening the window.
         SpriteAtlas.BeginPainting();
@@ -49,9 +50,9 @@ public sealed class GameWindow
             var renderer = new SceneRenderer(atlas.Get, font.Font);
             long frame = 0;
             bool firstFrame = true;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !router.QuitRequested)
             {
-                var next = currentScene();
+                var next = router.Advance(firstFrame ? 0f : Raylib.GetFrameTime());
                 if (next != scene)
                 {
                     scene = next;
@@ -62,6 +63,7 @@ public sealed class GameWindow
                 Game.Device.ScreenMetrics.Size = new Vector2(viewport.Width, viewport.Height);
                 var mouse = Raylib.GetMousePosition();
                 scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+                scene.Input.FeedWheel(Raylib.GetMouseWheelMove());
                 scene.Step(firstFrame ? 0f : Raylib.GetFrameTime());
                 audio.Update();
                 firstFrame = false;
@@ -69,6 +71,7 @@ public sealed class GameWindow
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
                 renderer.Draw(scene, viewport);
+                DrawCover(router.Transition.Cover, viewport);
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
@@ -84,6 +87,12 @@ public sealed class GameWindow
             atlas.Unload();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void DrawCover(Engine.Color cover, Rectangle viewport)
+    {
+        if (cover.a <= 0f) return;
+        Raylib.DrawRectangleRec(viewport, SceneRenderer.ToRaylib(cover));
     }
 
     private static void SaveShot(string path)

@@ -111,7 +111,16 @@ public sealed class UiRenderer
                 DrawSliced(texture, source, dest, image.sliceBorder, image.sliceScale * pixelsPerUnit * map.scale, tint);
                 break;
             default:
-                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                float angle = image.transform.LocalRotation;
+                if (angle == 0f)
+                {
+                    Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                    break;
+                }
+                // Turned about the pivot; positive angles turn anticlockwise on screen, as in the world.
+                var pivot = image.GetComponent<RectTransform>()?.pivot ?? new Vector2(0.5f);
+                var origin = new Vector2(dest.Width * pivot.X, dest.Height * pivot.Y);
+                Raylib.DrawTexturePro(texture, source, dest with { X = dest.X + origin.X, Y = dest.Y + origin.Y }, origin, -angle, tint);
                 break;
         }
         DrawnImages++;

@@ -11,11 +11,14 @@ public sealed class PointerInput
     private bool pressed;
     private bool nextPressed;
     private Vector2 nextPosition;
+    private float nextWheel;
 
     public Vector2 Position { get; private set; }
     public bool IsPressed => pressed;
     public bool WentDown { get; private set; }
     public bool WentUp { get; private set; }
+    /// <summary>Wheel notches turned this frame; positive away from the player (scroll up).</summary>
+    public float Wheel { get; private set; }
 
     /// <summary>Reports the pointer for the coming frame. Down and up edges are derived from the pressed state.</summary>
     public void Feed(Vector2 screenPosition, bool isPressed)
@@ -23,6 +26,9 @@ public sealed class PointerInput
         nextPosition = screenPosition;
         nextPressed = isPressed;
     }
+
+    /// <summary>Adds wheel notches turned since the last frame.</summary>
+    public void FeedWheel(float notches) => nextWheel += notches;
 
     public bool GetMouseButtonDown(int button) => button == 0 && WentDown;
     public bool GetMouseButtonUp(int button) => button == 0 && WentUp;
@@ -34,6 +40,8 @@ public sealed class PointerInput
         WentUp = !nextPressed && pressed;
         pressed = nextPressed;
         Position = nextPosition;
+        Wheel = nextWheel;
+        nextWheel = 0f;
     }
 
     internal void EndFrame() { }

@@ -49,6 +49,15 @@ public sealed partial class Scene
 
     public void DestroyImmediate(GameObject obj) => obj?.DestroyNow();
 
+    /// <summary>Ends the scene: every object is destroyed now (its components' OnDestroy runs, so they let go of
+    /// services they subscribed to) and every tween is killed.</summary>
+    public void Unload()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--) roots[i].DestroyNow();
+        pendingDestroy.Clear();
+        Tweens.KillAll();
+    }
+
     /// <summary>Runs one frame: Start for new components, Update, routines, tweens, LateUpdate, destroys.</summary>
     public void Step(float realDelta)
     {

@@ -8,7 +8,8 @@ namespace Glimmerfen.Engine.UI;
 /// <see cref="anchoredPosition"/>.Y moves the element down. The anchors pick a point or a box of the
 /// parent; <see cref="sizeDelta"/> is added to the box's size and <see cref="anchoredPosition"/> moves the
 /// pivot from the anchor point that the pivot selects. The object's local scale (X and Y) scales the
-/// element and its children about the pivot; rotation is not used by the UI.
+/// element and its children about the pivot; the local rotation turns only a simple image of the element
+/// itself about its pivot (its children stay upright).
 /// Objects without a RectTransform under a canvas take their parent's rectangle unchanged.
 /// </summary>
 public sealed class RectTransform : Component

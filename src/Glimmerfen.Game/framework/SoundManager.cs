@@ -2,15 +2,68 @@ using Glimmerfen.Engine;
 
 namespace Glimmerfen.Game.Framework;
 
-/// <summary>Plays the game's sound clips by name through the host's audio device (silent headless).</summary>
+/// <summary>
+/// Plays the game's sound clips by name and each scene's background music through the host's audio device
+/// (silent headless). Music switched off keeps playing muted, so switching it on again resumes the piece.
+/// </summary>
 public sealed class SoundManager
 {
+    /// <summary>The music piece of each scene that has one.</summary>
+    public static readonly IReadOnlyDictionary<string, string> SceneMusic = new Dictionary<string, string>
+    {
+        ["LevelScene"] = "MusicMap",
+        ["GameScene"] = "MusicGame",
+    };
+
     [ThreadStatic] private static SoundManager instance;
     public static SoundManager Instance => instance ??= new SoundManager();
 
     private readonly HashSet<string> registered = new();
-    public IAudioDevice Device { get; set; } = SilentAudio.Instance;
+    private IAudioDevice device = SilentAudio.Instance;
+    private bool musicOn = true;
+
+    public IAudioDevice Device
+    {
+        get => device;
+        set
+        {
+            device = value ?? SilentAudio.Instance;
+            device.MusicVolume = musicOn ? 1f : 0f;
+        }
+    }
+
     public bool SoundOn { get; set; } = true;
+
+    public bool MusicOn
+    {
+        get => musicOn;
+        set
+        {
+            musicOn = value;
+            device.MusicVolume = value ? 1f : 0f;
+        }
+    }
+
+    /// <summary>The piece playing now, or null.</summary>
+    public string CurrentMusic { get; private set; }
+
+    public void ApplySettings(bool soundOn, bool musicOn)
+    {
+        SoundOn = soundOn;
+        MusicOn = musicOn;
+    }
+
+    /// <summary>Switches the background music to the piece of <paramref name="sceneName"/> (silence for a scene without one).</summary>
+    public void PlayBackgroundMusic(string sceneName)
+    {
+        var piece = sceneName != null && SceneMusic.TryGetValue(sceneName, out var p) ? p : null;
+        if (piece == CurrentMusic) return;
+        CurrentMusic = piece;
+        if (piece == null) device.StopMusic();
+        else device.PlayMusic(piece);
+    }
+
+    public void StopBackgroundMusic() => PlayBackgroundMusic(null);
 
     public void AddSounds(IEnumerable<string> clips)
     {

@@ -57,13 +57,18 @@ public sealed class GameScene : BaseScene
     {
         // The manager stores a new player's coins and lives before any popup reads them.
         _ = PuzzleMatchManager.Instance;
+        SoundManager.Instance.PlayBackgroundMusic(SceneRouter.GameSceneName);
         board.LoadLevel();
         level = board.level;
         OpenLevelGoalsPopup();
     }
 
     private void OpenLevelGoalsPopup() =>
-        OpenPopup<LevelGoalsPopup>(LevelGoalsPopupPath, popup => popup.SetGoals(level));
+        OpenPopup<LevelGoalsPopup>(LevelGoalsPopupPath, popup =>
+        {
+            popup.SetGoals(level);
+            Transition.SetSuccessShow();
+        });
 
     /// <summary>Routes the pointer to the board (or the armed booster) while play runs.</summary>
     protected override void Update()

@@ -50,6 +50,7 @@ public static class GameSceneBuilder
 
         var root = scene.CreateObject("GameScene");
         var gameScene = root.AddComponent<GameScene>();
+        Framework.SceneTransition.AddTo(root, SceneRouter.LevelSceneName);
 
         var boardObj = scene.CreateObject("GameBoard", root.transform);
         var board = boardObj.AddComponent<GameBoard>();

@@ -5,6 +5,8 @@ public static partial class GameplayConstants
 {
     /// <summary>The cash economy (red envelopes, balance, withdrawals) is on.</summary>
     public static bool OpenMoneySystem;
+    /// <summary>The map shows the cash button with the prize for passing every level.</summary>
+    public static bool OpenPassReward;
     /// <summary>A granted envelope is waiting to be opened.</summary>
     public static bool RedReward;
     /// <summary>Coin spending and rewarded ads go through the scripts.</summary>

@@ -8,6 +8,14 @@ public sealed class AdShowListener
     public Action onClose;
 }
 
+/// <summary>Where rewarded videos come from: an ad network on a device; none on the desktop yet.</summary>
+public interface IRewardedVideoSource
+{
+    bool IsReady { get; }
+    /// <summary>Shows a video for the ad position <paramref name="positionKey"/>; the listener hears when it is closed.</summary>
+    void Show(string positionKey, AdShowListener listener);
+}
+
 // The rewarded video behind every ad-paid action of the level flow.
 public static partial class GameplayConstants
 {
@@ -22,8 +30,13 @@ public static partial class GameplayConstants
         set => networkReachable = value;
     }
 
-    /// <summary>Whether a rewarded video is loaded. There is no ad system yet, so never.</summary>
-    public static bool RewardedVideoReady => false;
+    public const string RewardedVideoPosition = "RedEnvelopeReward";
+
+    /// <summary>This game thread's source of rewarded videos; null (no videos) until an ad system provides one.</summary>
+    [ThreadStatic] public static IRewardedVideoSource RewardedVideos;
+
+    /// <summary>Whether a rewarded video is loaded.</summary>
+    public static bool RewardedVideoReady => RewardedVideos?.IsReady == true;
 
     /// <summary>Shows a rewarded video for <paramref name="listener"/>, or the tip that none can show now.</summary>
     public static void ShowRewardBasedVideoWithKey(AdShowListener listener)
@@ -33,6 +46,6 @@ public static partial class GameplayConstants
             BubbleManager.ShowOnCurrent(NetworkReachable() ? VideoNotReadyTip : NoNetworkTip);
             return;
         }
-        // With an ad system the video of position "RedEnvelopeReward" shows here and calls the listener back.
+        RewardedVideos.Show(RewardedVideoPosition, listener);
     }
 }

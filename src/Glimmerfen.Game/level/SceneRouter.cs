@@ -1,13 +1,15 @@
 using Glimmerfen.Engine;
+using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Progress.Map;
 
 namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// Which scene the window shows: the level map ("LevelScene") or a level ("GameScene"). Scenes ask for a
-/// change with <see cref="Open"/>; the host reads <see cref="CurrentScene"/> once per frame, which builds
-/// the asked-for scene then, between frames, so no scene is torn down inside its own frame.
+/// Which scene the window shows: the level map ("LevelScene") or a level ("GameScene"). Scenes change through
+/// <see cref="Transition"/> (a fade that loads the new scene under its cover through <see cref="Open"/>); the
+/// host calls <see cref="Advance"/> once per frame, which builds an asked-for scene then, between frames, and
+/// unloads the old one, so no scene is torn down inside its own frame.
 /// </summary>
 public sealed class SceneRouter
 {
@@ -16,17 +18,35 @@ public sealed class SceneRouter
 
     [ThreadStatic] private static SceneRouter current;
 
-    /// <summary>This game thread's router; null where no host switches scenes (then nothing is switched).</summary>
+    /// <summary>This game thread's router and with it its scene-change service; null where no host switches scenes (then nothing is switched).</summary>
     public static SceneRouter Current
     {
         get => current;
-        set => current = value;
+        set
+        {
+            current = value;
+            Transition.Instance = value?.Transition;
+        }
     }
 
     private Scene scene;
     private string pending;
 
-    public SceneRouter(string firstScene) => pending = firstScene;
+    public SceneRouter(string firstScene)
+    {
+        pending = firstScene;
+        Transition = new Transition(Open);
+    }
+
+    public Transition Transition { get; }
+
+    /// <summary>The player asked to leave the game; the host closes the window.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The scene shown now (null before the first frame).</summary>
+    public Scene Shown => scene;
 
     /// <summary>The scene asked for and not built yet, or null.</summary>
     public string Pending => pending;
@@ -38,13 +58,21 @@ public sealed class SceneRouter
         pending = sceneName;
     }
 
-    /// <summary>The scene to run this frame, building the one asked for first.</summary>
+    /// <summary>Once per frame with the real time since the last: moves the fade on and returns the scene to run.</summary>
+    public Scene Advance(float realDelta)
+    {
+        Transition.Advance(realDelta);
+        return CurrentScene();
+    }
+
+    /// <summary>The scene to run this frame, building the one asked for first (the old one is unloaded).</summary>
     public Scene CurrentScene()
     {
         if (pending != null)
         {
             var name = pending;
             pending = null;
+            scene?.Unload();
             scene = name == GameSceneName ? BuildGame() : BuildMap();
         }
         return scene;
@@ -68,7 +96,8 @@ public sealed class SceneRouter
             // The map walks its marker from the level just played to the newest unlocked one.
             manager.lastSelectedFakerLevel = shown;
             manager.lastSelectedLevel = file;
-            Open(LevelSceneName);
+            if (SceneTransition.Current is { } settings) settings.PerformTransition();
+            else Open(LevelSceneName);
         };
         return game;
     }

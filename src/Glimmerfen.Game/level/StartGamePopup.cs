@@ -10,15 +10,17 @@ using Glimmerfen.Game.Progress;
 namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// The level start popup of the map: the level's number, its best stars and its goals, and the play button.
-/// A faker number (above 180) plays a real level from 31 to 149, drawn once and kept under
-/// "PlayerFakerLevel" + N. Resource: "Popups/StartGamePopup".
+/// The level start popup of the map: the level's number, its best stars and its goals, the reward box (a
+/// random booster after a rewarded video, once per level number) and the play button, which leads to the
+/// game scene through the popup's scene-transition settings. A faker number (above 180) plays a real level
+/// from 31 to 149, drawn once and kept under "PlayerFakerLevel" + N. Resource: "Popups/StartGamePopup".
 /// </summary>
 public sealed class StartGamePopup : Popup
 {
     public const string ResourcePath = "Popups/StartGamePopup";
     public const int FakerFirstLevel = 31;
     public const int FakerLastLevel = 149;
+    public const string BoxOpenedCaption = "本关宝箱已领取";
 
     [PopupPart("Box/Level")] public Text levelText;
     [PopupPart("Box/Stars/Star1")] public Image star1Image;
@@ -30,6 +32,11 @@ public sealed class StartGamePopup : Popup
     [PopupPart("Box/ScoreOnly")] public GameObject scoreGoalOnlyItem;
     [PopupPart("Box/ScoreOnly/Score")] public Text scoreGoalOnlyItemText;
     [PopupPart("Box/PlayButton")] public Button playButton;
+    [PopupPart("Box/RewardBox/Lid")] public RectTransform boxLid;
+    [PopupPart("Box/RewardBox/Base")] public RectTransform boxBase;
+    [PopupPart("Box/RewardBox/Glow")] public RectTransform boxGlow;
+    [PopupPart("Box/RewardBox")] public GameObject rewardBox;
+    [PopupPart("Box/RewardCaption")] public Text rewardCaption;
 
     public string enabledStarSprite = "ui_star_on";
     public string enabledSideStarSprite = "ui_star_on";
@@ -41,9 +48,18 @@ public sealed class StartGamePopup : Popup
     public int numLevel;
     /// <summary>The number shown to the player.</summary>
     public int fakerLevel;
-    /// <summary>The reward box is not offered in this build.</summary>
     public bool canClickBox;
+    public RewardBoxAnimation boxAnim;
+    public SceneTransition transition;
     public Level level;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        boxAnim = rewardBox.AddComponent<RewardBoxAnimation>();
+        boxAnim.Bind(boxLid, boxBase, boxGlow);
+        transition = SceneTransition.AddTo(gameObject, SceneRouter.GameSceneName);
+    }
 
     /// <summary>The real level that faker number <paramref name="levelNum"/> plays, drawn the first time and kept.</summary>
     public static int FakerBinding(int levelNum)
@@ -77,6 +93,55 @@ public sealed class StartGamePopup : Popup
         if (stars >= 3) star3Image.sprite = enabledSideStarSprite;
 
         ShowGoals(level?.goals ?? []);
+        ShowRewardBox();
+    }
+
+    private void ShowRewardBox()
+    {
+        canClickBox = PlayerPrefs.GetInt(ProgressPrefsKeys.LevelIsOpenADBox(fakerLevel)) == 0;
+        if (canClickBox) boxAnim.PlayIdle();
+        else ShowBoxOpened();
+    }
+
+    private void ShowBoxOpened()
+    {
+        boxAnim.ShowOpened();
+        rewardCaption.text = BoxOpenedCaption;
+    }
+
+    /// <summary>The reward box: a rewarded video first; its reward comes when the player closes it.</summary>
+    [PopupAction]
+    public void OnGetRewardAdPressed()
+    {
+        if (!canClickBox || IsClosing) return;
+        GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = adCallBack });
+    }
+
+    public void adCallBack()
+    {
+        var (type, amount) = DrawReward();
+        ShowRewardWindow(GetRewardPopup.BoosterReward, type, amount);
+    }
+
+    /// <summary>The box's booster: each kind alike, one of it in 80 % of the cases and two in 20 %.</summary>
+    public static (int type, int amount) DrawReward()
+    {
+        int type = GameRandom.Range(0, 4);
+        int amount = GameRandom.Range(0, 10) < 8 ? 1 : 2;
+        return (type, amount);
+    }
+
+    public void ShowRewardWindow(int rewardType, int rewardParams, int rewardNum)
+    {
+        // The player may have left the map while the video played.
+        var host = parentScene;
+        if (host == null || host.gameObject.IsDestroyed || gameObject.IsDestroyed) return;
+        canClickBox = false;
+        boxAnim.PlayOpen();
+        rewardCaption.text = BoxOpenedCaption;
+        SoundManager.Instance.PlaySound("Button");
+        PlayerPrefs.SetInt(ProgressPrefsKeys.LevelIsOpenADBox(PuzzleMatchManager.Instance.lastSelectedFakerLevel), 1);
+        host.OpenPopup<GetRewardPopup>(GetRewardPopup.ResourcePath, popup => popup.ShowReward(rewardType, rewardParams, rewardNum));
     }
 
     private void ShowGoals(IReadOnlyList<Goal> goals)
@@ -120,7 +185,7 @@ public sealed class StartGamePopup : Popup
         manager.lastSelectedFakerLevel = fakerLevel;
         manager.lastSelectedLevel = numLevel;
         playButton.interactable = false;
-        SceneRouter.Current?.Open(SceneRouter.GameSceneName);
+        transition.PerformTransition();
     }
 
     [PopupAction]

@@ -68,6 +68,9 @@ public sealed class PuzzleMatchManager
         SetDefault(ProgressPrefsKeys.NumCoins, config.initialCoins);
         SetDefault(ProgressPrefsKeys.SoundEnabled, 1);
         SetDefault(ProgressPrefsKeys.MusicEnabled, 1);
+        SoundManager.Instance.ApplySettings(
+            PlayerPrefs.GetInt(ProgressPrefsKeys.SoundEnabled, 1) == 1,
+            PlayerPrefs.GetInt(ProgressPrefsKeys.MusicEnabled, 1) == 1);
         GameplayConstants.CopyTimingsFrom(config);
         GameplayConstants.RewardLevel = PlayerPrefs.GetInt(ProgressPrefsKeys.NextLevel) - 1;
         livesSystem.Start();

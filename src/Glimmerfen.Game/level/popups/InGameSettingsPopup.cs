@@ -1,5 +1,4 @@
 using Glimmerfen.Engine.UI;
-using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Progress;
 
 namespace Glimmerfen.Game.LevelFlow;
@@ -19,16 +18,14 @@ public sealed class InGameSettingsPopup : Popup
     [PopupAction]
     public void OnSoundButtonPressed()
     {
-        Flip(ProgressPrefsKeys.SoundEnabled);
-        SoundManager.Instance.SoundOn = PlayerPrefs.GetInt(ProgressPrefsKeys.SoundEnabled, 1) == 1;
+        SoundSettings.ToggleSound();
         ShowSwitches();
     }
 
-    /// <summary>Flips the music switch; the music source follows it once the game has music.</summary>
     [PopupAction]
     public void OnMusicButtonPressed()
     {
-        Flip(ProgressPrefsKeys.MusicEnabled);
+        SoundSettings.ToggleMusic();
         ShowSwitches();
     }
 
@@ -41,11 +38,9 @@ public sealed class InGameSettingsPopup : Popup
         scene?.OpenPopup<ExitGamePopup>(GameScene.ExitGamePopupPath);
     }
 
-    private static void Flip(string key) => PlayerPrefs.SetInt(key, 1 - PlayerPrefs.GetInt(key, 1));
-
     private void ShowSwitches()
     {
-        soundIcon.sprite = PlayerPrefs.GetInt(ProgressPrefsKeys.SoundEnabled, 1) == 1 ? "icon_sound_on" : "icon_sound_off";
-        musicIcon.sprite = PlayerPrefs.GetInt(ProgressPrefsKeys.MusicEnabled, 1) == 1 ? "icon_music_on" : "icon_music_off";
+        soundIcon.sprite = SoundSettings.SoundIcon;
+        musicIcon.sprite = SoundSettings.MusicIcon;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 
 namespace Glimmerfen.Game.Progress.Map;
@@ -14,6 +15,7 @@ public static class LevelSceneBuilder
 {
     public const float ButtonSize = 150f;
     public const float StarSize = 54f;
+    public const float RoundButtonSize = 130f;
 
     public static LevelScene Build(Scene scene)
     {
@@ -29,7 +31,7 @@ public static class LevelSceneBuilder
         var canvas = levelScene.EnsureCanvas();
 
         var viewport = UiNodes.Create(canvas.transform, "Map");
-        var scroll = viewport.gameObject.AddComponent<MapScrollView>();
+        var scroll = viewport.gameObject.AddComponent<ScrollView>();
         scroll.viewport = viewport;
         scroll.blocked = () => levelScene.HasOpenPopup;
         var content = scene.CreateObject("Content", viewport.transform).AddComponent<RectTransform>();
@@ -59,7 +61,7 @@ public static class LevelSceneBuilder
         var marker = scene.CreateObject("Avatar", content.transform).AddComponent<RectTransform>()
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(128, 160));
         var markerImage = marker.gameObject.AddComponent<Image>();
-        markerImage.sprite = "map_marker";
+        markerImage.sprite = MarkerSprite(PlayerPrefs.GetInt(ProgressPrefsKeys.AvatarSelected));
         markerImage.raycastTarget = false;
         marker.gameObject.SetActive(false);
         mapList.avatarTemplate = marker.gameObject;
@@ -68,9 +70,13 @@ public static class LevelSceneBuilder
         levelScene._mapList = mapList;
 
         BuildCounters(canvas.transform, levelScene);
+        BuildControls(canvas.transform, levelScene);
         BubbleManager.Create(scene);
         return levelScene;
     }
+
+    /// <summary>The player's marker picture: 0 the girl, anything else the boy.</summary>
+    public static string MarkerSprite(int avatar) => avatar == 0 ? "map_marker_girl" : "map_marker_boy";
 
     /// <summary>A segment object laid out <paramref name="offset"/> above the content's bottom.</summary>
     private static RectTransform Segment(RectTransform content, string name, string sprite, float offset, float height, float width)
@@ -164,6 +170,64 @@ public static class LevelSceneBuilder
         livesBar.buyButton = buy.gameObject.AddComponent<Button>();
         livesBar.buyButtonImage = buyImage;
         livesBar.host = levelScene;
+    }
+
+    /// <summary>
+    /// The round buttons below the counters: back at the top left with the cash button under it, sound and
+    /// music at the top right with the red envelope under them, and the cash balance beside the back button.
+    /// </summary>
+    private static void BuildControls(Transform canvas, LevelScene levelScene)
+    {
+        var left = new Vector2(0f, 0f);
+        var right = new Vector2(1f, 0f);
+        levelScene.backButton = RoundButton(canvas, "BackButton", left, new Vector2(96, 290), "icon_back", levelScene.OnBackButton);
+        levelScene.soundButton = RoundButton(canvas, "SoundButton", right, new Vector2(-96, 290), "icon_sound_on", levelScene.OnSoundButtonPressed);
+        levelScene.musicButton = RoundButton(canvas, "MusicButton", right, new Vector2(-96, 440), "icon_music_on", levelScene.OnMusicButtonPressed);
+
+        var cash = UiNodes.Create(canvas, "CashButton", left, new Vector2(110, 470), new Vector2(170));
+        var cashImage = cash.gameObject.AddComponent<Image>();
+        cashImage.sprite = "icon_cash";
+        levelScene.cashButton = cash.gameObject.AddComponent<Button>();
+        levelScene.cashButton.targetGraphic = cashImage;
+        levelScene.cashButton.onClick.AddListener(levelScene.OnCashButtonPressed);
+        Label(cash.transform, "Label", new Vector2(0, 84), new Vector2(220, 56), 40, "#8C1030").text = "现金大奖";
+
+        var envelope = UiNodes.Create(canvas, "RedRewardAD", right, new Vector2(-110, 630), new Vector2(170));
+        var envelopeImage = UiNodes.Create(envelope.transform, "Image").gameObject.AddComponent<Image>();
+        envelopeImage.sprite = "icon_red_envelope";
+        var envelopeButton = envelope.gameObject.AddComponent<Button>();
+        envelopeButton.targetGraphic = envelopeImage;
+        envelopeButton.onClick.AddListener(levelScene.OpenRewardPopup);
+        Label(envelope.transform, "Label", new Vector2(0, 84), new Vector2(220, 56), 40, "#8C1030").text = "领红包";
+        levelScene.RedRewardAD = envelope.gameObject;
+        levelScene.RedRewardADImage = envelopeImage;
+
+        var balance = UiNodes.Create(canvas, "Balance", left, new Vector2(330, 290), new Vector2(280, 84));
+        balance.gameObject.AddComponent<Image>().sprite = "ui_counter_bar";
+        var balanceIcon = UiNodes.Create(balance.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(100)).gameObject.AddComponent<Image>();
+        balanceIcon.sprite = "icon_cash";
+        balanceIcon.raycastTarget = false;
+        var balanceText = Label(balance.transform, "Value", new Vector2(30, -2), new Vector2(200, 70), 44, "#5A2A7A");
+        balanceText.richText = true;
+        var balanceButton = balance.gameObject.AddComponent<Button>();
+        balanceButton.onClick.AddListener(levelScene.OpenRewardViewPopup);
+        levelScene.Balance = balance.gameObject.AddComponent<Rewards.Balance>();
+        levelScene.Balance.numyuanText = balanceText;
+    }
+
+    /// <summary>A round button with an icon on a glossy disc, centred at <paramref name="position"/> from its anchor.</summary>
+    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, string icon, Action onClick)
+    {
+        var rect = UiNodes.Create(parent, name, anchor, position, new Vector2(RoundButtonSize));
+        var disc = rect.gameObject.AddComponent<Image>();
+        disc.sprite = "ui_round_button";
+        var iconImage = UiNodes.Create(rect.transform, "Icon", new Vector2(0.5f), new Vector2(0, -4), new Vector2(RoundButtonSize * 0.62f)).gameObject.AddComponent<Image>();
+        iconImage.sprite = icon;
+        iconImage.raycastTarget = false;
+        var button = rect.gameObject.AddComponent<Button>();
+        button.targetGraphic = disc;
+        button.onClick.AddListener(onClick);
+        return button;
     }
 
     /// <summary>A counter bar with its icon at the left end and its value text.</summary>

@@ -39,7 +39,7 @@ public sealed class MapList : Component
     /// <summary>Level buttons of each artwork, counted once (0 = not counted yet).</summary>
     public readonly int[] btnCount = new int[ArtworkCount];
     public readonly MapListItemManager _mapListItemManager = new();
-    public MapScrollView map;
+    public ScrollView map;
     /// <summary>Levels placed so far while the list is built.</summary>
     public int currMaxLevel;
     public int NowLevel = 1;
@@ -58,7 +58,7 @@ public sealed class MapList : Component
     }
 
     /// <summary>Sets up the list engine on the scroll view once the segments are in place.</summary>
-    public void Init(MapScrollView scroll)
+    public void Init(ScrollView scroll)
     {
         map = scroll;
         _mapListItemManager.findObject = GetMapListItemByName;

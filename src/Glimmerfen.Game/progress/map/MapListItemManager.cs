@@ -13,7 +13,7 @@ namespace Glimmerfen.Game.Progress.Map;
 /// </summary>
 public sealed class MapListItemManager
 {
-    public MapScrollView scrollRect;
+    public ScrollView scrollRect;
     public readonly List<MapData> listDatas = new();
     public readonly List<MapListItemData> listItems = new();
     public int currFirstItemIndex;
@@ -27,7 +27,7 @@ public sealed class MapListItemManager
     /// <summary>Finds a segment object by its entry's name (<see cref="MapData.loadPath"/>).</summary>
     public Func<string, GameObject> findObject;
 
-    public void InitData(MapScrollView scroll)
+    public void InitData(ScrollView scroll)
     {
         scrollRect = scroll;
         rectTransform = scroll.viewport;

@@ -50,8 +50,11 @@ public class LevelButtonTests : IDisposable
 
         f.Run(0.5f);
         f.Tap(f.CenterOf(popup.playButton));
-        Assert.Equal(SceneRouter.GameSceneName, router.Pending);
         Assert.Equal((1, 1), (f.Manager.lastSelectedLevel, f.Manager.lastSelectedFakerLevel));
+        // The game scene loads once the fade has covered the map.
+        Assert.True(router.Transition._loading);
+        Assert.Equal(SceneRouter.GameSceneName, router.Transition._prepareSceneName);
+        Assert.Equal(SceneRouter.GameSceneName, router.Advance(SceneTransition.DefaultFadeSeconds).name);
     }
 
     [Fact]

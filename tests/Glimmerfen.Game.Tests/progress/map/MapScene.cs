@@ -68,7 +68,10 @@ public class MapFixture : ProgressFixture
         Step();
     }
 
-    /// <summary>Presses at <paramref name="from"/>, moves the pointer to <paramref name="to"/> in a few frames and releases there.</summary>
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves the pointer to <paramref name="to"/> in a few frames, holds it
+    /// there until the map stops following (so nothing glides on) and releases there.
+    /// </summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {
         Scene.Input.Feed(from, true);
@@ -78,6 +81,7 @@ public class MapFixture : ProgressFixture
             Scene.Input.Feed(Vector2.Lerp(from, to, i / (float)steps), true);
             Step();
         }
+        Step(12);
         Scene.Input.Feed(to, false);
         Step();
     }

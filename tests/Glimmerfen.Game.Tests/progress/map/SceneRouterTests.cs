@@ -1,3 +1,4 @@
+using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress.Map;
 
@@ -25,13 +26,26 @@ public class SceneRouterTests : IDisposable
         Assert.NotSame(map, game);
         var gameScene = game.Find("GameScene").GetComponent<GameScene>();
 
+        SceneRouter.Current = router;
         gameScene.LeaveLevel(2);
-        Assert.Equal(SceneRouter.LevelSceneName, router.Pending);
+        // The map loads under the fade's cover, and the old scene is unloaded then.
+        Assert.Same(game, router.Advance(SceneTransition.DefaultFadeSeconds / 2));
+        var back = router.Advance(SceneTransition.DefaultFadeSeconds / 2);
+        Assert.NotSame(game, back);
         // The map's marker then walks from the level just played.
         Assert.Equal(1, f.Manager.lastSelectedFakerLevel);
-        var back = router.CurrentScene();
-        Assert.NotSame(game, back);
+        Assert.Empty(game.Roots);
         Assert.NotNull(back.Find(LevelScene.ObjectName));
+
+        // The cover stays until the map has placed its marker, then lifts.
+        Assert.Equal(1f, router.Transition.Cover.a, 3);
+        for (int i = 0; i < 3; i++) back.Step(1f / 60f);
+        router.Advance(0f);
+        router.Advance(SceneTransition.DefaultFadeSeconds / 2);
+        Assert.InRange(router.Transition.Cover.a, 0.3f, 0.7f);
+        router.Advance(SceneTransition.DefaultFadeSeconds);
+        Assert.Equal(0f, router.Transition.Cover.a);
+        Assert.False(router.Transition._loading);
         Assert.Throws<ArgumentException>(() => router.Open("HomeScene"));
     }
 }
