@@ -23,7 +23,7 @@ public static class FrameBenchmark
 
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
-        string[] names = ["frame.game.p50_ms", "frame.game.p99_ms", "frame.raw.p50_ms", "frame.ratio", "alloc.idle_frame_bytes"];
+        string[] names = ["frame.game.p50_ms", "frame.game.p99_ms", "frame.raw.p50_ms", "frame.ratio", "alloc.idle_frame_bytes", "frame.map.p50_ms", "frame.map.p99_ms"];
         var problem = GameWindow.DisplayProblem();
         if (problem != null) return names.Select(n => new BenchFigure(n, double.NaN, n.EndsWith("bytes") ? "B" : n.EndsWith("ratio") ? "x" : "ms", "no display"));
 
@@ -37,6 +37,7 @@ public static class FrameBenchmark
         {
             var (game, idleBytes, sprites, texts, recorded) = MeasureGame(atlas, font, warmup, frames);
             var raw = MeasureRaw(font, recorded);
+            var map = MeasureMapScroll(atlas, font, warmup, frames);
             double p50 = Percentile(game, 0.5), p99 = Percentile(game, 0.99), raw50 = Percentile(raw, 0.5);
             return
             [
@@ -45,6 +46,8 @@ public static class FrameBenchmark
                 new("frame.raw.p50_ms", raw50, "ms"),
                 new("frame.ratio", p50 / raw50, "x"),
                 new("alloc.idle_frame_bytes", idleBytes, "B"),
+                new("frame.map.p50_ms", Percentile(map.times, 0.5), "ms", $"the map flicked up through {map.artworks} artworks"),
+                new("frame.map.p99_ms", Percentile(map.times, 0.99), "ms"),
             ];
         }
         finally
@@ -111,6 +114,48 @@ public static class FrameBenchmark
         DrawRecorder.Active = false;
         DrawRecorder.Commands.Clear();
         return (times, idleBytes, (int)(spriteSum / frames), (int)(textSum / frames), recorded);
+    }
+
+    /// <summary>
+    /// Frames of the level map flicked upwards stroke after stroke (each drag lets go and the map glides on
+    /// until the next one catches it), so artworks keep being placed and moved as they come into view.
+    /// </summary>
+    private static (double[] times, int artworks) MeasureMapScroll(SpriteAtlas atlas, GameFont font, int warmup, int frames)
+    {
+        PlayerPrefs.Store = new PreferenceStore(null);
+        PuzzleMatchManager.Instance.lastSelectedFakerLevel = 1;
+        var scene = new Scene("LevelScene");
+        var map = Game.Progress.Map.LevelSceneBuilder.Build(scene);
+        var renderer = new SceneRenderer(atlas.Get, font.Font);
+        var viewport = new Rectangle(0, 0, Width, Height);
+        // The marker's first walk keeps the map still; the map art finishes painting meanwhile.
+        while (atlas.MapPaintTime == null) Thread.Sleep(5);
+        for (int i = 0; i < Math.Max(warmup, 240); i++) Draw(scene, renderer, viewport, new Vector2(270, 200), false);
+
+        var times = new double[frames];
+        var clock = new Stopwatch();
+        const int StrokeFrames = 40, GlideFrames = 20;
+        const float Top = 150f, Speed = 16f;   // screen pixels
+        for (int i = -warmup; i < frames; i++)
+        {
+            int t = (i + warmup) % (StrokeFrames + GlideFrames);
+            bool pressed = t < StrokeFrames;
+            var at = new Vector2(270, Top + Speed * Math.Min(t, StrokeFrames));
+            clock.Restart();
+            Draw(scene, renderer, viewport, at, pressed);
+            if (i >= 0) times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        return (times, (int)(map._mapList.map.distance / Game.Progress.Map.MapList.mapLength));
+    }
+
+    private static void Draw(Scene scene, SceneRenderer renderer, Rectangle viewport, Vector2 pointer, bool pressed)
+    {
+        scene.Input.Feed(pointer, pressed);
+        scene.Step(1f / 120f);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Draw(scene, viewport);
+        Raylib.EndDrawing();
     }
 
     private static void Detonate(GameBoard board)
