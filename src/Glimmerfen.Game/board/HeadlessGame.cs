@@ -49,6 +49,10 @@ public sealed class HeadlessGame
         return game;
     }
 
+    /// <summary>Drives a game scene built elsewhere (by the scene router, say) from its current frame on.</summary>
+    public static HeadlessGame Attach(Scene scene) =>
+        new(scene, scene.Find("GameScene").GetComponent<GameScene>());
+
     public void Step(float seconds = Frame) => Scene.Step(seconds);
 
     /// <summary>One frame, or with the fast clock everything up to the next frame in which something happens; returns the frames run.</summary>

@@ -1,4 +1,5 @@
 using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress.Map;
 
@@ -47,5 +48,66 @@ public class SceneRouterTests : IDisposable
         Assert.Equal(0f, router.Transition.Cover.a);
         Assert.False(router.Transition._loading);
         Assert.Throws<ArgumentException>(() => router.Open("HomeScene"));
+    }
+}
+
+public class MapToLevelAndBackTests : IDisposable
+{
+    private readonly MapFixture f = new();
+    private readonly Tests.Support.LevelFixture levels = new();
+
+    public void Dispose()
+    {
+        levels.Dispose();
+        f.Dispose();
+    }
+
+    // Swapping (2,1) up makes a line of three reds.
+    private static readonly string[] OneMoveBoard =
+    [
+        "R. R. G. R. O. B.",
+        "G. B. R. O. B. G.",
+        "B. O. B. G. O. B.",
+        "O. G. O. B. G. O.",
+        "G. B. G. O. B. G.",
+    ];
+
+    [Fact]
+    public void ALevelChosenOnTheMapPlaysAndItsWinUnlocksTheNextLevelThere()
+    {
+        string json = Tests.Support.LevelFixture.Json(OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"",
+            """{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 10 }""", 0);
+        levels.Write(1, json);
+        levels.Write(2, json);
+        GameResources.UseLevelFolder(levels.Folder);
+        var router = new SceneRouter(SceneRouter.LevelSceneName);
+        SceneRouter.Current = router;
+
+        var map = router.Advance(0f);
+        for (int i = 0; i < 3; i++) map.Step(MapFixture.Frame);
+        var levelScene = map.Find(LevelScene.ObjectName).GetComponent<LevelScene>();
+        levelScene._mapList.FindPlacedButton(1).OnButtonPressed();
+        for (int i = 0; i < 3; i++) map.Step(MapFixture.Frame);
+        levelScene.currentPopups.Peek().GetComponent<StartGamePopup>().OnPlayButtonPressed();
+
+        var game = Game.Board.HeadlessGame.Attach(router.Advance(SceneTransition.DefaultFadeSeconds));
+        game.RunUntil(() => game.GameScene.gameStarted, 10f);
+        game.Swap(2, 1, 0, -1);
+        WinPopup win = null;
+        game.RunUntil(() => (win = game.GameScene.currentPopups.Count > 0 ? game.GameScene.currentPopups.Peek().GetComponent<WinPopup>() : null) != null, 120f);
+        game.RunFor(1f);
+        win.Exit();
+        game.RunFor(0.5f);
+
+        var back = router.Advance(SceneTransition.DefaultFadeSeconds);
+        Assert.Equal(SceneRouter.LevelSceneName, back.name);
+        for (int i = 0; i < 3; i++) back.Step(MapFixture.Frame);
+        var list = back.Find(LevelScene.ObjectName).GetComponent<LevelScene>()._mapList;
+        Assert.Equal(2, PlayerPrefs.GetInt(ProgressPrefsKeys.NextLevel));
+        var won = list.FindPlacedButton(1);
+        Assert.Equal(won.playedButtonSprite, won.buttonImage.sprite);
+        Assert.Equal(won.currentButtonSprite, list.FindPlacedButton(2).buttonImage.sprite);
+        // The marker walks from the level just won to the new one.
+        Assert.Equal((2, 1), (list.NowLevel, list.PreLevel));
     }
 }
