@@ -29,6 +29,8 @@ public sealed class SoundManager
         {
             device = value ?? SilentAudio.Instance;
             device.MusicVolume = musicOn ? 1f : 0f;
+            // A new device plays nothing yet: the next scene's piece must start on it.
+            CurrentMusic = null;
         }
     }
 

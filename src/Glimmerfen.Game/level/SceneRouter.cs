@@ -45,9 +45,6 @@ public sealed class SceneRouter
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>The scene shown now (null before the first frame).</summary>
-    public Scene Shown => scene;
-
     /// <summary>The scene asked for and not built yet, or null.</summary>
     public string Pending => pending;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Engine.UI;
@@ -56,7 +55,7 @@ public sealed class LevelScene : BaseScene
         if (cashButton != null)
         {
             cashButton.gameObject.SetActive(GameplayConstants.OpenPassReward);
-            cashButton.transform.DOScale(CashPulseScale, CashPulseSeconds).SetLoops(-1, LoopType.Yoyo);
+            if (GameplayConstants.OpenPassReward) cashButton.transform.DOScale(CashPulseScale, CashPulseSeconds).SetLoops(-1, LoopType.Yoyo);
         }
         if (RedRewardADImage != null) Wobble(RedRewardADImage.transform);
         RedRewardAD?.SetActive(false);
