@@ -7,7 +7,8 @@ namespace Glimmerfen.Engine.UI;
 /// top-most raycast target under the pointer (top canvas first, and within a canvas the element drawn last)
 /// and hands press, held pointer and release to the control that owns it: the nearest
 /// <see cref="Selectable"/> on the target or above it. A click needs the press and the release on the same
-/// control. <see cref="IsPointerOverUi"/> tells game input to leave the pointer alone this frame.
+/// control. <see cref="IsPointerOverUi"/> tells whether the pointer is over the UI this frame, and
+/// <see cref="PressStartedOverUi"/> whether the current press belongs to the UI rather than to game input.
 /// </summary>
 public sealed class UiEventSystem
 {
@@ -22,6 +23,12 @@ public sealed class UiEventSystem
 
     /// <summary>The pointer is over a raycast target of an active canvas (as of this frame's <see cref="Process"/>).</summary>
     public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>
+    /// The current (or last) press went down over a raycast target. Game input leaves such a press alone from
+    /// start to release, and keeps a press that began elsewhere even while it crosses the UI.
+    /// </summary>
+    public bool PressStartedOverUi { get; private set; }
 
     /// <summary>The raycast target under the pointer this frame, or null.</summary>
     public Graphic HoveredGraphic { get; private set; }
@@ -50,6 +57,7 @@ public sealed class UiEventSystem
         var hit = Raycast(input.Position, out var canvasPoint);
         HoveredGraphic = hit;
         IsPointerOverUi = hit != null;
+        if (input.WentDown) PressStartedOverUi = IsPointerOverUi;
         var over = hit != null ? ControlOf(hit) : null;
 
         if (pressed != null && !pressed.IsInteractable())

@@ -80,7 +80,7 @@ public sealed class GameScene : BaseScene
             RebuildFor(next);
             return;
         }
-        if (!gameStarted || gameFinished || HasOpenPopup || Scene.EventSystem.IsPointerOverUi) return;
+        if (!gameStarted || gameFinished || HasOpenPopup || Scene.EventSystem.PressStartedOverUi) return;
         if (PressedBoosterButton() is { } button)
         {
             if (boosterMode && currentBoosterButton == button) DisableBoosterMode();

@@ -53,6 +53,29 @@ public class SwapInputTests : IDisposable
         Assert.False(board.inputLocked);
     }
 
+    /// <summary>A UI patch (a raycast target on a canvas) over the screen around the centre of cell (x, y).</summary>
+    private static void CoverCellWithUi(HeadlessGame game, int x, int y)
+    {
+        var canvas = Engine.UI.Canvas.Create(game.Scene, "Overlay", 40);
+        var screen = game.Scene.MainCamera.WorldToScreenPoint(new Vector3(game.CellCentre(x, y), 0));
+        var patch = game.Scene.CreateObject("Patch", canvas.transform).AddComponent<Engine.UI.RectTransform>()
+            .Place(Vector2.Zero, new Vector2(0.5f), canvas.ScreenToCanvas(screen), new Vector2(60));
+        patch.gameObject.AddComponent<Engine.UI.Image>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADragThatCrossesTheUiStillSwapsButAPressOnTheUiNever(bool pressOnUi)
+    {
+        var game = Game(MatchBoard);
+        var board = game.Board;
+        var red = board.GetTile(2, 1);
+        CoverCellWithUi(game, 2, pressOnUi ? 1 : 0);
+        game.Swap(2, 1, 0, -1);
+        Assert.Equal(!pressOnUi, ReferenceEquals(red, board.GetTile(2, 0)));
+    }
+
     [Fact]
     public void SwapThatMakesNothingGoesThereAndBackWithTheErrorSound()
     {
