@@ -79,7 +79,9 @@ public static class FrameBenchmark
         }
 
         // Idle frames first: nothing moves, nothing should be allocated. The warm-up covers the
-        // first hint (it appears after 5 idle seconds and is an event, not a frame's cost).
+        // goals popup and the first hint (it appears 5 idle seconds after play starts and is an event,
+        // not a frame's cost).
+        while (!gameScene.gameStarted) Frame(1f / 120f);
         for (int i = 0; i < Math.Max(warmup, 720); i++) Frame(1f / 120f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int idleFrames = Math.Min(frames, 300);
