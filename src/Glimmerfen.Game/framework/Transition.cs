@@ -13,6 +13,9 @@ public sealed class Transition
 {
     private enum Phase { Idle, Covering, WaitingForScene, Revealing }
 
+    /// <summary>How long the cover waits for a scene that never reports it is ready before showing it anyway.</summary>
+    public const float ReadyTimeoutSeconds = 10f;
+
     [ThreadStatic] private static Transition instance;
 
     /// <summary>This game thread's service; null where no host changes scenes.</summary>
@@ -87,7 +90,13 @@ public sealed class Transition
         {
             case Phase.Covering when Progress >= 1f:
                 phase = Phase.WaitingForScene;
+                elapsed = 0f;
                 loadScene(_prepareSceneName);
+                break;
+            case Phase.WaitingForScene when !isSuccessShow && elapsed >= ReadyTimeoutSeconds:
+                // A scene that failed to finish starting must not leave the player before a blank cover.
+                Log.Error($"Scene '{_prepareSceneName}' did not report ready within {ReadyTimeoutSeconds:0} s; showing it anyway.");
+                MarkReady();
                 break;
             case Phase.WaitingForScene when isSuccessShow:
                 phase = Phase.Revealing;

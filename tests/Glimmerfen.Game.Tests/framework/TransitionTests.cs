@@ -74,4 +74,20 @@ public class TransitionTests
         transition.Advance(0.1f);
         Assert.Equal(["LevelScene", "GameScene", "LevelScene"], loaded);
     }
+
+    [Fact]
+    public void ASceneThatNeverReportsReadyIsShownAfterTheTimeoutWithOneError()
+    {
+        using var log = new LogCapture("did not report ready");
+        transition.StartFade("GameScene", 0.2f, Black);
+        transition.Advance(0.2f);
+        transition.Advance(Transition.ReadyTimeoutSeconds - 0.5f);
+        Assert.Equal(1f, transition.Cover.a);
+        transition.Advance(0.5f);
+        transition.Advance(0f);
+        transition.Advance(0.2f);
+        Assert.Equal(0f, transition.Cover.a);
+        Assert.False(transition._loading);
+        Assert.Contains("GameScene", Assert.Single(log.Entries).Message);
+    }
 }
