@@ -71,7 +71,8 @@ public partial class GameBoard
         DestroySpecialBlocksInternal(GetTile(x, y + 1));
         DestroySpecialBlocksInternal(GetTile(x, y - 1));
         DestroySpecialBlocksInternal(tile.gameObject);
-        if (!AnyChocolateOnBoard()) gameState.destroyedAllChocolates = true;
+        // Once set the flag stays for the level: the board need not be searched again.
+        if (!gameState.destroyedAllChocolates && !AnyChocolateOnBoard()) gameState.destroyedAllChocolates = true;
     }
 
     public void DestroySpecialBlocksInternal(GameObject obj)
