@@ -14,6 +14,21 @@ public static class GameData
     public static Level LoadLevel(int number) =>
         FileUtils.LoadJsonFile<Level>(GameJson.CreateSerializer(), LevelPath(number));
 
-    public static GameConfiguration LoadConfiguration() =>
-        FileUtils.LoadJsonFile<GameConfiguration>(GameJson.CreateSerializer(), ConfigurationPath);
+    /// <summary>
+    /// The gameplay configuration, shared by every reader on this thread while the file's text stays the same
+    /// (each game start reads it, and parsing it costs more than the rest of the start); treat it as read-only.
+    /// </summary>
+    public static GameConfiguration LoadConfiguration()
+    {
+        var text = Framework.GameResources.Load(ConfigurationPath)
+            ?? throw new FileNotFoundException($"Text resource \"{ConfigurationPath}\" does not exist.", ConfigurationPath);
+        if (configuration != null && configurationText == text) return configuration;
+        configuration = FileUtils.ReadJson<GameConfiguration>(GameJson.CreateSerializer(), text, ConfigurationPath);
+        configurationText = text;
+        return configuration;
+    }
+
+    // Per game thread, like the rest of a game's state.
+    [ThreadStatic] private static GameConfiguration configuration;
+    [ThreadStatic] private static string configurationText;
 }
