@@ -129,14 +129,47 @@ public partial class GameBoard
     /// <summary>Every fall takes the same time whatever its distance; the tile's row follows when it lands.</summary>
     private void Fall(GameObject tile, Vector3 target, int rows)
     {
-        var component = tile.GetComponent<Tile>();
+        var landing = landings.Count > 0 ? landings.Pop() : new Landing(this);
+        landing.Prepare(tile, rows);
         tile.transform.DOMove(target, Common.GameplayConstants.TimeCandyFallTime)
             .SetEase(Ease.InQuad)
-            .OnComplete(() =>
-            {
-                component.y += rows;
-                if (tile.activeInHierarchy) PlayFalling(tile);
-            });
+            .OnComplete(landing.Land)
+            .SetRecyclable();
+    }
+
+    private readonly Stack<Landing> landings = new();
+
+    /// <summary>What a tile does when its fall ends. Reused: a move drops dozens of tiles.</summary>
+    private sealed class Landing
+    {
+        private readonly GameBoard board;
+        public readonly Action Land;
+        private GameObject tile;
+        private Tile component;
+        private int rows;
+
+        public Landing(GameBoard board)
+        {
+            this.board = board;
+            Land = OnLanded;
+        }
+
+        public void Prepare(GameObject fallingTile, int fallenRows)
+        {
+            tile = fallingTile;
+            component = fallingTile.GetComponent<Tile>();
+            rows = fallenRows;
+        }
+
+        private void OnLanded()
+        {
+            var (landed, landedTile) = (tile, component);
+            tile = null;
+            component = null;
+            board.landings.Push(this);
+            landedTile.y += rows;
+            if (landed.activeInHierarchy) PlayFalling(landed);
+        }
     }
 
     /// <summary>The landing squash of a tile (its "Falling" animation).</summary>
@@ -144,6 +177,6 @@ public partial class GameBoard
     {
         var t = tile.transform;
         t.LocalScale = new Vector3(1.12f, 0.86f, 1);
-        t.DOScale(Vector3.One, 0.18f).SetEase(Ease.OutBack);
+        t.DOScale(Vector3.One, 0.18f).SetEase(Ease.OutBack).SetRecyclable();
     }
 }
