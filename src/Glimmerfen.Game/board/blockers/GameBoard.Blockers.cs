@@ -178,6 +178,13 @@ public partial class GameBoard
         if (gameUi == null) return;
         var goal = type != ElementType.None ? gameUi.CheckGoalElement(type) : gameUi.CheckGoal(item.GetComponent<Tile>(), gameState);
         if (goal == null) return;
+        FlyToGoal(item, goal);
+    }
+
+    // Apart from CollectableMove so that its closure is only made for a flight: a method allocates the
+    // closure of its captured locals on entry, before any early return.
+    private static void FlyToGoal(GameObject item, LevelFlow.GoalUiElement goal)
+    {
         var pool = item.GetComponent<PooledObject>().pool;
         var copy = pool.GetObject();
         // A flying copy is only a picture: it must not be found by touches or by the board.
