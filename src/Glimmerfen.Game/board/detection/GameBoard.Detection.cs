@@ -52,8 +52,8 @@ public partial class GameBoard
                 int i = x + y * w;
                 var tile = tiles[i];
                 if (tile == null) continue;
-                if (x < w - 1 && tiles[i + 1] is { } right && SwapMakesLine(colors, i, i + 1)) found.Add(SwapOf(2 * i, tile, right));
-                if (y < h - 1 && tiles[i + w] is { } below && SwapMakesLine(colors, i, i + w)) found.Add(SwapOf(2 * i + 1, tile, below));
+                if (x < w - 1 && tiles[i + 1] is { } right && SwapMakesLine(colors, w, h, x, y, x + 1, y)) found.Add(SwapOf(2 * i, tile, right));
+                if (y < h - 1 && tiles[i + w] is { } below && SwapMakesLine(colors, w, h, x, y, x, y + 1)) found.Add(SwapOf(2 * i + 1, tile, below));
             }
         }
         // Callers keep the list they get, so each search hands out a new one, allocated once at its size.
@@ -89,23 +89,27 @@ public partial class GameBoard
     public const int NoColor = -1;
 
     /// <summary><see cref="HasMatch"/> at either cell once the two cells' contents are exchanged.</summary>
-    private bool SwapMakesLine(int[] colors, int a, int b)
+    private static bool SwapMakesLine(int[] colors, int w, int h, int ax, int ay, int bx, int by)
     {
-        (colors[a], colors[b]) = (colors[b], colors[a]);
-        bool line = LineThrough(colors, a) || LineThrough(colors, b);
-        (colors[a], colors[b]) = (colors[b], colors[a]);
+        int a = ax + ay * w, b = bx + by * w;
+        int ca = colors[a], cb = colors[b];
+        colors[a] = cb;
+        colors[b] = ca;
+        bool line = LineThrough(colors, w, h, ax, ay) || LineThrough(colors, w, h, bx, by);
+        colors[a] = ca;
+        colors[b] = cb;
         return line;
     }
 
-    private bool LineThrough(int[] colors, int i)
+    /// <summary>Three or more of the colour at (x, y) in its row or column, through it.</summary>
+    private static bool LineThrough(int[] colors, int w, int h, int x, int y)
     {
-        int c = colors[i];
+        int row = y * w;
+        int c = colors[row + x];
         if (c == NoColor) return false;
-        int w = level.width, h = level.height;
-        int y = i / w, x = i - y * w;
         int count = 1;
-        for (int k = x - 1; k >= 0 && colors[k + y * w] == c; k--) count++;
-        for (int k = x + 1; k < w && colors[k + y * w] == c; k++) count++;
+        for (int k = x - 1; k >= 0 && colors[row + k] == c; k--) count++;
+        for (int k = x + 1; k < w && colors[row + k] == c; k++) count++;
         if (count >= 3) return true;
         count = 1;
         for (int k = y - 1; k >= 0 && colors[x + k * w] == c; k--) count++;
