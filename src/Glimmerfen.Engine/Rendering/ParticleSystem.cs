@@ -45,7 +45,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>A frame not simulated yet, with the settings it ran under.</summary>
     private readonly record struct Step(float dt, float drag, float gravity);
-    private readonly List<Step> pending = new(16);
+    /// <summary>Made on the first frame to note; when full it is simulated rather than grown, so it never allocates again.</summary>
+    private List<Step> pending;
+    private const int PendingSteps = 16;
     /// <summary>A stop came after the pending frames.</summary>
     private bool stopPending;
     private bool stopped;
@@ -82,7 +84,7 @@ public sealed class ParticleSystem : Component
         if (particles.Length < burstCount) particles = new Particle[burstCount];
         // The burst overwrites its own entries whole; entries past it keep their other fields, so bring those up to date.
         if (particles.Length > burstCount) CatchUp();
-        pending.Clear();
+        pending?.Clear();
         stopPending = false;
         var origin = transform.Position;
         for (int i = 0; i < particles.Length; i++)
@@ -117,7 +119,7 @@ public sealed class ParticleSystem : Component
     public void Stop()
     {
         stopped = true;
-        if (pending.Count > 0) stopPending = true;
+        if (pending is { Count: > 0 }) stopPending = true;
         else StopNow();
     }
 
@@ -136,6 +138,8 @@ public sealed class ParticleSystem : Component
     {
         if (BurstOver) return;
         float dt = Time.deltaTime;
+        pending ??= new List<Step>(PendingSteps);
+        if (pending.Count == PendingSteps) CatchUp();
         pending.Add(new Step(dt, drag, gravity));
         burstAge += dt;
         burstStepped = true;
@@ -144,6 +148,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Simulates the pending frames in order, then the stop that followed them.</summary>
     private void CatchUp()
     {
+        if (pending == null) return;
         for (int i = 0; i < pending.Count; i++) Simulate(pending[i]);
         pending.Clear();
         if (stopPending)
