@@ -199,7 +199,7 @@ public partial class GameBoard
             sprite.sortingOrder = order;
             if (collider != null) collider.enabled = true;
             copy.GetComponent<PooledObject>().Return();
-        });
+        }).SetRecyclable();
     }
 
     /// <summary>Flying copies are drawn in front of the board and the display.</summary>
