@@ -20,6 +20,8 @@ public struct Particle
 /// A burst emitter: <see cref="Play"/> emits <see cref="burstCount"/> particles at once, which fly out,
 /// fall with <see cref="gravity"/>, shrink and fade. Particles live in a fixed array, so playing
 /// again allocates nothing. The host draws each live particle with <see cref="sprite"/>.
+/// Frames are simulated when the particles are next read (<see cref="Particles"/>, <see cref="AliveCount"/>),
+/// step by step as they came, so a scene nobody draws (tools, the bot) only notes each frame's step.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -39,8 +41,40 @@ public sealed class ParticleSystem : Component
 
     private Particle[] particles = Array.Empty<Particle>();
     private Random random = new(1);
-    public int AliveCount { get; private set; }
-    public ReadOnlySpan<Particle> Particles => particles;
+    private int aliveCount;
+
+    /// <summary>A frame not simulated yet, with the settings it ran under.</summary>
+    private readonly record struct Step(float dt, float drag, float gravity);
+    /// <summary>Made on the first frame to note; when full it is simulated rather than grown, so it never allocates again.</summary>
+    private List<Step> pending;
+    private const int PendingSteps = 16;
+    /// <summary>A stop came after the pending frames.</summary>
+    private bool stopPending;
+    private bool stopped;
+    /// <summary>Particles of the last burst; all live until its first frame.</summary>
+    private int burstSize;
+    private bool burstStepped;
+    /// <summary>Age of the burst's live particles (they all share it) and the longest lifetime of the burst: once the age reaches it, all are dead.</summary>
+    private float burstAge;
+    private float longestLifetime;
+
+    public int AliveCount
+    {
+        get
+        {
+            CatchUp();
+            return aliveCount;
+        }
+    }
+
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            CatchUp();
+            return particles;
+        }
+    }
 
     /// <summary>Seeds the emitter's private generator (effects never disturb the game's random draws).</summary>
     public void SetSeed(int seed) => random = new Random(seed);
@@ -48,6 +82,10 @@ public sealed class ParticleSystem : Component
     public void Play()
     {
         if (particles.Length < burstCount) particles = new Particle[burstCount];
+        // The burst overwrites its own entries whole; entries past it keep their other fields, so bring those up to date.
+        if (particles.Length > burstCount) CatchUp();
+        pending?.Clear();
+        stopPending = false;
         var origin = transform.Position;
         for (int i = 0; i < particles.Length; i++)
         {
@@ -67,13 +105,28 @@ public sealed class ParticleSystem : Component
                 alive = true,
             };
         }
-        AliveCount = burstCount;
+        aliveCount = burstSize = burstCount;
+        longestLifetime = float.NegativeInfinity;
+        for (int i = 0; i < burstCount; i++) longestLifetime = MathF.Max(longestLifetime, particles[i].lifetime);
+        burstAge = 0;
+        burstStepped = false;
+        stopped = false;
     }
+
+    /// <summary>No particle is alive any more: what a zero alive count tells, known without simulating.</summary>
+    private bool BurstOver => stopped || burstSize == 0 || (burstStepped && !(burstAge < longestLifetime));
 
     public void Stop()
     {
+        stopped = true;
+        if (pending is { Count: > 0 }) stopPending = true;
+        else StopNow();
+    }
+
+    private void StopNow()
+    {
         for (int i = 0; i < particles.Length; i++) particles[i].alive = false;
-        AliveCount = 0;
+        aliveCount = 0;
     }
 
     /// <summary>Current colour of a particle: from start to end colour over its life.</summary>
@@ -83,8 +136,33 @@ public sealed class ParticleSystem : Component
 
     protected override void Update()
     {
-        if (AliveCount == 0) return;
+        if (BurstOver) return;
         float dt = Time.deltaTime;
+        pending ??= new List<Step>(PendingSteps);
+        if (pending.Count == PendingSteps) CatchUp();
+        pending.Add(new Step(dt, drag, gravity));
+        burstAge += dt;
+        burstStepped = true;
+    }
+
+    /// <summary>Simulates the pending frames in order, then the stop that followed them.</summary>
+    private void CatchUp()
+    {
+        if (pending == null) return;
+        for (int i = 0; i < pending.Count; i++) Simulate(pending[i]);
+        pending.Clear();
+        if (stopPending)
+        {
+            stopPending = false;
+            StopNow();
+        }
+    }
+
+    private void Simulate(Step step)
+    {
+        if (aliveCount == 0) return;
+        float dt = step.dt;
+        float drag = step.drag, gravity = step.gravity;
         float damping = MathF.Max(0, 1f - drag * dt);
         int alive = 0;
         for (int i = 0; i < particles.Length; i++)
@@ -98,7 +176,7 @@ public sealed class ParticleSystem : Component
             p.rotation += p.spin * dt;
             alive++;
         }
-        AliveCount = alive;
+        aliveCount = alive;
     }
 
     protected override void OnDisable() => Stop();

@@ -5,7 +5,7 @@ namespace Glimmerfen.Engine.Routines;
 /// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    internal readonly IteratorStack stack = new();
     internal YieldInstruction waiting;
     internal Routine waitingFor;
     internal long startedFrame;
@@ -13,6 +13,34 @@ public sealed class Routine
     public bool IsRunning { get; internal set; }
     /// <summary>The wait this routine is blocked on, if any (lets a fast clock jump to the next event).</summary>
     public YieldInstruction CurrentWait => waiting;
+}
+
+/// <summary>
+/// The iterators of a routine, innermost on top. Most routines never nest one, so the first lives in a
+/// field and only nested ones take a stack.
+/// </summary>
+internal sealed class IteratorStack
+{
+    private IEnumerator bottom;
+    private Stack<IEnumerator> nested;
+
+    public int Count => bottom == null ? 0 : 1 + (nested?.Count ?? 0);
+
+    public void Push(IEnumerator iterator)
+    {
+        if (bottom == null) bottom = iterator;
+        else (nested ??= new Stack<IEnumerator>()).Push(iterator);
+    }
+
+    public IEnumerator Peek() => nested is { Count: > 0 } ? nested.Peek() : bottom ?? throw new InvalidOperationException("No iterator left.");
+
+    public IEnumerator Pop()
+    {
+        if (nested is { Count: > 0 }) return nested.Pop();
+        var last = bottom ?? throw new InvalidOperationException("No iterator left.");
+        bottom = null;
+        return last;
+    }
 }
 
 /// <summary>

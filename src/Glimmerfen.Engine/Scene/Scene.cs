@@ -14,8 +14,11 @@ public sealed partial class Scene
     private readonly List<Component> behaviours = new();
     /// <summary>The components with a Start, Update or LateUpdate of their own, in creation order: the only ones a frame visits.</summary>
     private readonly List<Component> ticking = new();
-    /// <summary>By position in <see cref="ticking"/>: the component is enabled on an active object (kept by its object), so a frame skips the rest without touching them.</summary>
-    private bool[] tickLive = new bool[64];
+    /// <summary>
+    /// One bit per position in <see cref="ticking"/>: the component is enabled on an active object (kept by its object).
+    /// Most components that tick sit idle in pools, so a frame jumps from live bit to live bit instead of visiting them.
+    /// </summary>
+    private ulong[] tickLive = new ulong[1];
     private int startsPending;
     private readonly List<GameObject> pendingDestroy = new();
     internal readonly List<BoxCollider2D> Colliders = new();
@@ -70,9 +73,9 @@ public sealed partial class Scene
         Input.BeginFrame();
         EventSystem.Process();
         int count = ticking.Count;
-        for (int i = 0; i < count; i++)
+        // The live bits are read afresh at every step: a hook may switch later components on or off.
+        for (int i = NextLive(0, count); i < count; i = NextLive(i + 1, count))
         {
-            if (!tickLive[i]) continue;
             var c = ticking[i];
             if (!c.isActiveAndEnabled) continue;
             if (!c.started)
@@ -87,9 +90,8 @@ public sealed partial class Scene
         Routines.Tick();
         Tweens.Tick();
         count = ticking.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = NextLive(0, count); i < count; i = NextLive(i + 1, count))
         {
-            if (!tickLive[i]) continue;
             var c = ticking[i];
             if (c.hasLateUpdate && c.started && c.isActiveAndEnabled) c.InvokeLateUpdate();
         }
@@ -138,8 +140,8 @@ public sealed partial class Scene
         {
             component.tickIndex = ticking.Count;
             ticking.Add(component);
-            if (tickLive.Length < ticking.Count) Array.Resize(ref tickLive, tickLive.Length * 2);
-            tickLive[component.tickIndex] = component.enabledCalled;
+            if (tickLive.Length * 64 < ticking.Count) Array.Resize(ref tickLive, tickLive.Length * 2);
+            SetLiveBit(component.tickIndex, component.enabledCalled);
         }
         if (hooks.start) startsPending++;
         if (component is BoxCollider2D collider) Colliders.Add(collider);
@@ -163,7 +165,28 @@ public sealed partial class Scene
     /// <summary>Its object tells the scene when a component starts or stops receiving frames.</summary>
     internal void SetLive(Component component, bool live)
     {
-        if (component.tickIndex >= 0) tickLive[component.tickIndex] = live;
+        if (component.tickIndex >= 0) SetLiveBit(component.tickIndex, live);
+    }
+
+    private void SetLiveBit(int index, bool live)
+    {
+        ulong bit = 1UL << (index & 63);
+        if (live) tickLive[index >> 6] |= bit;
+        else tickLive[index >> 6] &= ~bit;
+    }
+
+    /// <summary>The first position from <paramref name="from"/> on whose component is live; <paramref name="count"/> when none is.</summary>
+    private int NextLive(int from, int count)
+    {
+        if (from >= count) return count;
+        int word = from >> 6;
+        ulong bits = tickLive[word] & (~0UL << (from & 63));
+        while (bits == 0)
+        {
+            if (++word << 6 >= count) return count;
+            bits = tickLive[word];
+        }
+        return Math.Min((word << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits), count);
     }
 
     internal void AddRoot(GameObject obj) => roots.Add(obj);
@@ -182,10 +205,11 @@ public sealed partial class Scene
         {
             behaviours.RemoveAll(c => c.destroyed);
             ticking.RemoveAll(c => c.destroyed);
+            Array.Clear(tickLive);
             for (int i = 0; i < ticking.Count; i++)
             {
                 ticking[i].tickIndex = i;
-                tickLive[i] = ticking[i].enabledCalled;
+                SetLiveBit(i, ticking[i].enabledCalled);
             }
             Colliders.RemoveAll(c => c.destroyed);
             startsPending = 0;

@@ -6,10 +6,10 @@ namespace Glimmerfen.Engine.Tweens;
 public static class TransformTweenExtensions
 {
     public static ValueTween DOMove(this Transform transform, Vector3 to, float duration) =>
-        Launch(transform, new MoveTween(transform, false, to, duration));
+        Launch(transform, MoveTween.Make(Manager(transform), transform, false, to, duration));
 
     public static ValueTween DOLocalMove(this Transform transform, Vector3 to, float duration) =>
-        Launch(transform, new MoveTween(transform, true, to, duration));
+        Launch(transform, MoveTween.Make(Manager(transform), transform, true, to, duration));
 
     public static ValueTween DOMoveX(this Transform transform, float to, float duration) =>
         Launch(transform, new MoveAxisTween(transform, false, 0, to, duration));
@@ -38,11 +38,11 @@ public static class TransformTweenExtensions
         Launch(transform, new RotateTween(transform, true, degrees, duration));
 
     public static ValueTween DOScale(this Transform transform, Vector3 to, float duration) =>
-        Launch(transform, new ScaleTween(transform, to, duration));
+        Launch(transform, ScaleTween.Make(Manager(transform), transform, to, duration));
 
     /// <summary>Scales every axis to <paramref name="to"/>.</summary>
     public static ValueTween DOScale(this Transform transform, float to, float duration) =>
-        Launch(transform, new ScaleTween(transform, new Vector3(to), duration));
+        Launch(transform, ScaleTween.Make(Manager(transform), transform, new Vector3(to), duration));
 
     /// <summary>Kicks the scale by <paramref name="punch"/> and swings back to where it was; linear ease unless set.</summary>
     public static Tweener DOPunchScale(this Transform transform, Vector3 punch, float duration, int swings = 10, float elasticity = 1f) =>
@@ -53,4 +53,6 @@ public static class TransformTweenExtensions
         transform.gameObject.Scene.Tweens.KillAll(transform.gameObject, complete);
 
     private static T Launch<T>(Transform transform, T tween) where T : Tween => TweenManager.Launch(transform.gameObject, tween);
+
+    private static TweenManager Manager(Transform transform) => transform.gameObject.Scene.Tweens;
 }

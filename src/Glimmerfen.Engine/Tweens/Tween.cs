@@ -12,6 +12,8 @@ public abstract class Tween
     internal const double Epsilon = 1e-5;
 
     internal Sequence parent;
+    /// <summary>Its owner keeps no reference once it has ended, so the manager may reuse the object (<see cref="TweenSettings.SetRecyclable"/>).</summary>
+    internal bool recyclable;
     internal double duration;
     internal double delay;
     internal int loops = 1;
@@ -30,9 +32,47 @@ public abstract class Tween
 
     private protected Tween(float duration)
     {
+        CheckDuration(duration);
+        this.duration = duration;
+    }
+
+    private static void CheckDuration(float duration)
+    {
         if (!(duration >= 0) || float.IsInfinity(duration))
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts zero or more seconds.");
-        this.duration = duration;
+    }
+
+    /// <summary>Puts a recycled tween back in the state of a freshly constructed one of <paramref name="newDuration"/> seconds.</summary>
+    private protected void Renew(float newDuration)
+    {
+        CheckDuration(newDuration);
+        parent = null;
+        recyclable = false;
+        duration = newDuration;
+        delay = 0;
+        loops = 1;
+        loopType = default;
+        unscaled = false;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        position = 0;
+        visited = false;
+        started = false;
+        completed = false;
+        active = true;
+        paused = false;
+        Id = null;
+        Target = null;
+    }
+
+    /// <summary>A dead recyclable tween lets go of what it pointed at and goes back to its kind's spares.</summary>
+    internal virtual void Recycle(TweenManager manager) { }
+
+    /// <summary>Drops the callbacks and target of a dead tween waiting to be reused, so they can be collected.</summary>
+    private protected void ForgetReferences()
+    {
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        Id = null;
+        Target = null;
     }
 
     public object Id { get; internal set; }

@@ -13,6 +13,9 @@ public sealed class TweenManager
     /// <summary>Tweens created during <see cref="Tick"/>, which must not change the list being walked.</summary>
     private readonly List<Tween> added = new();
     private bool ticking;
+    /// <summary>Ended recyclable tweens, by kind, waiting to be made new.</summary>
+    internal readonly Stack<MoveTween> spareMoves = new();
+    internal readonly Stack<ScaleTween> spareScales = new();
 
     public TweenManager(FrameClock clock) => this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
 
@@ -101,8 +104,18 @@ public sealed class TweenManager
         ticking = false;
         RemoveDead();
         for (int i = 0; i < added.Count; i++)
-            if (IsLiveRoot(added[i])) running.Add(added[i]);
+        {
+            var tween = added[i];
+            if (IsLiveRoot(tween)) running.Add(tween);
+            else Retire(tween);
+        }
         added.Clear();
+    }
+
+    /// <summary>A tween leaving the lists for good: a recyclable one that no sequence holds becomes a spare.</summary>
+    private void Retire(Tween tween)
+    {
+        if (tween.recyclable && tween.parent == null && !tween.IsActive) tween.Recycle(this);
     }
 
     internal void KillTarget(GameObject target) => KillAll(target, false);
@@ -116,6 +129,7 @@ public sealed class TweenManager
         {
             var tween = running[i];
             if (IsLiveRoot(tween)) running[kept++] = tween;
+            else Retire(tween);
         }
         if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
     }

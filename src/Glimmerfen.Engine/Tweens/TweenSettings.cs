@@ -57,6 +57,16 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Promises that nothing keeps the tween once it has ended (finished or killed), so its manager may reuse the
+    /// object for a later tween instead of allocating one. For fire-and-forget tweens that play often.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween) where T : Tween
+    {
+        tween.recyclable = true;
+        return tween;
+    }
+
     public static T SetId<T>(this T tween, object id) where T : Tween
     {
         tween.Id = id;

@@ -8,6 +8,13 @@ public abstract class Tweener : Tween
 
     private protected Tweener(float duration) : base(duration) { }
 
+    private protected void RenewTweener(float newDuration)
+    {
+        Renew(newDuration);
+        ease = Ease.OutQuad;
+        relative = false;
+    }
+
     public Ease Ease => ease;
     /// <summary>The end value is an offset from the start value rather than an absolute one.</summary>
     public bool IsRelative => relative;

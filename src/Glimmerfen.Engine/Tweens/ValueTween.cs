@@ -8,13 +8,21 @@ namespace Glimmerfen.Engine.Tweens;
 /// </summary>
 public abstract class ValueTween : Tweener
 {
-    private readonly Vector4 endValue;
+    private Vector4 endValue;
     private Vector4 startValue;
     private Vector4 finalValue;
     private Vector4 change;
     private bool capturedByFrom;
 
     private protected ValueTween(Vector4 endValue, float duration) : base(duration) => this.endValue = endValue;
+
+    private protected void RenewValue(Vector4 newEndValue, float newDuration)
+    {
+        RenewTweener(newDuration);
+        endValue = newEndValue;
+        startValue = finalValue = change = default;
+        capturedByFrom = false;
+    }
 
     internal abstract Vector4 Read();
     internal abstract void Write(Vector4 value);

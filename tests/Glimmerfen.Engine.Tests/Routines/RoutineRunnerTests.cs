@@ -93,6 +93,30 @@ public class RoutineRunnerTests
     }
 
     [Fact]
+    public void StoppingANestedRoutineRunsEveryFinallyInnermostFirst()
+    {
+        var (scene, host) = NewScene();
+        var log = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            try
+            {
+                log.Add("enter " + depth);
+                if (depth < 3) yield return Level(depth + 1);
+                else yield return new WaitUntil(() => false);
+            }
+            finally { log.Add("leave " + depth); }
+        }
+        var routine = host.StartRoutine(Level(1));
+        scene.Step(0.1f);
+        host.StopRoutine(routine);
+        Assert.Equal(["enter 1", "enter 2", "enter 3", "leave 3", "leave 2", "leave 1"], log);
+        Assert.False(routine.IsRunning);
+        scene.Step(0.1f);
+        Assert.Equal(6, log.Count);
+    }
+
+    [Fact]
     public void ThrowingRoutineIsLoggedAndStopped()
     {
         var (scene, host) = NewScene();

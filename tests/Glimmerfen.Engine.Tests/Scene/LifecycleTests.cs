@@ -74,6 +74,63 @@ public class LifecycleTests
         Assert.Equal(["OnDisable", "OnEnable", "Start", "Update", "LateUpdate"], rec.calls);
     }
 
+    /// <summary>Logs its updates and, when told, switches other objects on or off from its own Update.</summary>
+    private sealed class Switcher : Component
+    {
+        public List<int> log;
+        public int id;
+        public Action onUpdate;
+        protected override void Update()
+        {
+            log.Add(id);
+            onUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void UpdatesVisitOnlyLiveComponentsInCreationOrderAsTheyAreSwitchedDuringTheFrame()
+    {
+        // Enough components to span several words of the scene's live set, most of them idle.
+        var scene = new Scene();
+        var log = new List<int>();
+        var all = new List<Switcher>();
+        for (int i = 0; i < 200; i++)
+        {
+            var s = scene.CreateObject("s" + i).AddComponent<Switcher>();
+            s.log = log;
+            s.id = i;
+            all.Add(s);
+            if (i % 50 != 0) s.gameObject.SetActive(false);
+        }
+        scene.Step(0.1f);
+        Assert.Equal([0, 50, 100, 150], log);
+
+        // 50 wakes a later one (run this frame) and an earlier one (next frame), and puts 150 to sleep before its turn.
+        all[50].onUpdate = () =>
+        {
+            all[63].gameObject.SetActive(true);
+            all[130].gameObject.SetActive(true);
+            all[10].gameObject.SetActive(true);
+            all[150].gameObject.SetActive(false);
+        };
+        log.Clear();
+        scene.Step(0.1f);
+        Assert.Equal([0, 50, 63, 100, 130], log);
+
+        all[50].onUpdate = null;
+        scene.Destroy(all[0].gameObject);
+        scene.Destroy(all[63].gameObject);
+        log.Clear();
+        scene.Step(0.1f);   // the destroys end this frame and close up the list
+        scene.Step(0.1f);
+        Assert.Equal([0, 10, 50, 63, 100, 130, 10, 50, 100, 130], log);
+
+        all[199].gameObject.SetActive(true);
+        log.Clear();
+        scene.Step(0.1f);
+        Assert.Equal([10, 50, 100, 130, 199], log);
+    }
+
     [Fact]
     public void WorldTransformComposesParentTranslationRotationAndScale()
     {

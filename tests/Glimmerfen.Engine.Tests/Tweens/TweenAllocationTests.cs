@@ -41,3 +41,62 @@ public class TweenAllocationTests
         Assert.True(calls > 0);
     }
 }
+
+public class RecyclableTweenTests
+{
+
+    [Fact]
+    public void AnEndedRecyclableTweenComesBackAsNewForTheNextMoveOrScale()
+    {
+        var scene = new Scene();
+        var reused = scene.CreateObject("reused");
+        var fresh = scene.CreateObject("fresh");
+        int firstCompletions = 0, firstKills = 0;
+        var first = reused.transform.DOMove(new Vector3(5, 0, 0), 0.5f).SetDelay(0.25f).SetEase(Ease.InBack)
+            .SetLoops(2, LoopType.Yoyo).SetRelative().SetId("first")
+            .OnComplete(() => firstCompletions++).OnKill(() => firstKills++).SetRecyclable();
+        scene.Run(2f);
+        Assert.False(first.IsActive);
+
+        var second = reused.transform.DOMove(new Vector3(1, 2, 0), 0.5f);
+        Assert.Same(first, second);
+        Assert.True(second.IsActive);
+        Assert.False(second.IsComplete);
+        Assert.Null(second.Id);
+        Assert.Equal((Ease.OutQuad, 0f, 1, false), (second.Ease, second.Delay, second.Loops, second.IsRelative));
+        reused.transform.Position = fresh.transform.Position = Vector3.Zero;
+        fresh.transform.DOMove(new Vector3(1, 2, 0), 0.5f);
+        for (int i = 0; i < 40; i++)
+        {
+            scene.Step(TweenScene.Frame);
+            Assert.Equal(fresh.transform.Position, reused.transform.Position);
+        }
+        Assert.Equal((1, 1), (firstCompletions, firstKills));   // the old callbacks are gone with the old use
+        Assert.Equal(0, scene.Tweens.Count);
+
+        var squash = reused.transform.DOScale(2f, 0.1f).SetRecyclable();
+        squash.Kill();
+        scene.Step(TweenScene.Frame);
+        Assert.Same(squash, reused.transform.DOScale(Vector3.One, 0.1f));
+    }
+
+    [Fact]
+    public void OnlyEndedRecyclableTweensOutsideSequencesAreReused()
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("obj");
+        var kept = obj.transform.DOMove(Vector3.One, 0.1f);
+        var playing = obj.transform.DOMove(Vector3.One, 1f).SetRecyclable();
+        var nested = obj.transform.DOMove(Vector3.One, 0.1f).SetRecyclable();
+        scene.Tweens.Sequence().Append(nested);
+        scene.Run(0.5f);
+        Assert.False(kept.IsActive);
+        Assert.False(nested.IsActive);
+
+        var next = obj.transform.DOMove(Vector3.Zero, 0.1f);
+        Assert.NotSame(kept, next);
+        Assert.NotSame(playing, next);
+        Assert.NotSame(nested, next);
+        Assert.False(kept.IsActive);   // a tween someone keeps never comes back to life
+    }
+}

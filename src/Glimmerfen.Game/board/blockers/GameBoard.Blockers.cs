@@ -71,7 +71,8 @@ public partial class GameBoard
         DestroySpecialBlocksInternal(GetTile(x, y + 1));
         DestroySpecialBlocksInternal(GetTile(x, y - 1));
         DestroySpecialBlocksInternal(tile.gameObject);
-        if (!AnyChocolateOnBoard()) gameState.destroyedAllChocolates = true;
+        // Once set the flag stays for the level: the board need not be searched again.
+        if (!gameState.destroyedAllChocolates && !AnyChocolateOnBoard()) gameState.destroyedAllChocolates = true;
     }
 
     public void DestroySpecialBlocksInternal(GameObject obj)
@@ -177,6 +178,13 @@ public partial class GameBoard
         if (gameUi == null) return;
         var goal = type != ElementType.None ? gameUi.CheckGoalElement(type) : gameUi.CheckGoal(item.GetComponent<Tile>(), gameState);
         if (goal == null) return;
+        FlyToGoal(item, goal);
+    }
+
+    // Apart from CollectableMove so that its closure is only made for a flight: a method allocates the
+    // closure of its captured locals on entry, before any early return.
+    private static void FlyToGoal(GameObject item, LevelFlow.GoalUiElement goal)
+    {
         var pool = item.GetComponent<PooledObject>().pool;
         var copy = pool.GetObject();
         // A flying copy is only a picture: it must not be found by touches or by the board.
@@ -191,7 +199,7 @@ public partial class GameBoard
             sprite.sortingOrder = order;
             if (collider != null) collider.enabled = true;
             copy.GetComponent<PooledObject>().Return();
-        });
+        }).SetRecyclable();
     }
 
     /// <summary>Flying copies are drawn in front of the board and the display.</summary>

@@ -23,7 +23,7 @@ public partial class GameBoard
             beam.transform.Position = new Vector3(at.X, at.Y, 0);
             var to = alongColumn ? new Vector3(at.X, StripeTravel * sign, 0) : new Vector3(StripeTravel * sign, at.Y, 0);
             var pooled = beam.GetComponent<PooledObject>();
-            beam.transform.DOMove(to, StripeSeconds).OnComplete(pooled.Return);
+            beam.transform.DOMove(to, StripeSeconds).OnComplete(pooled.ReturnAction).SetRecyclable();
         }
     }
 

@@ -11,9 +11,37 @@ public static class GameData
     public static string LevelPath(int number) => "Levels/" + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A fresh copy of level <paramref name="number"/>; the board mutates its copy during play.</summary>
-    public static Level LoadLevel(int number) =>
-        FileUtils.LoadJsonFile<Level>(GameJson.CreateSerializer(), LevelPath(number));
+    public static Level LoadLevel(int number)
+    {
+        var path = LevelPath(number);
+        var text = Framework.GameResources.Load(path)
+            ?? throw new FileNotFoundException($"Text resource \"{path}\" does not exist.", path);
+        // A level played again (the bot plays one level a thousand times) is copied from its first reading.
+        levels ??= new Dictionary<string, (string text, Level level)>();
+        if (levels.TryGetValue(path, out var known) && known.text == text) return known.level.Copy();
+        var level = FileUtils.ReadJson<Level>(GameJson.CreateSerializer(), text, path);
+        levels[path] = (text, level);
+        return level.Copy();
+    }
 
-    public static GameConfiguration LoadConfiguration() =>
-        FileUtils.LoadJsonFile<GameConfiguration>(GameJson.CreateSerializer(), ConfigurationPath);
+    /// <summary>The levels read on this thread, with the text each came from; only copies of them leave.</summary>
+    [ThreadStatic] private static Dictionary<string, (string text, Level level)> levels;
+
+    /// <summary>
+    /// The gameplay configuration, shared by every reader on this thread while the file's text stays the same
+    /// (each game start reads it, and parsing it costs more than the rest of the start); treat it as read-only.
+    /// </summary>
+    public static GameConfiguration LoadConfiguration()
+    {
+        var text = Framework.GameResources.Load(ConfigurationPath)
+            ?? throw new FileNotFoundException($"Text resource \"{ConfigurationPath}\" does not exist.", ConfigurationPath);
+        if (configuration != null && configurationText == text) return configuration;
+        configuration = FileUtils.ReadJson<GameConfiguration>(GameJson.CreateSerializer(), text, ConfigurationPath);
+        configurationText = text;
+        return configuration;
+    }
+
+    // Per game thread, like the rest of a game's state.
+    [ThreadStatic] private static GameConfiguration configuration;
+    [ThreadStatic] private static string configurationText;
 }

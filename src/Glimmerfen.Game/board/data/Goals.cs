@@ -6,6 +6,8 @@ namespace Glimmerfen.Game.Common;
 public class Goal
 {
     public virtual bool IsComplete(GameState state) => false;
+
+    public Goal Copy() => (Goal)MemberwiseClone();
 }
 
 public class ReachScoreGoal : Goal

@@ -26,4 +26,18 @@ public class Level
     /// <summary>Percentage chance that a refilled cell brings a collectable a goal still needs.</summary>
     public int collectableChance;
     public Dictionary<BoosterType, bool> availableBoosters = new();
+
+    /// <summary>
+    /// A copy sharing nothing that play changes. The tiles and goals hold only values, so a member-wise copy of
+    /// each is a deep one (a test keeps it so).
+    /// </summary>
+    public Level Copy()
+    {
+        var copy = (Level)MemberwiseClone();
+        copy.tiles = tiles.ConvertAll(t => t?.Copy());
+        copy.goals = goals.ConvertAll(g => g?.Copy());
+        copy.availableColors = new List<CandyColor>(availableColors);
+        copy.availableBoosters = new Dictionary<BoosterType, bool>(availableBoosters);
+        return copy;
+    }
 }

@@ -7,6 +7,8 @@ public class LevelTile
 {
     /// <summary>The overlay lying on the cell at level start; the board lowers it as layers are cleared.</summary>
     public ElementType elementType;
+
+    public LevelTile Copy() => (LevelTile)MemberwiseClone();
 }
 
 /// <summary>A candy of a fixed colour, or RandomCandy for one drawn when the board is built.</summary>

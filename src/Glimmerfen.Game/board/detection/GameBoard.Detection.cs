@@ -40,9 +40,11 @@ public partial class GameBoard
     /// </summary>
     public List<Swap> DetectPossibleSwaps()
     {
-        var result = new List<Swap>();
+        var found = swapScratch;
+        found.Clear();
         int w = level.width, h = level.height;
         var colors = SnapshotColors();
+        if (swapsByCell.Length != 2 * w * h) swapsByCell = new Swap[2 * w * h];
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -50,11 +52,27 @@ public partial class GameBoard
                 int i = x + y * w;
                 var tile = tiles[i];
                 if (tile == null) continue;
-                if (x < w - 1 && tiles[i + 1] is { } right && SwapMakesLine(colors, i, i + 1)) result.Add(new Swap(tile, right));
-                if (y < h - 1 && tiles[i + w] is { } below && SwapMakesLine(colors, i, i + w)) result.Add(new Swap(tile, below));
+                if (x < w - 1 && tiles[i + 1] is { } right && SwapMakesLine(colors, w, h, x, y, x + 1, y)) found.Add(SwapOf(2 * i, tile, right));
+                if (y < h - 1 && tiles[i + w] is { } below && SwapMakesLine(colors, w, h, x, y, x, y + 1)) found.Add(SwapOf(2 * i + 1, tile, below));
             }
         }
+        // Callers keep the list they get, so each search hands out a new one, allocated once at its size.
+        var result = new List<Swap>(found.Count);
+        result.AddRange(found);
+        found.Clear();
         return result;
+    }
+
+    private readonly List<Swap> swapScratch = new();
+
+    /// <summary>The last swap found for each cell and direction (right, then down): most survive a move unchanged.</summary>
+    private Swap[] swapsByCell = Array.Empty<Swap>();
+
+    private Swap SwapOf(int slot, GameObject a, GameObject b)
+    {
+        var known = swapsByCell[slot];
+        if (known != null && known.tileA == a && known.tileB == b) return known;
+        return swapsByCell[slot] = new Swap(a, b);
     }
 
     private int[] colorSnapshot = Array.Empty<int>();
@@ -71,23 +89,27 @@ public partial class GameBoard
     public const int NoColor = -1;
 
     /// <summary><see cref="HasMatch"/> at either cell once the two cells' contents are exchanged.</summary>
-    private bool SwapMakesLine(int[] colors, int a, int b)
+    private static bool SwapMakesLine(int[] colors, int w, int h, int ax, int ay, int bx, int by)
     {
-        (colors[a], colors[b]) = (colors[b], colors[a]);
-        bool line = LineThrough(colors, a) || LineThrough(colors, b);
-        (colors[a], colors[b]) = (colors[b], colors[a]);
+        int a = ax + ay * w, b = bx + by * w;
+        int ca = colors[a], cb = colors[b];
+        colors[a] = cb;
+        colors[b] = ca;
+        bool line = LineThrough(colors, w, h, ax, ay) || LineThrough(colors, w, h, bx, by);
+        colors[a] = ca;
+        colors[b] = cb;
         return line;
     }
 
-    private bool LineThrough(int[] colors, int i)
+    /// <summary>Three or more of the colour at (x, y) in its row or column, through it.</summary>
+    private static bool LineThrough(int[] colors, int w, int h, int x, int y)
     {
-        int c = colors[i];
+        int row = y * w;
+        int c = colors[row + x];
         if (c == NoColor) return false;
-        int w = level.width, h = level.height;
-        int x = i % w, y = i / w;
         int count = 1;
-        for (int k = x - 1; k >= 0 && colors[k + y * w] == c; k--) count++;
-        for (int k = x + 1; k < w && colors[k + y * w] == c; k++) count++;
+        for (int k = x - 1; k >= 0 && colors[row + k] == c; k--) count++;
+        for (int k = x + 1; k < w && colors[row + k] == c; k++) count++;
         if (count >= 3) return true;
         count = 1;
         for (int k = y - 1; k >= 0 && colors[x + k * w] == c; k--) count++;
@@ -100,10 +122,10 @@ public partial class GameBoard
     {
         matches.Clear();
         var colors = SnapshotColors();
-        var tShapes = tShapedMatchDetector.DetectMatches(this, colors);
-        var lShapes = lShapedMatchDetector.DetectMatches(this, colors);
-        var horizontal = horizontalMatchDetector.DetectMatches(this, colors);
-        var vertical = verticalMatchDetector.DetectMatches(this, colors);
+        var tShapes = Detect(tShapedMatchDetector, colors, tShapeScratch);
+        var lShapes = Detect(lShapedMatchDetector, colors, lShapeScratch);
+        var horizontal = Detect(horizontalMatchDetector, colors, horizontalScratch);
+        var vertical = Detect(verticalMatchDetector, colors, verticalScratch);
         var shapes = tShapes.Count > 0 ? tShapes : lShapes.Count > 0 ? lShapes : null;
         if (shapes != null)
         {
@@ -116,6 +138,16 @@ public partial class GameBoard
             matches.AddRange(horizontal);
             AddLinesNotSharing(vertical, horizontal);
         }
+    }
+
+    // The detectors' lists of one pass, kept for the next: only the match set built from them leaves the pass.
+    private readonly List<Match> tShapeScratch = new(), lShapeScratch = new(), horizontalScratch = new(), verticalScratch = new();
+
+    private List<Match> Detect(MatchDetector detector, int[] colors, List<Match> into)
+    {
+        into.Clear();
+        detector.DetectInto(this, colors, into);
+        return into;
     }
 
     private void AddLinesNotSharing(List<Match> lines, List<Match> against)

@@ -26,7 +26,15 @@ public abstract class MatchDetector
     public List<Match> DetectMatches(GameBoard board) => DetectMatches(board, board.SnapshotColors());
 
     /// <summary>Detects on <paramref name="colors"/>, the board's candy colours by cell (<see cref="GameBoard.SnapshotColors"/>).</summary>
-    public abstract List<Match> DetectMatches(GameBoard board, int[] colors);
+    public List<Match> DetectMatches(GameBoard board, int[] colors)
+    {
+        var result = new List<Match>();
+        DetectInto(board, colors, result);
+        return result;
+    }
+
+    /// <summary>Appends the matches to <paramref name="result"/>, in the order <see cref="DetectMatches(GameBoard, int[])"/> lists them.</summary>
+    public abstract void DetectInto(GameBoard board, int[] colors, List<Match> result);
 
     /// <summary>The cell holds a candy (plain, striped or wrapped) of the colour.</summary>
     protected static bool IsSameColor(int[] colors, int w, int h, int x, int y, int color) =>
@@ -35,9 +43,8 @@ public abstract class MatchDetector
 
 public sealed class HorizontalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board, int[] colors)
+    public override void DetectInto(GameBoard board, int[] colors, List<Match> result)
     {
-        var result = new List<Match>();
         int w = board.level.width, h = board.level.height;
         for (int y = 0; y < h; y++)
         {
@@ -56,15 +63,13 @@ public sealed class HorizontalMatchDetector : MatchDetector
                 else x++;
             }
         }
-        return result;
     }
 }
 
 public sealed class VerticalMatchDetector : MatchDetector
 {
-    public override List<Match> DetectMatches(GameBoard board, int[] colors)
+    public override void DetectInto(GameBoard board, int[] colors, List<Match> result)
     {
-        var result = new List<Match>();
         int w = board.level.width, h = board.level.height;
         for (int x = 0; x < w; x++)
         {
@@ -83,7 +88,6 @@ public sealed class VerticalMatchDetector : MatchDetector
                 else y++;
             }
         }
-        return result;
     }
 }
 
@@ -100,13 +104,14 @@ public abstract class ShapeMatchDetector : MatchDetector
     protected abstract MatchType Type { get; }
     protected abstract Pattern[] Patterns { get; }
 
-    public override List<Match> DetectMatches(GameBoard board, int[] colors)
+    public override void DetectInto(GameBoard board, int[] colors, List<Match> result)
     {
-        var result = new List<Match>();
         int w = board.level.width, h = board.level.height;
         var patterns = Patterns;
         for (int y = 0; y < h; y++)
         {
+            // Every pattern holds three same-colour candies side by side in the anchor's row.
+            if (!HasLineOfThree(colors, w, y)) continue;
             for (int x = 0; x < w - 2; x++)
             {
                 int c = colors[x + y * w];
@@ -131,7 +136,17 @@ public abstract class ShapeMatchDetector : MatchDetector
                 }
             }
         }
-        return result;
+    }
+
+    private static bool HasLineOfThree(int[] colors, int w, int y)
+    {
+        int row = y * w;
+        for (int x = 0; x + 2 < w; x++)
+        {
+            int c = colors[row + x];
+            if (c != GameBoard.NoColor && colors[row + x + 1] == c && colors[row + x + 2] == c) return true;
+        }
+        return false;
     }
 
     private static bool AllSameColor(int[] colors, int w, int h, int x, int y, (int dx, int dy)[] cells, int color)

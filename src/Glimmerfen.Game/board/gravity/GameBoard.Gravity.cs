@@ -62,21 +62,23 @@ public partial class GameBoard
     public void ApplyGravityInternal()
     {
         int w = level.width, h = level.height;
+        // Only candies and collectables move or arrive here, so the blockers stay where this snapshot saw them.
+        var blocks = SnapshotBlocks();
         for (int x = 0; x < w; x++)
         {
             for (int y = h - 1; y >= 0; y--)
             {
-                var tile = GetTile(x, y);
-                if (tile == null || tile.GetComponent<Tile>() is SpecialBlock) continue;
+                var tile = tiles[x + y * w];
+                if (tile == null || blocks[x + y * w]) continue;
                 int landing = -1;
                 for (int r = y; r < h; r++)
                 {
-                    var below = GetTile(x, r);
+                    var below = tiles[x + r * w];
                     if (below == null)
                     {
                         if (!IsHole(x, r)) landing = r;
                     }
-                    else if (below.GetComponent<Tile>() is SpecialBlock) break;
+                    else if (blocks[x + r * w]) break;
                 }
                 if (landing < 0) continue;
                 SetTile(tile, x, landing);
@@ -90,16 +92,16 @@ public partial class GameBoard
             int empty = 0;
             for (int y = 0; y < h; y++)
             {
-                var tile = GetTile(x, y);
-                if (tile != null && tile.GetComponent<Tile>() is SpecialBlock) break;
+                var tile = tiles[x + y * w];
+                if (tile != null && blocks[x + y * w]) break;
                 if (tile == null && !IsHole(x, y)) empty++;
             }
             if (empty == 0) continue;
             var top = tilePositions[x];
             for (int y = 0; y < h; y++)
             {
-                var tile = GetTile(x, y);
-                if (tile != null && tile.GetComponent<Tile>() is SpecialBlock) break;
+                var tile = tiles[x + y * w];
+                if (tile != null && blocks[x + y * w]) break;
                 if (tile != null || IsHole(x, y)) continue;
                 var created = CreateTile(x, y, true);
                 created.transform.Position = top + new Vector3(0, empty * tileH, 0);
@@ -113,17 +115,61 @@ public partial class GameBoard
 
     public bool IsHole(int x, int y) => level.tiles[x + y * level.width] is HoleTile;
 
+    private bool[] blockSnapshot = Array.Empty<bool>();
+
+    /// <summary>Where a special block stands, by cell.</summary>
+    private bool[] SnapshotBlocks()
+    {
+        int n = level.width * level.height;
+        if (blockSnapshot.Length != n) blockSnapshot = new bool[n];
+        for (int i = 0; i < n; i++) blockSnapshot[i] = tiles[i]?.GetComponent<Tile>() is SpecialBlock;
+        return blockSnapshot;
+    }
+
     /// <summary>Every fall takes the same time whatever its distance; the tile's row follows when it lands.</summary>
     private void Fall(GameObject tile, Vector3 target, int rows)
     {
-        var component = tile.GetComponent<Tile>();
+        var landing = landings.Count > 0 ? landings.Pop() : new Landing(this);
+        landing.Prepare(tile, rows);
         tile.transform.DOMove(target, Common.GameplayConstants.TimeCandyFallTime)
             .SetEase(Ease.InQuad)
-            .OnComplete(() =>
-            {
-                component.y += rows;
-                if (tile.activeInHierarchy) PlayFalling(tile);
-            });
+            .OnComplete(landing.Land)
+            .SetRecyclable();
+    }
+
+    private readonly Stack<Landing> landings = new();
+
+    /// <summary>What a tile does when its fall ends. Reused: a move drops dozens of tiles.</summary>
+    private sealed class Landing
+    {
+        private readonly GameBoard board;
+        public readonly Action Land;
+        private GameObject tile;
+        private Tile component;
+        private int rows;
+
+        public Landing(GameBoard board)
+        {
+            this.board = board;
+            Land = OnLanded;
+        }
+
+        public void Prepare(GameObject fallingTile, int fallenRows)
+        {
+            tile = fallingTile;
+            component = fallingTile.GetComponent<Tile>();
+            rows = fallenRows;
+        }
+
+        private void OnLanded()
+        {
+            var (landed, landedTile) = (tile, component);
+            tile = null;
+            component = null;
+            board.landings.Push(this);
+            landedTile.y += rows;
+            if (landed.activeInHierarchy) PlayFalling(landed);
+        }
     }
 
     /// <summary>The landing squash of a tile (its "Falling" animation).</summary>
@@ -131,6 +177,6 @@ public partial class GameBoard
     {
         var t = tile.transform;
         t.LocalScale = new Vector3(1.12f, 0.86f, 1);
-        t.DOScale(Vector3.One, 0.18f).SetEase(Ease.OutBack);
+        t.DOScale(Vector3.One, 0.18f).SetEase(Ease.OutBack).SetRecyclable();
     }
 }

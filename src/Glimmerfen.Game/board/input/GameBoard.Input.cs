@@ -112,8 +112,8 @@ public partial class GameBoard
             currentlySwapping = false;
             sprite.sortingOrder = BoardTemplates.TileOrder;
             whenDone();
-        });
-        other.transform.DOMove(otherTo, SwapSeconds);
+        }).SetRecyclable();
+        other.transform.DOMove(otherTo, SwapSeconds).SetRecyclable();
     }
 
     private void ExchangeCells(Tile a, Tile b)
@@ -145,16 +145,16 @@ public partial class GameBoard
         if (selected.x == other.x || selected.y == other.y)
         {
             currentlySwapping = true;
-            selected.transform.DOMove(otherFrom, RefusedSwapSeconds);
+            selected.transform.DOMove(otherFrom, RefusedSwapSeconds).SetRecyclable();
             other.transform.DOMove(selectedFrom, RefusedSwapSeconds).OnComplete(() =>
             {
-                other.transform.DOMove(otherFrom, RefusedSwapSeconds);
+                other.transform.DOMove(otherFrom, RefusedSwapSeconds).SetRecyclable();
                 selected.transform.DOMove(selectedFrom, RefusedSwapSeconds).OnComplete(() =>
                 {
                     currentlySwapping = false;
                     sprite.sortingOrder = BoardTemplates.TileOrder;
-                });
-            });
+                }).SetRecyclable();
+            }).SetRecyclable();
         }
         selectedTile = null;
         SoundManager.Instance.PlaySound("Error");
@@ -188,10 +188,10 @@ public partial class GameBoard
     }
 
     private static void PlayPressed(GameObject tile) =>
-        tile.transform.DOScale(new Vector3(1.14f, 1.14f, 1), 0.08f).SetEase(Ease.OutQuad);
+        tile.transform.DOScale(new Vector3(1.14f, 1.14f, 1), 0.08f).SetEase(Ease.OutQuad).SetRecyclable();
 
     private static void PlayUnpressed(GameObject tile) =>
-        tile.transform.DOScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad);
+        tile.transform.DOScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad).SetRecyclable();
 
     /// <summary>Gives the in-level red envelope its chance to be requested once its pause is over.</summary>
     private void TryRedRewardRequest()

@@ -76,6 +76,10 @@ public sealed class PooledObject : Component
     internal bool idle;
 
     public void Return() => pool.ReturnObject(gameObject);
+
+    /// <summary><see cref="Return"/> as a callback, made once: effects hand it to a tween every time they play.</summary>
+    public Action ReturnAction => returnAction ??= Return;
+    private Action returnAction;
 }
 
 /// <summary>Returns its object to its pool <see cref="time"/> seconds after each activation.</summary>

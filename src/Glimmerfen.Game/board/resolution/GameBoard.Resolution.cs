@@ -86,7 +86,8 @@ public partial class GameBoard
         var component = tile?.GetComponent<Tile>();
         if (component == null || component is Collectable || !component.destructable) return;
 
-        var exploded = new List<GameObject>();
+        // A colour bomb's combination may explode further tiles from inside this loop: each call takes its own list.
+        var exploded = explodedLists.Count > 0 ? explodedLists.Pop() : new List<GameObject>();
         ExplodeTileRecursive(tile, exploded);
 
         int score = 0;
@@ -115,9 +116,13 @@ public partial class GameBoard
             }
             SoundManager.Instance.PlaySound("CandyMatch");
         }
+        exploded.Clear();
+        explodedLists.Push(exploded);
         UpdateScore(score);
         gameUi?.UpdateGoals(gameState);
     }
+
+    private readonly Stack<List<GameObject>> explodedLists = new();
 
     /// <summary>Collects the tiles an explosion reaches, following every special candy it hits.</summary>
     public void ExplodeTileRecursive(GameObject tile, List<GameObject> explodedTiles)
@@ -154,7 +159,7 @@ public partial class GameBoard
         DestroyElements(t);
         ReturnToPool(tile);
         tiles[index] = null;
-        if (!AnyChocolateOnBoard()) gameState.destroyedAllChocolates = true;
+        if (!gameState.destroyedAllChocolates && !AnyChocolateOnBoard()) gameState.destroyedAllChocolates = true;
         gameUi?.UpdateGoals(gameState);
         SoundManager.Instance.PlaySound("CandyMatch");
     }

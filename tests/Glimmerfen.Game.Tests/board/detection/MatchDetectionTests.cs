@@ -24,6 +24,8 @@ public class MatchDetectionTests : IDisposable
         { "L of 3 and 3", ["R. R. R. G. B.", "R. B. G. B. O.", "R. G. B. G. B."], "LShaped:5" },
         { "L of 4 and 3", ["R. R. R. R. B.", "R. B. G. B. O.", "R. G. B. G. B."], "LShaped:6" },
         { "T with its stem down", ["R. R. R. G. B.", "G. R. G. B. O.", "B. R. B. G. B."], "TShaped:5" },
+        { "T with its stem up", ["G. R. B. O. G.", "B. R. G. B. O.", "R. R. R. G. B."], "TShaped:5" },
+        { "L opening up and left", ["G. B. R. O. G.", "B. O. R. B. O.", "R. R. R. G. B."], "LShaped:5" },
         { "cross of five is two lines", ["G. R. B. O.", "R. R. R. G.", "G. R. B. O."], "Horizontal:3" },
         { "colour bomb breaks the line", ["R. R. CB R. R.", "G. B. G. B. O.", "B. G. B. G. B."], "" },
         { "striped candy lines up", ["R. Rh R. G. B.", "G. B. G. B. O.", "B. G. B. G. B."], "Horizontal:3" },
@@ -82,6 +84,14 @@ public class MatchDetectionTests : IDisposable
         Assert.Contains((2, 3), pairs);      // R moves left into the line of reds
         Assert.All(swaps, s => Assert.Equal((s.tileA.GetComponent<Tile>().x, s.tileA.GetComponent<Tile>().y),
             (board.tiles.IndexOf(s.tileA) % 4, board.tiles.IndexOf(s.tileA) / 4)));
+
+        // After tiles change places the search names the tiles now in the cells, not those it saw before.
+        var (a, b) = (board.GetTile(0, 0), board.GetTile(0, 1));
+        board.SetTile(b, 0, 0);
+        board.SetTile(a, 0, 1);
+        var again = board.DetectPossibleSwaps().Select(s => (board.tiles.IndexOf(s.tileA), board.tiles.IndexOf(s.tileB)));
+        var fresh = Board("G. R. G. R.", "R. B. B. G.", "B. G. O. B.");
+        Assert.Equal(fresh.DetectPossibleSwaps().Select(s => (fresh.tiles.IndexOf(s.tileA), fresh.tiles.IndexOf(s.tileB))), again);
 
         var stuck = Board("R. G. B.", "G. B. R.", "B. R. G.");
         Assert.Empty(stuck.DetectPossibleSwaps());
