@@ -36,6 +36,17 @@ public class GameConfiguration
     public int rewardedAdCoins;
     public List<IapItem> iapItems = new();
 
+    /// <summary>A copy whose prices and lists can change without touching this one (the map refreshes prices on its copy).</summary>
+    public GameConfiguration Copy()
+    {
+        var copy = (GameConfiguration)MemberwiseClone();
+        copy.scoreOverrides = new List<ScoreOverride>(scoreOverrides);
+        copy.ingameBoosterAmount = new Dictionary<BoosterType, int>(ingameBoosterAmount);
+        copy.ingameBoosterCost = new Dictionary<BoosterType, int>(ingameBoosterCost);
+        copy.iapItems = new List<IapItem>(iapItems);
+        return copy;
+    }
+
     /// <summary>The score of a tile: the first <see cref="TileScore"/> of its class, else the default.</summary>
     public int GetTileScore(Tile tile)
     {

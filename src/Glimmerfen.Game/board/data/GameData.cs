@@ -28,17 +28,19 @@ public static class GameData
     [ThreadStatic] private static Dictionary<string, (string text, Level level)> levels;
 
     /// <summary>
-    /// The gameplay configuration, shared by every reader on this thread while the file's text stays the same
-    /// (each game start reads it, and parsing it costs more than the rest of the start); treat it as read-only.
+    /// A fresh copy of the gameplay configuration, parsed once per thread while the file's text stays the same
+    /// (each game start reads it, and parsing it costs more than the rest of the start).
     /// </summary>
     public static GameConfiguration LoadConfiguration()
     {
         var text = Framework.GameResources.Load(ConfigurationPath)
             ?? throw new FileNotFoundException($"Text resource \"{ConfigurationPath}\" does not exist.", ConfigurationPath);
-        if (configuration != null && configurationText == text) return configuration;
-        configuration = FileUtils.ReadJson<GameConfiguration>(GameJson.CreateSerializer(), text, ConfigurationPath);
-        configurationText = text;
-        return configuration;
+        if (configuration == null || configurationText != text)
+        {
+            configuration = FileUtils.ReadJson<GameConfiguration>(GameJson.CreateSerializer(), text, ConfigurationPath);
+            configurationText = text;
+        }
+        return configuration.Copy();
     }
 
     // Per game thread, like the rest of a game's state.

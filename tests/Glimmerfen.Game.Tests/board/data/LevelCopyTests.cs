@@ -66,4 +66,16 @@ public class LevelCopyTests : IDisposable
             .Where(f => !f.FieldType.IsValueType).Select(f => f.Name).Order();
         Assert.Equal(["availableBoosters", "availableColors", "goals", "tiles"], references);
     }
+
+    [Fact]
+    public void EachReaderOfTheConfigurationGetsItsOwnPrices()
+    {
+        var first = GameData.LoadConfiguration();
+        int price = first.ingameBoosterCost[BoosterType.Bomb], refill = first.livesRefillCost;
+        first.ingameBoosterCost[BoosterType.Bomb] = price + 321;
+        first.livesRefillCost = refill + 7;
+        var second = GameData.LoadConfiguration();
+        Assert.Equal(price, second.ingameBoosterCost[BoosterType.Bomb]);
+        Assert.Equal(refill, second.livesRefillCost);
+    }
 }
