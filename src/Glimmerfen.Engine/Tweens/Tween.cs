@@ -53,15 +53,13 @@ public abstract class Tween
         loops = 1;
         loopType = default;
         unscaled = false;
-        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        ForgetReferences();
         position = 0;
         visited = false;
         started = false;
         completed = false;
         active = true;
         paused = false;
-        Id = null;
-        Target = null;
     }
 
     /// <summary>A dead recyclable tween lets go of what it pointed at and goes back to its kind's spares.</summary>

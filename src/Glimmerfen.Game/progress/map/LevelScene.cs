@@ -38,6 +38,8 @@ public sealed class LevelScene : BaseScene
     public float animEuler = 30f;
     public float animTime = 0.08f;
 
+    private Sequence wobble;
+
     /// <summary>The map has placed its marker and may be shown.</summary>
     public bool IsShown { get; private set; }
 
@@ -57,7 +59,6 @@ public sealed class LevelScene : BaseScene
             cashButton.gameObject.SetActive(GameplayConstants.OpenPassReward);
             if (GameplayConstants.OpenPassReward) cashButton.transform.DOScale(CashPulseScale, CashPulseSeconds).SetLoops(-1, LoopType.Yoyo);
         }
-        if (RedRewardADImage != null) Wobble(RedRewardADImage.transform);
         RedRewardAD?.SetActive(false);
         Balance?.gameObject.SetActive(false);
         if (GameplayConstants.OpenMoneySystem) RewardHandler();
@@ -67,7 +68,7 @@ public sealed class LevelScene : BaseScene
     /// <summary>The red envelope's endless wobble: three swings, a tilt to −11°, a second of rest, back and forth.</summary>
     private void Wobble(Transform envelope)
     {
-        var wobble = Scene.Tweens.Sequence();
+        wobble = Scene.Tweens.Sequence();
         for (int i = 0; i < 3; i++)
         {
             wobble.Append(envelope.DOLocalRotate(-animEuler, animTime));
@@ -99,6 +100,8 @@ public sealed class LevelScene : BaseScene
     {
         if (!GameplayConstants.OpenMoneySystem) return;
         RedRewardAD?.SetActive(GameplayConstants.RedReward);
+        // The wobble starts the first time the envelope shows, not for a hidden one.
+        if (GameplayConstants.RedReward && wobble == null && RedRewardADImage != null) Wobble(RedRewardADImage.transform);
         Balance?.gameObject.SetActive(!GameplayConstants.RedReward);
     }
 
