@@ -2,7 +2,7 @@ namespace Glimmerfen.Engine;
 
 public enum LogLevel { Info, Warning, Error, Exception }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, string StackTrace, DateTime TimeUtc);
+public readonly record struct LogEntry(LogLevel Level, string Message, string? StackTrace, DateTime TimeUtc);
 
 /// <summary>
 /// The process-wide log stream. Every entry goes to the listeners (the console writer of the host,
@@ -29,10 +29,10 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message, null);
     public static void Warning(string message) => Write(LogLevel.Warning, message, null);
     public static void Error(string message) => Write(LogLevel.Error, message, Environment.StackTrace);
-    public static void Exception(Exception ex, string context = null) =>
+    public static void Exception(Exception ex, string? context = null) =>
         Write(LogLevel.Exception, context == null ? $"{ex.GetType().Name}: {ex.Message}" : $"{context}: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
 
-    private static void Write(LogLevel level, string message, string stack)
+    private static void Write(LogLevel level, string message, string? stack)
     {
         if (level < MinimumLevel) return;
         var entry = new LogEntry(level, message, stack, DateTime.UtcNow);

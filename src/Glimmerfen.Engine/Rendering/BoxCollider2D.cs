@@ -21,7 +21,7 @@ public sealed class BoxCollider2D : Component
 public static class Physics2D
 {
     /// <summary>The collider of an active object containing the point, the last created one when several do.</summary>
-    public static BoxCollider2D OverlapPoint(Scene scene, Vector2 point)
+    public static BoxCollider2D? OverlapPoint(Scene scene, Vector2 point)
     {
         var colliders = scene.Colliders;
         for (int i = colliders.Count - 1; i >= 0; i--)

@@ -46,7 +46,7 @@ public sealed class ParticleSystem : Component
     /// <summary>A frame not simulated yet, with the settings it ran under.</summary>
     private readonly record struct Step(float dt, float drag, float gravity);
     /// <summary>Made on the first frame to note; when full it is simulated rather than grown, so it never allocates again.</summary>
-    private List<Step> pending;
+    private List<Step>? pending;
     private const int PendingSteps = 16;
     /// <summary>A stop came after the pending frames.</summary>
     private bool stopPending;

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Glimmerfen.Engine;
 
 /// <summary>
-/// Draws a named sprite centred on its object, <see cref="size"/> world units big before the object's scale.
+/// Draws a named sprite (none while null) centred on its object, <see cref="size"/> world units big before the object's scale.
 /// Higher <see cref="sortingOrder"/> draws later (in front). The host maps sprite names to textures.
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
-    public string sprite;
+    public string? sprite;
     public Vector2 size = Vector2.One;
     public Color color = Color.White;
     public int sortingOrder;

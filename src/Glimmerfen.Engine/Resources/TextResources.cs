@@ -16,7 +16,7 @@ public sealed class TextResources
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The file behind a resource path, or null when none exists.</summary>
-    public string Resolve(string path)
+    public string? Resolve(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, path));
@@ -31,7 +31,7 @@ public sealed class TextResources
     }
 
     /// <summary>The text of the resource, or null when it does not exist.</summary>
-    public string Load(string path)
+    public string? Load(string? path)
     {
         var file = Resolve(path);
         return file == null ? null : File.ReadAllText(file);

@@ -6,13 +6,15 @@ namespace Glimmerfen.Engine.Routines;
 public sealed class Routine
 {
     internal readonly IteratorStack stack = new();
-    internal YieldInstruction waiting;
-    internal Routine waitingFor;
+    internal YieldInstruction? waiting;
+    internal Routine? waitingFor;
     internal long startedFrame;
-    public Component Owner { get; internal set; }
+    public Component Owner { get; }
     public bool IsRunning { get; internal set; }
     /// <summary>The wait this routine is blocked on, if any (lets a fast clock jump to the next event).</summary>
-    public YieldInstruction CurrentWait => waiting;
+    public YieldInstruction? CurrentWait => waiting;
+
+    internal Routine(Component owner) => Owner = owner;
 }
 
 /// <summary>
@@ -21,8 +23,8 @@ public sealed class Routine
 /// </summary>
 internal sealed class IteratorStack
 {
-    private IEnumerator bottom;
-    private Stack<IEnumerator> nested;
+    private IEnumerator? bottom;
+    private Stack<IEnumerator>? nested;
 
     public int Count => bottom == null ? 0 : 1 + (nested?.Count ?? 0);
 
@@ -66,7 +68,7 @@ public sealed class RoutineRunner
         if (body == null) throw new ArgumentNullException(nameof(body));
         if (!owner.gameObject.activeInHierarchy)
             throw new InvalidOperationException($"Routine cannot start on inactive object '{owner.gameObject.name}'.");
-        var routine = new Routine { Owner = owner, IsRunning = true, startedFrame = clock.frameCount };
+        var routine = new Routine(owner) { IsRunning = true, startedFrame = clock.frameCount };
         routine.stack.Push(body);
         // A routine runs up to its first yield at once, as callers expect.
         Advance(routine);
@@ -77,7 +79,7 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    public void Stop(Routine routine)
+    public void Stop(Routine? routine)
     {
         if (routine == null) return;
         if (!routine.IsRunning) return;

@@ -12,7 +12,8 @@ public abstract class Component
 {
     private bool isEnabled = true;
 
-    public GameObject gameObject { get; internal set; }
+    /// <summary>Set by <see cref="GameObject.AttachComponent"/> before any hook runs; only a component never attached lacks it.</summary>
+    public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
     public Scene Scene => gameObject.Scene;
     public FrameClock Time => gameObject.Scene.Clock;
@@ -59,11 +60,11 @@ public abstract class Component
     internal void InvokeOnDisable() => OnDisable();
     internal void InvokeOnDestroy() => OnDestroy();
 
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Starts a routine owned by this component's object; it stops when the object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
-    public void StopRoutine(Routine routine) => Scene.Routines.Stop(routine);
+    public void StopRoutine(Routine? routine) => Scene.Routines.Stop(routine);
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 }

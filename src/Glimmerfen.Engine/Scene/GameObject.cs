@@ -14,7 +14,7 @@ public sealed class GameObject
     public bool IsDestroyed { get; private set; }
     public IReadOnlyList<Component> Components => components;
 
-    internal GameObject(Scene scene, string name, Transform parent)
+    internal GameObject(Scene scene, string name, Transform? parent)
     {
         Scene = scene;
         this.name = name;
@@ -43,12 +43,13 @@ public sealed class GameObject
         if (activeInHierarchy) ActivateComponent(component);
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         var type = typeof(T);
-        for (int i = 0; i < lookupCount; i++)
-            if (ReferenceEquals(lookupTypes[i], type)) return System.Runtime.CompilerServices.Unsafe.As<T>(lookupHits[i]);
-        T found = null;
+        if (lookupTypes is { } types && lookupHits is { } hits)
+            for (int i = 0; i < lookupCount; i++)
+                if (ReferenceEquals(types[i], type)) return System.Runtime.CompilerServices.Unsafe.As<T>(hits[i]);
+        T? found = null;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T match && !components[i].destroyed) { found = match; break; }
         Remember(type, found as Component);
@@ -58,12 +59,12 @@ public sealed class GameObject
     // The last few lookups by type, misses included: the board asks the same objects for the same components
     // many times a move. The components of an object change only when one is added or the object is destroyed.
     private const int LookupSlots = 4;
-    private Type[] lookupTypes;
-    private Component[] lookupHits;
+    private Type[]? lookupTypes;
+    private Component?[]? lookupHits;
     private int lookupCount;
     private int lookupNext;
 
-    private void Remember(Type type, Component hit)
+    private void Remember(Type type, Component? hit)
     {
         lookupTypes ??= new Type[LookupSlots];
         lookupHits ??= new Component[LookupSlots];
@@ -79,7 +80,7 @@ public sealed class GameObject
         lookupNext = 0;
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();

@@ -30,7 +30,8 @@ public sealed partial class Scene
     public TweenManager Tweens { get; }
     public PointerInput Input { get; } = new();
     public UiEventSystem EventSystem { get; }
-    public Camera MainCamera { get; set; }
+    /// <summary>The camera the world is drawn and hit-tested through; none until the scene's builder sets one.</summary>
+    public Camera? MainCamera { get; set; }
     public IReadOnlyList<GameObject> Roots => roots;
 
     public Scene(string name = "Scene")
@@ -41,16 +42,16 @@ public sealed partial class Scene
         EventSystem = new UiEventSystem(Input);
     }
 
-    public GameObject CreateObject(string objectName, Transform parent = null) => new(this, objectName, parent);
+    public GameObject CreateObject(string objectName, Transform? parent = null) => new(this, objectName, parent);
 
     /// <summary>Destroys the object (and its children) at the end of the current frame.</summary>
-    public void Destroy(GameObject obj)
+    public void Destroy(GameObject? obj)
     {
         if (obj == null || obj.IsDestroyed || pendingDestroy.Contains(obj)) return;
         pendingDestroy.Add(obj);
     }
 
-    public void DestroyImmediate(GameObject obj) => obj?.DestroyNow();
+    public void DestroyImmediate(GameObject? obj) => obj?.DestroyNow();
 
     /// <summary>Ends the scene: every object is destroyed now (its components' OnDestroy runs, so they let go of
     /// services they subscribed to) and every tween is killed.</summary>
@@ -100,7 +101,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Finds the first active object with this name, searching the whole graph.</summary>
-    public GameObject Find(string objectName)
+    public GameObject? Find(string objectName)
     {
         for (int i = 0; i < roots.Count; i++)
         {
@@ -110,7 +111,7 @@ public sealed partial class Scene
         return null;
     }
 
-    private static GameObject FindIn(Transform t, string objectName)
+    private static GameObject? FindIn(Transform t, string objectName)
     {
         if (!t.gameObject.activeInHierarchy) return null;
         if (t.name == objectName) return t.gameObject;

@@ -14,7 +14,7 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
 
     public GameObject gameObject { get; }
-    public Transform parent { get; private set; }
+    public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
     public int childCount => children.Count;
     public string name => gameObject.name;
@@ -28,7 +28,7 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public Transform Find(string childName)
+    public Transform? Find(string childName)
     {
         for (int i = 0; i < children.Count; i++)
             if (children[i].name == childName) return children[i];
@@ -81,7 +81,7 @@ public sealed class Transform
     public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
 
     /// <summary>Re-parents; with <paramref name="keepWorld"/> the world position, rotation and scale stay.</summary>
-    public void SetParent(Transform newParent, bool keepWorld = true)
+    public void SetParent(Transform? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)

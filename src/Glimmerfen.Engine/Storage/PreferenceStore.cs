@@ -15,13 +15,13 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Entry> values = new();
     private readonly object gate = new();
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     /// <summary>Opens the store at <paramref name="filePath"/>; null keeps it in memory only.</summary>
-    public PreferenceStore(string filePath)
+    public PreferenceStore(string? filePath)
     {
         FilePath = filePath;
-        if (filePath != null && File.Exists(filePath)) Load();
+        if (filePath != null && File.Exists(filePath)) Load(filePath);
     }
 
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
@@ -53,7 +53,7 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value.ToString(CultureInfo.InvariantCulture)));
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
-    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, value ?? ""));
+    public void SetString(string key, string? value) => Set(key, new Entry(Kind.String, value ?? ""));
 
     public void DeleteKey(string key)
     {
@@ -100,11 +100,11 @@ public sealed class PreferenceStore
         File.Move(tmp, FilePath, overwrite: true);
     }
 
-    private void Load()
+    private void Load(string path)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 var kind = prop.Value.GetProperty("type").GetString() switch
@@ -119,10 +119,10 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException)
         {
             // Keep the unreadable file for inspection and start empty rather than crash or overwrite it.
-            var aside = FilePath + ".corrupt";
-            File.Copy(FilePath, aside, overwrite: true);
+            var aside = path + ".corrupt";
+            File.Copy(path, aside, overwrite: true);
             values.Clear();
-            Log.Error($"Preference file '{FilePath}' is unreadable ({ex.Message}); kept as '{aside}', starting with defaults.");
+            Log.Error($"Preference file '{path}' is unreadable ({ex.Message}); kept as '{aside}', starting with defaults.");
         }
     }
 }

@@ -9,11 +9,12 @@ namespace Glimmerfen.Engine.Tweens;
 /// </summary>
 public sealed class Sequence : Tween
 {
+    /// <summary>A child tween or, when it has none, a callback.</summary>
     private struct Entry
     {
         public double at;
-        public Tween tween;
-        public Action callback;
+        public Tween? tween;
+        public Action? callback;
     }
 
     /// <summary>Kept sorted by start time (stable), so sweeps meet children and callbacks in time order.</summary>
@@ -97,7 +98,7 @@ public sealed class Sequence : Tween
     {
         if (tween == null) throw new ArgumentNullException(nameof(tween));
         EnsureEditable();
-        for (Tween p = this; p != null; p = p.parent)
+        for (Tween? p = this; p != null; p = p.parent)
             if (p == tween) throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
         if (!tween.IsActive) throw new ArgumentException("A killed tween cannot join a sequence.", nameof(tween));
         if (tween.parent != null) throw new ArgumentException("The tween is already in a sequence.", nameof(tween));

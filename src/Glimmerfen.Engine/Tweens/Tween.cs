@@ -11,7 +11,7 @@ public abstract class Tween
     /// <summary>Slack when comparing play positions, so frame steps that add up to a hair under a duration still reach it.</summary>
     internal const double Epsilon = 1e-5;
 
-    internal Sequence parent;
+    internal Sequence? parent;
     /// <summary>Its owner keeps no reference once it has ended, so the manager may reuse the object (<see cref="TweenSettings.SetRecyclable"/>).</summary>
     internal bool recyclable;
     internal double duration;
@@ -19,7 +19,7 @@ public abstract class Tween
     internal int loops = 1;
     internal LoopType loopType;
     internal bool unscaled;
-    internal Action onStart, onUpdate, onStepComplete, onComplete, onKill;
+    internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
     /// <summary>Seconds since the tween began, its delay included. Double so long endless loops do not drift.</summary>
     internal double position;
@@ -73,9 +73,9 @@ public abstract class Tween
         Target = null;
     }
 
-    public object Id { get; internal set; }
+    public object? Id { get; internal set; }
     /// <summary>The object this tween animates; destroying it kills the tween.</summary>
-    public GameObject Target { get; internal set; }
+    public GameObject? Target { get; internal set; }
     /// <summary>Seconds of one loop, without the delay.</summary>
     public float Duration => (float)duration;
     public float Delay => (float)delay;
@@ -259,7 +259,7 @@ public abstract class Tween
     }
 
     /// <summary>Runs a user callback; a throwing callback is logged and the tween carries on.</summary>
-    internal void Invoke(Action callback, string what)
+    internal void Invoke(Action? callback, string what)
     {
         if (callback == null) return;
         try { callback(); }

@@ -27,7 +27,7 @@ public sealed class TweenManager
         Add(new FloatTween(getter, setter, endValue, duration));
 
     /// <summary>A timer: fires <paramref name="onComplete"/> after the given seconds (scaled, unless set to unscaled).</summary>
-    public Tween Delay(float seconds, Action onComplete = null)
+    public Tween Delay(float seconds, Action? onComplete = null)
     {
         var timer = Add(new DelayTween(seconds));
         timer.onComplete = onComplete;
@@ -161,7 +161,7 @@ public sealed class TweenManager
         return killed;
     }
 
-    private static int KillMatching(List<Tween> list, object id, bool complete)
+    private static int KillMatching(List<Tween> list, object? id, bool complete)
     {
         int killed = 0;
         int count = list.Count;

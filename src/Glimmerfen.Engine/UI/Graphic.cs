@@ -21,8 +21,8 @@ public abstract class Graphic : Component
     /// <summary>The colour as drawn, before the group alpha: <see cref="color"/> times <see cref="stateTint"/>.</summary>
     public Color drawColor => new(color.r * stateTint.r, color.g * stateTint.g, color.b * stateTint.b, color.a * stateTint.a);
 
-    public Canvas canvas => UiLayout.FindCanvas(transform);
-    public RectTransform rectTransform => GetComponent<RectTransform>();
+    public Canvas? canvas => UiLayout.FindCanvas(transform);
+    public RectTransform? rectTransform => GetComponent<RectTransform>();
 
     /// <summary>The product of the alphas of the canvas groups on this object and above it.</summary>
     public float groupAlpha
@@ -56,7 +56,8 @@ public sealed class Image : Graphic
     /// <summary>The plain white sprite the host provides for solid panels.</summary>
     public const string White = "ui_white";
 
-    public string sprite = White;
+    /// <summary>The sprite to draw; null draws <see cref="White"/>.</summary>
+    public string? sprite = White;
     public ImageType type;
     public float fillAmount = 1f;
     public FillOrigin fillOrigin;

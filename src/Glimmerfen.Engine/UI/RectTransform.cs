@@ -72,7 +72,7 @@ public sealed class RectTransform : Component
 public static class UiLayout
 {
     /// <summary>The canvas a node belongs to: the nearest canvas on it or above it; null outside every canvas.</summary>
-    public static Canvas FindCanvas(Transform node)
+    public static Canvas? FindCanvas(Transform node)
     {
         for (var t = node; t != null; t = t.parent)
         {
@@ -102,7 +102,7 @@ public static class UiLayout
     /// The layout rectangle and canvas mapping of any node, walking up to its canvas; returns the canvas,
     /// or null (and empty results) when the node is in none.
     /// </summary>
-    public static Canvas Resolve(Transform node, out Rect rect, out ScaleOffset map)
+    public static Canvas? Resolve(Transform node, out Rect rect, out ScaleOffset map)
     {
         var canvas = node.gameObject.GetComponent<Canvas>();
         if (canvas != null)

@@ -22,8 +22,8 @@ public static class RichText
     private enum Kind { Size, Color }
 
     // Parsing is single-threaded per call; the stacks are per thread so parallel games can parse at once.
-    [ThreadStatic] private static List<float> sizes;
-    [ThreadStatic] private static List<Color> colors;
+    [ThreadStatic] private static List<float>? sizes;
+    [ThreadStatic] private static List<Color>? colors;
 
     /// <summary>Appends the runs of <paramref name="text"/> to <paramref name="runs"/>; empty runs are left out.</summary>
     public static void Parse(string text, List<TextRun> runs)

@@ -22,13 +22,14 @@ public sealed class ScrollView : Component
     public const float WheelStep = 240f;
     public const float WheelSeconds = 0.18f;
 
-    public RectTransform viewport;
-    public RectTransform content;
+    // Wired by whoever builds the view, before its first frame.
+    public RectTransform viewport = null!;
+    public RectTransform content = null!;
     /// <summary>Off while the content must stay still: neither the pointer nor the wheel moves it.</summary>
     public bool scrollEnabled = true;
-    public Action<float> onValueChanged;
+    public Action<float>? onValueChanged;
     /// <summary>Blocks dragging and the wheel while it returns true (a popup over the view).</summary>
-    public Func<bool> blocked;
+    public Func<bool>? blocked;
 
     private float distanceValue;
     private bool dragging;
@@ -36,7 +37,7 @@ public sealed class ScrollView : Component
     private float pressDistance;
     private float lastDragDistance;
     private float wheelTarget;
-    private Routine jump;
+    private Routine? jump;
 
     /// <summary>The current press has moved far enough to count as a drag; taps on buttons are ignored then.</summary>
     public bool Dragged { get; private set; }

@@ -12,14 +12,14 @@ namespace Glimmerfen.Engine.UI;
 public abstract class Selectable : Component
 {
     private bool isInteractable = true;
-    private Graphic target;
+    private Graphic? target;
 
     public Color pressedTint = new(0.8f, 0.8f, 0.8f, 1f);
     public Color disabledTint = new(0.62f, 0.62f, 0.62f, 0.8f);
     public float pressedScale = 0.94f;
 
     /// <summary>The graphic that shows the state; the first graphic of this object unless set.</summary>
-    public Graphic targetGraphic
+    public Graphic? targetGraphic
     {
         get => target ??= GetComponent<Graphic>();
         set
@@ -127,11 +127,11 @@ public sealed class Button : Selectable
 public sealed class Toggle : Selectable
 {
     private bool on = true;
-    private Graphic mark;
+    private Graphic? mark;
 
     public readonly UiEvent<bool> onValueChanged = new();
 
-    public Graphic graphic
+    public Graphic? graphic
     {
         get => mark;
         set
@@ -175,14 +175,14 @@ public sealed class Toggle : Selectable
 public sealed class Slider : Selectable
 {
     private float current;
-    private Image fill;
-    private RectTransform handle;
+    private Image? fill;
+    private RectTransform? handle;
 
     public readonly UiEvent<float> onValueChanged = new();
 
     public Slider() => pressedScale = 1f;
 
-    public Image fillImage
+    public Image? fillImage
     {
         get => fill;
         set
@@ -192,7 +192,7 @@ public sealed class Slider : Selectable
         }
     }
 
-    public RectTransform handleRect
+    public RectTransform? handleRect
     {
         get => handle;
         set

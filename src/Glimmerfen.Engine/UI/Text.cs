@@ -31,6 +31,8 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
+    /// <summary>The text shown; null is taken as empty.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public string text
     {
         get => value;

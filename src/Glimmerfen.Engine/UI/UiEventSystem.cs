@@ -14,7 +14,7 @@ public sealed class UiEventSystem
 {
     private readonly PointerInput input;
     private readonly List<Canvas> canvases = new();
-    private Selectable pressed;
+    private Selectable? pressed;
 
     private static readonly Comparison<Canvas> DrawOrder = (a, b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationIndex.CompareTo(b.creationIndex);
@@ -31,10 +31,10 @@ public sealed class UiEventSystem
     public bool PressStartedOverUi { get; private set; }
 
     /// <summary>The raycast target under the pointer this frame, or null.</summary>
-    public Graphic HoveredGraphic { get; private set; }
+    public Graphic? HoveredGraphic { get; private set; }
 
     /// <summary>The control held down by the pointer, or null.</summary>
-    public Selectable PressedControl => pressed;
+    public Selectable? PressedControl => pressed;
 
     /// <summary>Appends the active canvases in draw order (first drawn first) to <paramref name="results"/>.</summary>
     public void GetCanvases(List<Canvas> results)
@@ -88,7 +88,7 @@ public sealed class UiEventSystem
     }
 
     /// <summary>The top-most raycast target at a viewport pixel, or null; also gives the point in that canvas's reference pixels.</summary>
-    public Graphic Raycast(Vector2 screenPoint, out Vector2 canvasPoint)
+    public Graphic? Raycast(Vector2 screenPoint, out Vector2 canvasPoint)
     {
         SortCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
@@ -107,7 +107,7 @@ public sealed class UiEventSystem
         return null;
     }
 
-    private static Graphic HitIn(Transform node, in Rect parentRect, in ScaleOffset parentMap, Vector2 p, bool root)
+    private static Graphic? HitIn(Transform node, in Rect parentRect, in ScaleOffset parentMap, Vector2 p, bool root)
     {
         var obj = node.gameObject;
         if (!obj.activeInHierarchy) return null;
@@ -137,7 +137,7 @@ public sealed class UiEventSystem
     }
 
     /// <summary>The control that answers for a target: the nearest enabled selectable on it or above it, within its canvas.</summary>
-    private static Selectable ControlOf(Graphic target)
+    private static Selectable? ControlOf(Graphic target)
     {
         for (var t = target.transform; t != null; t = t.parent)
         {

@@ -27,7 +27,8 @@ internal sealed class MoveTween : ValueTween
     internal override void Recycle(TweenManager manager)
     {
         ForgetReferences();
-        transform = null;
+        // A spare never runs: Make hands it a transform again before it is reused.
+        transform = null!;
         manager.spareMoves.Push(this);
     }
 

@@ -9,7 +9,7 @@ internal sealed class PathTween : Tweener
     private readonly bool local;
     private readonly Vector3[] waypoints;
     private readonly PathType type;
-    private PathCurve curve;
+    private PathCurve? curve;
 
     public PathTween(Transform transform, bool local, Vector3[] waypoints, PathType type, float duration) : base(duration)
     {
@@ -32,6 +32,7 @@ internal sealed class PathTween : Tweener
 
     internal override void Apply(float progress, int loopSteps)
     {
+        var curve = this.curve!; // Capture runs before the first Apply
         var p = curve.Evaluate(progress);
         if (loopSteps != 0) p += (curve.Last - curve.First) * loopSteps;
         if (local) transform.LocalPosition = p;

@@ -21,7 +21,8 @@ internal sealed class ScaleTween : ValueTween
     internal override void Recycle(TweenManager manager)
     {
         ForgetReferences();
-        transform = null;
+        // A spare never runs: Make hands it a transform again before it is reused.
+        transform = null!;
         manager.spareScales.Push(this);
     }
 
