@@ -1,4 +1,4 @@
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 
 namespace Glimmerfen.Server.Accounts;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 
 namespace Glimmerfen.Server.Accounts;
 

@@ -1,6 +1,6 @@
 using System.Data.Common;
 using Dapper;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Security;
 using Glimmerfen.Server.Storage;
 using Microsoft.Extensions.Logging;

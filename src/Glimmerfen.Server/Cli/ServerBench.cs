@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Cli;
 using Glimmerfen.Server.Hosting;
 using Microsoft.Extensions.Logging;

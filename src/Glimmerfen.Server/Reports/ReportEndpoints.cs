@@ -1,6 +1,6 @@
 using System.Text;
 using System.Threading.RateLimiting;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Protocol;
 using Glimmerfen.Server.Storage;

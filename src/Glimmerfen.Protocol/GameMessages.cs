@@ -1,4 +1,4 @@
-namespace Glimmerfen.Game.Net;
+namespace Glimmerfen.Protocol;
 
 // Game server records. A request record "CGData_X" is answered by "GCData_X"; on the wire each record is a
 // JSON object whose keys are exactly the field names below, in this order (Newtonsoft writes public fields

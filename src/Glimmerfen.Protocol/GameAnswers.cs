@@ -1,4 +1,4 @@
-namespace Glimmerfen.Game.Net;
+namespace Glimmerfen.Protocol;
 
 public sealed class GCData_Login : GCData
 {

@@ -1,7 +1,7 @@
 using System.Text;
 using Newtonsoft.Json;
 
-namespace Glimmerfen.Game.Net;
+namespace Glimmerfen.Protocol;
 
 /// <summary>Names, paths and framing of game server messages, shared by the client and the server.</summary>
 public static class MessageProtocol
