@@ -1,5 +1,5 @@
 using Dapper;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 
 namespace Glimmerfen.Server.Accounts;
 

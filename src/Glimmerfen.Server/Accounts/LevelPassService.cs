@@ -1,4 +1,4 @@
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 
 namespace Glimmerfen.Server.Accounts;
 
@@ -23,8 +23,9 @@ public sealed class LevelPassService(PlayerDirectory players, GameLimits limits)
             var max = await session.ScalarAsync(
                 "UPDATE players SET max_passed_id = @Passed WHERE id = @Id AND max_passed_id < @Passed RETURNING max_passed_id",
                 ("Id", playerId), ("Passed", request.passedID))
-                ?? await session.ScalarAsync("SELECT max_passed_id FROM players WHERE id = @Id", ("Id", playerId));
-            return Outcome<GCData_Game_Pass_V2>.Ok(new GCData_Game_Pass_V2 { maxPassedID = (int)max.Value });
+                ?? await session.ScalarAsync("SELECT max_passed_id FROM players WHERE id = @Id", ("Id", playerId))
+                ?? throw new InvalidOperationException($"player {playerId} vanished inside its own transaction");
+            return Outcome<GCData_Game_Pass_V2>.Ok(new GCData_Game_Pass_V2 { maxPassedID = (int)max });
         });
     }
 }

@@ -1,5 +1,5 @@
 using Dapper;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 
 namespace Glimmerfen.Server.Accounts;
 
@@ -51,7 +51,7 @@ public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
         });
     }
 
-    private static string Clip(string text) => text is { Length: > MaxTextLength } ? text[..MaxTextLength] : text;
+    private static string? Clip(string? text) => text is { Length: > MaxTextLength } ? text[..MaxTextLength] : text;
 
     private sealed class LoginRow
     {

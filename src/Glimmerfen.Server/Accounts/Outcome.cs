@@ -1,8 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Glimmerfen.Server.Accounts;
 
 /// <summary>An answer record, or a refusal with the short reason the player may be told.</summary>
-public readonly record struct Outcome<T>(T Answer, string Refusal)
+public readonly record struct Outcome<T>(T? Answer, string? Refusal) where T : class
 {
+    [MemberNotNullWhen(true, nameof(Refusal))]
     public bool IsRefused => Refusal is not null;
 
     public static Outcome<T> Ok(T answer) => new(answer, null);

@@ -39,6 +39,7 @@ public sealed class PlayerDirectory(IDatabase db, TimeProvider clock)
     /// needs a write after all; so does this method, as it does for a player not yet known here.
     /// </summary>
     public async Task<Outcome<T>?> TryReadAsync<T>(PlayerKey key, Func<DbSession, long, Task<Outcome<T>?>> read)
+        where T : class
     {
         if (!ids.TryGetValue(key, out var id))
             return null;
@@ -53,8 +54,10 @@ public sealed class PlayerDirectory(IDatabase db, TimeProvider clock)
             ON CONFLICT (device_udid, game_package) DO NOTHING
             RETURNING id
             """, ("Device", key.Device), ("Package", key.Package), ("Now", now));
-        return created ?? (await session.ScalarAsync(
+        // No row came back only when the player already exists.
+        return created ?? await session.ScalarAsync(
             "SELECT id FROM players WHERE device_udid = @Device AND game_package = @Package",
-            ("Device", key.Device), ("Package", key.Package))).Value;
+            ("Device", key.Device), ("Package", key.Package))
+            ?? throw new InvalidOperationException("a player that conflicted on insert was not found");
     }
 }

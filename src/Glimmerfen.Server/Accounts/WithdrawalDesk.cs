@@ -46,15 +46,16 @@ public sealed class WithdrawalDesk(IDatabase db, PersonalDataProtector protector
         return plain is null ? "?" : mask(plain);
     }
 
+    // Filled by Dapper from NOT NULL columns.
     private sealed class Row
     {
-        public string Uuid { get; set; }
+        public string Uuid { get; set; } = "";
         public long PlayerId { get; set; }
         public long CreatedMs { get; set; }
         public int CashNum { get; set; }
         public int IsGrant { get; set; }
-        public string AliPayAccountEnc { get; set; }
-        public string RealNameEnc { get; set; }
-        public string PhoneNumberEnc { get; set; }
+        public string AliPayAccountEnc { get; set; } = "";
+        public string RealNameEnc { get; set; } = "";
+        public string PhoneNumberEnc { get; set; } = "";
     }
 }

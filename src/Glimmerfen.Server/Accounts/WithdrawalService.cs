@@ -1,6 +1,6 @@
 using System.Data.Common;
 using Dapper;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Security;
 using Glimmerfen.Server.Storage;
 using Microsoft.Extensions.Logging;
@@ -19,8 +19,7 @@ public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProte
 
     public async Task<Outcome<GCData_Cash_Trigger_V2>> TriggerAsync(PlayerKey key, CGData_Cash_Trigger_V2 request)
     {
-        var refusal = WithdrawalRequestCheck.Check(request, out var form);
-        if (refusal is not null)
+        if (!WithdrawalRequestCheck.TryCheck(request, out var form, out var refusal))
             return Outcome<GCData_Cash_Trigger_V2>.Refuse(refusal);
         var now = clock.NowMs();
         var uuid = Guid.NewGuid().ToString();
@@ -62,7 +61,7 @@ public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProte
                         form.OperatingSystem,
                     }, transaction);
                 await Ledger.PostAsync(session, playerId, -AmountFen, LedgerKind.Withdrawal, withdrawal, now);
-                return (Outcome<GCData_Cash_Trigger_V2>.Ok(Answer(playerId, key, balance.Value, uuid, now, isGrant: false, form)), true);
+                return (Outcome<GCData_Cash_Trigger_V2>.Ok(Answer(playerId, key, balance.Value, uuid, now, isGrant: false, form.Account, form.Name)), true);
             }
             var state = await connection.QuerySingleAsync<(int Pending, long BalanceFen)>(
                 "SELECT pending_withdrawal, balance_fen FROM players WHERE id = @Id", new { Id = playerId }, transaction);
@@ -71,11 +70,11 @@ public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProte
             var waiting = await LatestAsync(connection, transaction, playerId, waitingOnly: true);
             if (waiting is null || waiting.RequestFingerprint != fingerprint)
                 return (Outcome<GCData_Cash_Trigger_V2>.Refuse(Refusals.WithdrawalPending), false);
-            return (Outcome<GCData_Cash_Trigger_V2>.Ok(Answer(playerId, key, state.BalanceFen, waiting.Uuid, waiting.CreatedMs, waiting.IsGrant == 1, form)), false);
+            return (Outcome<GCData_Cash_Trigger_V2>.Ok(Answer(playerId, key, state.BalanceFen, waiting.Uuid, waiting.CreatedMs, waiting.IsGrant == 1, form.Account, form.Name)), false);
         });
         // Logged after commit, and without any personal data.
         if (created)
-            log.LogInformation("withdrawal {Uuid} of player {Player}: {CashNum} yuan debited", uuid, outcome.Answer.userID, Money.WithdrawalCashNum);
+            log.LogInformation("withdrawal {Uuid} of player {Player}: {CashNum} yuan debited", uuid, outcome.Answer?.userID, Money.WithdrawalCashNum);
         return outcome;
     }
 
@@ -88,33 +87,31 @@ public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProte
         var latest = await LatestAsync(session.Connection, session.Transaction, playerId, waitingOnly: false);
         if (latest is null)
             return Outcome<GCData_Cash_Record_V2>.Refuse(Refusals.NoWithdrawal);
-        var form = new WithdrawalForm(
-            protector.TryDecrypt(latest.AliPayAccountEnc, latest.Uuid, WithdrawalFields.Account),
-            null,
-            protector.TryDecrypt(latest.RealNameEnc, latest.Uuid, WithdrawalFields.Name),
-            null, null);
-        return Outcome<GCData_Cash_Record_V2>.Ok(Record(playerId, key, latest.Uuid, latest.CreatedMs, latest.IsGrant == 1, form));
+        var account = protector.TryDecrypt(latest.AliPayAccountEnc, latest.Uuid, WithdrawalFields.Account);
+        var name = protector.TryDecrypt(latest.RealNameEnc, latest.Uuid, WithdrawalFields.Name);
+        return Outcome<GCData_Cash_Record_V2>.Ok(Record(playerId, key, latest.Uuid, latest.CreatedMs, latest.IsGrant == 1, account, name));
     }
 
-    private static Task<WithdrawalRow> LatestAsync(DbConnection connection, DbTransaction transaction, long playerId, bool waitingOnly) =>
-        connection.QuerySingleOrDefaultAsync<WithdrawalRow>(
+    private static Task<WithdrawalRow?> LatestAsync(DbConnection connection, DbTransaction? transaction, long playerId, bool waitingOnly) =>
+        connection.QuerySingleOrDefaultAsync<WithdrawalRow?>(
             $"""
             SELECT uuid, created_ms, is_grant, ali_pay_account_enc, real_name_enc, request_fingerprint
             FROM withdrawals WHERE player_id = @Id {(waitingOnly ? "AND is_grant = 0" : "")}
             ORDER BY id DESC LIMIT 1
             """, new { Id = playerId }, transaction);
 
-    private static GCData_Cash_Trigger_V2 Answer(long playerId, PlayerKey key, long balanceFen, string uuid, long createdMs, bool isGrant, WithdrawalForm form) => new()
+    private static GCData_Cash_Trigger_V2 Answer(long playerId, PlayerKey key, long balanceFen, string uuid, long createdMs, bool isGrant, string account, string name) => new()
     {
         userID = playerId,
         isCash = true,
         uuid = uuid,
         surplusCash = Money.ToYuan(balanceFen),
-        cashRecord = Record(playerId, key, uuid, createdMs, isGrant, form),
+        cashRecord = Record(playerId, key, uuid, createdMs, isGrant, account, name),
     };
 
     // Personal data leaves the server masked only; the phone number, a number on the wire, is left out.
-    private static GCData_Cash_Record_V2 Record(long playerId, PlayerKey key, string uuid, long createdMs, bool isGrant, WithdrawalForm form) => new()
+    // A sealed value that no longer opens (another key) is shown as empty.
+    private static GCData_Cash_Record_V2 Record(long playerId, PlayerKey key, string uuid, long createdMs, bool isGrant, string? account, string? name) => new()
     {
         createTime = createdMs,
         uuid = uuid,
@@ -122,20 +119,21 @@ public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProte
         gamePackage = key.Package,
         cashNum = Money.WithdrawalCashNum,
         isGrant = isGrant,
-        aliPayAccount = PersonalDataMask.Account(form.Account ?? ""),
-        realName = PersonalDataMask.Name(form.Name ?? ""),
+        aliPayAccount = PersonalDataMask.Account(account ?? ""),
+        realName = PersonalDataMask.Name(name ?? ""),
         phoneNumber = 0,
         isShow = true,
     };
 
+    // Filled by Dapper from NOT NULL columns.
     private sealed class WithdrawalRow
     {
-        public string Uuid { get; set; }
+        public string Uuid { get; set; } = "";
         public long CreatedMs { get; set; }
         public int IsGrant { get; set; }
-        public string AliPayAccountEnc { get; set; }
-        public string RealNameEnc { get; set; }
-        public string RequestFingerprint { get; set; }
+        public string AliPayAccountEnc { get; set; } = "";
+        public string RealNameEnc { get; set; } = "";
+        public string RequestFingerprint { get; set; } = "";
     }
 }
 

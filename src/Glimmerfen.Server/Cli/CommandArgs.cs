@@ -35,7 +35,7 @@ internal sealed class CommandArgs
         return parsed;
     }
 
-    public string Get(string name)
+    public string? Get(string name)
     {
         consumed.Add(name);
         return options.GetValueOrDefault(name);

@@ -4,7 +4,7 @@ namespace Glimmerfen.Server.Cli;
 internal sealed record LoadResult(double RequestsPerSecond, double P50Ms, double P99Ms, long Errors);
 
 /// <summary>One kind of request to load the server with, written per device.</summary>
-internal sealed record LoadTarget(string Name, string Method, string Path, Func<int, byte[]> Body);
+internal sealed record LoadTarget(string Name, string Method, string Path, Func<int, byte[]>? Body);
 
 internal interface ILoadGenerator
 {

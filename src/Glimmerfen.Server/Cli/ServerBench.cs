@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Cli;
 using Glimmerfen.Server.Hosting;
 using Microsoft.Extensions.Logging;
@@ -142,7 +142,7 @@ public static class ServerBench
         Print(name, "errors", result.Errors.ToString(CultureInfo.InvariantCulture), "");
     }
 
-    private static void Print(string subject, string measure, string value, string unit = null)
+    private static void Print(string subject, string measure, string value, string? unit = null)
     {
         var text = new StringBuilder().Append(subject).Append(' ').Append(measure).Append(": ").Append(value);
         if (!string.IsNullOrEmpty(unit))

@@ -13,7 +13,7 @@ internal sealed partial class WrkLoad(string wrk, int threads, string devicePref
 {
     public string Description => $"wrk, {threads} threads";
 
-    public static string Find()
+    public static string? Find()
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -15,16 +15,16 @@ public sealed class ServerOptions
     public string Urls { get; set; } = "http://127.0.0.1:5080";
 
     /// <summary>A SQLite file or a PostgreSQL connection string; default: server.db in the data folder.</summary>
-    public string Database { get; set; }
+    public string? Database { get; set; }
 
     /// <summary>The content folder; default: server-content/ found above the program.</summary>
-    public string ContentFolder { get; set; }
+    public string? ContentFolder { get; set; }
 
     /// <summary>Database file and secrets; default: $GLIMMER_DATA, else the user's data folder + "/glimmerfen".</summary>
-    public string DataFolder { get; set; }
+    public string? DataFolder { get; set; }
 
     /// <summary>The master key (32 bytes); default: GLIMMER_SERVER_KEY, else the data folder's secrets file.</summary>
-    public byte[] Key { get; set; }
+    public byte[]? Key { get; set; }
 
     public EnvelopePolicy Envelope { get; set; } = new();
     public GameLimits Game { get; set; } = new();
@@ -33,13 +33,13 @@ public sealed class ServerOptions
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Replaces the default console logging when set.</summary>
-    public Action<ILoggingBuilder> Logging { get; set; }
+    public Action<ILoggingBuilder>? Logging { get; set; }
 
     /// <summary>
     /// Options from the settings file "server-settings.json" in the data folder and from environment
     /// variables such as GLIMMER_SERVER_Envelope__GrantChance=0.3 (sections Envelope, Game, Reports).
     /// </summary>
-    public static ServerOptions FromSettings(string dataFolder = null)
+    public static ServerOptions FromSettings(string? dataFolder = null)
     {
         var options = new ServerOptions { DataFolder = dataFolder ?? ServerPaths.DefaultDataFolder() };
         var settings = new ConfigurationBuilder()

@@ -1,5 +1,5 @@
 using System.Text;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Microsoft.AspNetCore.Http;
 
 namespace Glimmerfen.Server.Protocol;

@@ -1,4 +1,5 @@
-using Glimmerfen.Game.Net;
+using System.Diagnostics.CodeAnalysis;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Microsoft.AspNetCore.Http;
 
@@ -21,16 +22,16 @@ public static class DeviceHeaders
         return true;
     }
 
-    public static bool TryReadDevice(HttpRequest request, out string device)
+    public static bool TryReadDevice(HttpRequest request, [NotNullWhen(true)] out string? device)
     {
         device = Single(request, MessageProtocol.DeviceHeader);
         return IsToken(device);
     }
 
-    private static string Single(HttpRequest request, string name) =>
+    private static string? Single(HttpRequest request, string name) =>
         request.Headers.TryGetValue(name, out var values) && values.Count == 1 ? values[0] : null;
 
     // Visible ASCII only: device ids are a UUID and a number, packages dotted names.
-    public static bool IsToken(string value) =>
+    public static bool IsToken([NotNullWhen(true)] string? value) =>
         value is { Length: > 0 and <= MaxLength } && value.All(c => c > ' ' && c < '\u007f');
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 
@@ -8,12 +9,12 @@ namespace Glimmerfen.Server.Protocol;
 /// record's fields, each once, each of the field's JSON type. Anything else is not the record and is
 /// refused. The client writes every field of a record, so an honest request always passes.
 /// </summary>
-public static class ExactRecordReader<T> where T : new()
+public static class ExactRecordReader<T> where T : class, new()
 {
     private static readonly FieldInfo[] Fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 4 };
 
-    public static bool TryRead(ReadOnlyMemory<byte> json, out T record)
+    public static bool TryRead(ReadOnlyMemory<byte> json, [NotNullWhen(true)] out T? record)
     {
         record = default;
         // The parser checks UTF-8 only when a string is read; refuse broken text before anything is read.
@@ -60,7 +61,7 @@ public static class ExactRecordReader<T> where T : new()
         return -1;
     }
 
-    private static bool TryConvert(JsonElement element, Type type, out object value)
+    private static bool TryConvert(JsonElement element, Type type, out object? value)
     {
         value = null;
         if (type == typeof(string))

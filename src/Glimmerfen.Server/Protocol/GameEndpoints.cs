@@ -1,4 +1,4 @@
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -33,6 +33,7 @@ public sealed class GameEndpoints(
 
     private void Map<TRequest, TAnswer>(IEndpointRouteBuilder app, Func<PlayerKey, TRequest, Task<Outcome<TAnswer>>> serve)
         where TRequest : CGData, new()
+        where TAnswer : class
     {
         var path = MessageProtocol.PathFor<TRequest>();
         app.MapPost(path, context => HandleAsync(context, path, serve));
@@ -40,6 +41,7 @@ public sealed class GameEndpoints(
 
     private async Task HandleAsync<TRequest, TAnswer>(HttpContext context, string path, Func<PlayerKey, TRequest, Task<Outcome<TAnswer>>> serve)
         where TRequest : CGData, new()
+        where TAnswer : class
     {
         var response = context.Response;
         if (!DeviceHeaders.TryReadKey(context.Request, out var key))
@@ -75,6 +77,6 @@ public sealed class GameEndpoints(
         if (outcome.IsRefused)
             await Answers.WriteRefusalAsync(response, StatusCodes.Status200OK, outcome.Refusal);
         else
-            await Answers.WriteRecordAsync(response, outcome.Answer);
+            await Answers.WriteRecordAsync(response, outcome.Answer ?? throw new InvalidOperationException($"{path} gave neither an answer nor a refusal"));
     }
 }

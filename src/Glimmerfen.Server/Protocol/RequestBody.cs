@@ -13,7 +13,7 @@ public enum BodyStatus
 /// <summary>Reads a whole request body, but never more than a limit: an oversized body is refused unread.</summary>
 public static class RequestBody
 {
-    public static async Task<(BodyStatus Status, byte[] Bytes)> ReadAsync(HttpRequest request, int limit)
+    public static async Task<(BodyStatus Status, byte[]? Bytes)> ReadAsync(HttpRequest request, int limit)
     {
         if (request.ContentLength > limit)
             return (BodyStatus.TooLarge, null);

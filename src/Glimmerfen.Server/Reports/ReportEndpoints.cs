@@ -1,6 +1,6 @@
 using System.Text;
 using System.Threading.RateLimiting;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Protocol;
 using Glimmerfen.Server.Storage;
@@ -46,7 +46,7 @@ public sealed class ReportEndpoints : IDisposable
 
     public void Dispose() => perDevice.Dispose();
 
-    private static string TextOf(byte[] body) =>
+    private static string? TextOf(byte[] body) =>
         ReportFraming.TryUnframe(body, out var framed) ? Encoding.UTF8.GetString(framed) : null;
 
     private async Task HandleAsync(HttpContext context, string kind)
@@ -58,7 +58,7 @@ public sealed class ReportEndpoints : IDisposable
             await Answers.WriteRefusalAsync(response, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
             return;
         }
-        var text = status == BodyStatus.Read ? TextOf(body) : null;
+        var text = status == BodyStatus.Read && body is not null ? TextOf(body) : null;
         if (text is null)
         {
             await Answers.WriteRefusalAsync(response, StatusCodes.Status400BadRequest, Refusals.BadRequest);

@@ -42,7 +42,7 @@ public sealed class PersonalDataProtector
     }
 
     /// <summary>The clear text, or null when the value was sealed with another key or was altered.</summary>
-    public string TryDecrypt(string sealedText, string recordId, string field)
+    public string? TryDecrypt(string? sealedText, string recordId, string field)
     {
         if (sealedText is null || !sealedText.StartsWith(Version, StringComparison.Ordinal))
             return null;

@@ -25,9 +25,9 @@ public static class ServerSecrets
         if (!File.Exists(path))
             TryCreate(path);
         using var document = JsonDocument.Parse(File.ReadAllText(path));
-        if (!document.RootElement.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String)
+        if (!document.RootElement.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String || key.GetString() is not { } text)
             throw new InvalidDataException($"{path}: no \"key\"");
-        return Decode(key.GetString(), path);
+        return Decode(text, path);
     }
 
     private static void TryCreate(string path)

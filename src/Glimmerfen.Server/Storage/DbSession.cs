@@ -10,9 +10,11 @@ namespace Glimmerfen.Server.Storage;
 /// </summary>
 public sealed class DbSession
 {
-    private readonly Dictionary<string, DbCommand> prepared;
+    private readonly Dictionary<string, DbCommand>? prepared;
 
-    internal DbSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand> prepared)
+    /// <param name="transaction">None for a read session.</param>
+    /// <param name="prepared">Where commands are kept for reuse; none when the connection is short-lived.</param>
+    internal DbSession(DbConnection connection, DbTransaction? transaction, Dictionary<string, DbCommand>? prepared)
     {
         Connection = connection;
         Transaction = transaction;
@@ -20,7 +22,7 @@ public sealed class DbSession
     }
 
     public DbConnection Connection { get; }
-    public DbTransaction Transaction { get; }
+    public DbTransaction? Transaction { get; }
 
     /// <summary>The first column of the first row, or null when there is no row or the value is NULL.</summary>
     public async ValueTask<long?> ScalarAsync(string sql, params (string Name, object Value)[] args)
@@ -39,7 +41,7 @@ public sealed class DbSession
     }
 
     /// <summary>The first row's columns as integers (NULL as 0), or null when there is no row.</summary>
-    public async ValueTask<long[]> RowAsync(string sql, params (string Name, object Value)[] args)
+    public async ValueTask<long[]?> RowAsync(string sql, params (string Name, object Value)[] args)
     {
         var command = CommandFor(sql, args);
         try

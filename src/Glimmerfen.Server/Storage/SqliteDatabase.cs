@@ -196,7 +196,8 @@ internal sealed class SqliteDatabase : IDatabase
     private sealed class WorkItem<T>(TransactionWork<T> work) : WorkItem
     {
         private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T value;
+        // Set by RunAsync; Complete runs only after it succeeded.
+        private T value = default!;
 
         public Task<T> Result => completion.Task;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Tests.Support;
 
 namespace Glimmerfen.Server.Tests.Accounts;

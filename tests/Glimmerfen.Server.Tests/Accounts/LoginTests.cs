@@ -1,4 +1,4 @@
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Tests.Support;
 
 namespace Glimmerfen.Server.Tests.Accounts;

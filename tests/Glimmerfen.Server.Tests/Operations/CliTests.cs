@@ -1,5 +1,5 @@
 using Dapper;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Security;
 using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Tests.Support;

@@ -1,6 +1,6 @@
 using System.Text;
 using Dapper;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Security;
 using Glimmerfen.Server.Tests.Accounts;

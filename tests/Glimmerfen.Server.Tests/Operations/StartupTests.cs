@@ -1,5 +1,5 @@
 using Dapper;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Storage;
 using Glimmerfen.Server.Tests.Support;
 

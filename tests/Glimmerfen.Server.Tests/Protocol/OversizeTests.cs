@@ -1,5 +1,5 @@
 using System.Text;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Tests.Support;
 
 namespace Glimmerfen.Server.Tests.Protocol;

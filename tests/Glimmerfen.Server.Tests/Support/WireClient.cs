@@ -1,5 +1,5 @@
 using System.Net.Http.Headers;
-using Glimmerfen.Game.Net;
+using Glimmerfen.Protocol;
 
 namespace Glimmerfen.Server.Tests.Support;
 

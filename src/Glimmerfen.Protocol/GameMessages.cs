@@ -1,4 +1,4 @@
-namespace Glimmerfen.Game.Net;
+namespace Glimmerfen.Protocol;
 
 // Game server records. A request record "CGData_X" is answered by "GCData_X"; on the wire each record is a
 // JSON object whose keys are exactly the field names below, in this order (Newtonsoft writes public fields
@@ -21,11 +21,11 @@ public sealed class CGSend : CGData
 
 public sealed class CGData_Login : CGData
 {
-    public string deviceidfa;
-    public string appversion;
-    public string device = "Android";
-    public string deviceudid;
-    public string gamePackage;
+    public string? deviceidfa;
+    public string? appversion;
+    public string? device = "Android";
+    public string? deviceudid;
+    public string? gamePackage;
 }
 
 public sealed class CGData_Game_Pass_V2 : CGData
@@ -49,10 +49,10 @@ public sealed class CGData_Cash_Record_V2 : CGData
 public sealed class CGData_Cash_Trigger_V2 : CGData
 {
     public int cashNum;
-    public string aliPayAccount;
-    public string phoneNumber;
-    public string realName;
-    public string surplus;
-    public string deviceModel;
-    public string operatingSystem;
+    public string? aliPayAccount;
+    public string? phoneNumber;
+    public string? realName;
+    public string? surplus;
+    public string? deviceModel;
+    public string? operatingSystem;
 }

@@ -1,9 +1,9 @@
-namespace Glimmerfen.Game.Net;
+namespace Glimmerfen.Protocol;
 
 public sealed class GCData_Login : GCData
 {
     public long id;
-    public string deviceUDID;
+    public string? deviceUDID;
     public int todayRedAdNum;
     public long lastRedAdTime;
     public int sumRedAdNum;
@@ -12,9 +12,9 @@ public sealed class GCData_Login : GCData
     public int surplusTurntableNum;
     public long lastTurntableTime;
     public int maxPassedID;
-    public string gamePackage;
+    public string? gamePackage;
     public bool isFirstLogin;
-    public string deviceInfo;
+    public string? deviceInfo;
     public bool hasCash;
 }
 
@@ -30,7 +30,7 @@ public sealed class GCData_Look_Ad_V2 : GCData
 
 public sealed class GCData_Cash_V2 : GCData
 {
-    public string redMoney;
+    public string? redMoney;
     public double sumCash;
     public bool isIndulge;
 }
@@ -38,13 +38,13 @@ public sealed class GCData_Cash_V2 : GCData
 public sealed class GCData_Cash_Record_V2 : GCData
 {
     public long createTime;
-    public string uuid;
+    public string? uuid;
     public double userID;
-    public string gamePackage;
+    public string? gamePackage;
     public int cashNum;
     public bool isGrant;
-    public string aliPayAccount;
-    public string realName;
+    public string? aliPayAccount;
+    public string? realName;
     public long phoneNumber;
     public bool isShow;
 }
@@ -53,7 +53,7 @@ public sealed class GCData_Cash_Trigger_V2 : GCData
 {
     public long userID;
     public bool isCash;
-    public string uuid;
+    public string? uuid;
     public double surplusCash;
-    public GCData_Cash_Record_V2 cashRecord;
+    public GCData_Cash_Record_V2? cashRecord;
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using Newtonsoft.Json;
 
-namespace Glimmerfen.Game.Net;
+namespace Glimmerfen.Protocol;
 
 /// <summary>Names, paths and framing of game server messages, shared by the client and the server.</summary>
 public static class MessageProtocol
@@ -37,8 +37,11 @@ public static class MessageProtocol
 
     public static string ToJson(object record) => JsonConvert.SerializeObject(record, WriteSettings);
 
-    /// <summary>Lenient read as the client does it: unknown keys are ignored, missing keys keep defaults.</summary>
-    public static T FromJson<T>(string json) => JsonConvert.DeserializeObject<T>(json);
+    /// <summary>
+    /// Lenient read as the client does it: unknown keys are ignored, missing keys keep defaults; the text
+    /// "null" reads as null.
+    /// </summary>
+    public static T? FromJson<T>(string json) => JsonConvert.DeserializeObject<T>(json);
 
     /// <summary>The body posted for a record: its UTF-8 JSON text and four NUL bytes.</summary>
     public static byte[] Frame(object record) => Frame(Encoding.UTF8.GetBytes(ToJson(record)));

@@ -1,7 +1,6 @@
 using System.Text;
-using Glimmerfen.Game.Net;
 
-namespace Glimmerfen.Server.Tests.Protocol;
+namespace Glimmerfen.Protocol.Tests;
 
 public class FramingTests
 {

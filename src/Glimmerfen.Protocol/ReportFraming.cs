@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Glimmerfen.Game.Net;
+namespace Glimmerfen.Protocol;
 
 /// <summary>
 /// Body framing of the error and event reports. Short texts are sent as the bytes and four NULs; a text
