@@ -9,7 +9,7 @@ public static class PlayBenchmark
 {
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
-        PlayerPrefs.Store = new PreferenceStore(null);
+        using var _ = GameContext.Enter(new GameContext(3));
         var game = HeadlessGame.Start(10, 3);
         game.RunUntilIdle();
         var random = new Random(5);

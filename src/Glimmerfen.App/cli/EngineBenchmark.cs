@@ -34,8 +34,8 @@ public static class EngineBenchmark
         try
         {
             File.WriteAllText(Path.Combine(folder, "1.json"), EndlessLevel());
+            using var _ = GameContext.Enter(new GameContext(11));
             GameResources.UseLevelFolder(folder);
-            PlayerPrefs.Store = new PreferenceStore(null);
             var game = HeadlessGame.Start(1, 11, fastClock: true);
             game.RunUntilIdle();
             var random = new Random(5);
@@ -48,7 +48,6 @@ public static class EngineBenchmark
         }
         finally
         {
-            GameResources.UseLevelFolder(null);
             Directory.Delete(folder, true);
         }
     }

@@ -11,6 +11,7 @@ public class PlayUntilEndTests
     [Fact]
     public void PlayUntilEndReportsTheOutcomeTheLevelFlowDecided()
     {
+        using var _ = GameContext.Enter(new GameContext(3));
         var game = PlayMovesCommand.Start(1, 3);
         var outcome = LevelPlaythrough.PlayToEnd(game);
         Assert.NotNull(outcome);
