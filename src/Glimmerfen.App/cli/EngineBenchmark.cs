@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Playtest;

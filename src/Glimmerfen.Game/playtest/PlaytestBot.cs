@@ -1,4 +1,3 @@
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Glimmerfen.App.Cli;
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Progress;
 
