@@ -54,6 +54,7 @@ public static class GameSceneBuilder
 
         var boardObj = scene.CreateObject("GameBoard", root.transform);
         var board = boardObj.AddComponent<GameBoard>();
+        boardObj.AddComponent<AwardSkip>().board = board;
         var center = scene.CreateObject("BoardCenter", boardObj.transform);
         center.transform.LocalPosition = new Vector3(0, BoardCenterY, 0);
         board.boardCenter = center.transform;
