@@ -161,6 +161,7 @@ public static class SpritePainter
         Add("ui_star_off", SpriteKind.Ui, 128, 128, UiPainter.StarOff);
         Add("ui_button", SpriteKind.Ui, 192, 192, UiPainter.Button);
         Add("ui_badge", SpriteKind.Ui, 64, 64, UiPainter.Badge);
+        Add("ui_badge_more", SpriteKind.Ui, 64, 64, UiPainter.BadgeMore);
         Add("ui_bar_back", SpriteKind.Ui, 512, 40, UiPainter.BarBack);
         Add("ui_bar_fill", SpriteKind.Ui, 512, 32, UiPainter.BarFill);
         Add("ui_tick", SpriteKind.Ui, 96, 96, UiPainter.Tick);

@@ -78,10 +78,15 @@ internal static class UiPainter
         c.Paint(Gloss.Sparkle(c, new Vector2(-0.56f, -0.58f), 0.04f, 0.9f));
     }
 
-    public static void Badge(Canvas c)
+    public static void Badge(Canvas c) => Badge(c, "#FF3E62");
+
+    /// <summary>The green badge of a booster the player has none of: more can be had.</summary>
+    public static void BadgeMore(Canvas c) => Badge(c, "#35C45A");
+
+    private static void Badge(Canvas c, string color)
     {
         Sdf disc = [MethodImpl(Hot)] (p) => Shapes.Circle(p, 0.76f);
-        var m = new GlossMaterial(Rgb.Hex("#FF3E62"), Rgb.Hex("#FFFFFF")) { Bevel = 0.3f, Dome = 0.2f, OutlineWidth = 0.12f };
+        var m = new GlossMaterial(Rgb.Hex(color), Rgb.Hex("#FFFFFF")) { Bevel = 0.3f, Dome = 0.2f, OutlineWidth = 0.12f };
         c.Paint(Gloss.Shadow(disc, new Vector2(0, 0.06f), 0.08f, 0.4f), disc, 0.25f);
         c.Paint(Gloss.Body(c, disc, m), disc, m.OutlineWidth + c.Px);
         c.Paint(Gloss.Highlight(c, disc, new Vector2(0, -0.28f), 0.55f, 0.35f, 0.08f));
