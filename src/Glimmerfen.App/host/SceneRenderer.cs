@@ -120,16 +120,21 @@ public sealed class SceneRenderer
         {
             var outline = ToRaylib(label.outlineColor with { a = label.outlineColor.a * label.color.a });
             float o = MathF.Max(1f, px * 0.06f);
-            for (int i = 0; i < 8; i++)
-            {
-                float angle = i * MathF.PI / 4f;
-                utf8.Draw(font, label.text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, spacing, outline);
-                DrawRecorder.Text(label.text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, spacing, outline);
-            }
+            DrawOutlineRing(label.text, pos, o, px, spacing, outline);
+            if (OutlineRing.NeedsInnerRing(o)) DrawOutlineRing(label.text, pos, o * 0.5f, px, spacing, outline);
         }
         utf8.Draw(font, label.text, pos, px, spacing, ToRaylib(label.color));
         DrawRecorder.Text(label.text, pos, px, spacing, ToRaylib(label.color));
         DrawnTexts++;
+    }
+
+    private void DrawOutlineRing(string text, Vector2 pos, float width, float px, float spacing, RColor outline)
+    {
+        foreach (var d in OutlineRing.Directions(width))
+        {
+            utf8.Draw(font, text, pos + d * width, px, spacing, outline);
+            DrawRecorder.Text(text, pos + d * width, px, spacing, outline);
+        }
     }
 
     public static RColor ToRaylib(EColor c) => new(

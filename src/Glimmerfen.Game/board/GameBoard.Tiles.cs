@@ -195,6 +195,11 @@ public partial class GameBoard
         obj.transform.Position = pos;
         tiles[x + y * level.width] = obj;
         CreateSpawnParticles(new Vector2(pos.X, pos.Y));
+        if (obj.GetComponent<Tile>() is not SpecialBlock)
+        {
+            Flash(pos);
+            SoundManager.Instance.PlaySound("SpecialFlash");
+        }
         return obj;
     }
 
