@@ -29,6 +29,15 @@ internal static class EffectPainter
         return Vector3.One.With(a);
     });
 
+    /// <summary>A white slip of paper with soft corners and a faint fold, tinted by whoever shows it.</summary>
+    public static void Confetti(Canvas c) => c.Paint([MethodImpl(Hot)] (p) =>
+    {
+        float cover = c.Cover(Shapes.RoundedBox(p, new Vector2(0.8f, 0.8f), 0.18f));
+        if (cover <= 0f) return Rgb.Clear;
+        float shade = 0.86f + 0.14f * SmoothStep(-0.8f, 0.8f, p.X - p.Y * 0.3f);
+        return (Vector3.One * shade).With(cover);
+    });
+
     public static void Ring(Canvas c) => c.Paint([MethodImpl(Hot)] (p) =>
     {
         float r = p.Length();

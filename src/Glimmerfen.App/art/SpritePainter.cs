@@ -152,6 +152,7 @@ public static class SpritePainter
         Add("fx_spark", SpriteKind.Effect, 128, 128, EffectPainter.Spark);
         Add("fx_glow", SpriteKind.Effect, 128, 128, EffectPainter.Glow);
         Add("fx_ring", SpriteKind.Effect, 128, 128, EffectPainter.Ring);
+        Add("fx_confetti", SpriteKind.Effect, 32, 32, EffectPainter.Confetti);
         Add("fx_beam_h", SpriteKind.Effect, 512, 64, EffectPainter.BeamH);
         foreach (var s in CandyStyle.All) Add("fx_shard_" + s.Name, SpriteKind.Effect, 64, 64, c => EffectPainter.Shard(c, s));
         Add("fx_star", SpriteKind.Effect, 96, 96, EffectPainter.Star);
@@ -165,6 +166,7 @@ public static class SpritePainter
         Add("ui_bar_back", SpriteKind.Ui, 512, 40, UiPainter.BarBack);
         Add("ui_bar_fill", SpriteKind.Ui, 512, 32, UiPainter.BarFill);
         Add("ui_tick", SpriteKind.Ui, 96, 96, UiPainter.Tick);
+        Add("ui_cross", SpriteKind.Ui, 96, 96, UiPainter.Cross);
 
         Add("booster_lollipop", SpriteKind.Ui, 160, 160, BoosterPainter.Lollipop);
         Add("booster_bomb", SpriteKind.Ui, 160, 160, BoosterPainter.Bomb);

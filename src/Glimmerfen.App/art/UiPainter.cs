@@ -145,6 +145,17 @@ internal static class UiPainter
         c.Paint(Gloss.Body(c, tick, m), tick, m.OutlineWidth + c.Px);
     }
 
+    /// <summary>The red cross over a goal the level ended without.</summary>
+    public static void Cross(Canvas c)
+    {
+        Sdf cross = [MethodImpl(Hot)] (p) => MathF.Min(Shapes.Segment(p, new(-0.5f, -0.5f), new(0.5f, 0.5f)), Shapes.Segment(p, new(-0.5f, 0.5f), new(0.5f, -0.5f))) - 0.13f;
+        var m = new GlossMaterial(Rgb.Hex("#FF4A5E"), Rgb.Hex("#FFFFFF")) { Bevel = 0.12f, Dome = 0f, OutlineWidth = 0.09f, Specular = 0.7f };
+        c.Paint(Gloss.Shadow(cross, new Vector2(0, 0.06f), 0.07f, 0.45f), cross, 0.25f);
+        var rim = Rgb.Hex("#7A1426");
+        c.Paint([MethodImpl(Hot)] (p) => rim.With(c.Cover(cross(p) - 0.14f)));
+        c.Paint(Gloss.Body(c, cross, m), cross, m.OutlineWidth + c.Px);
+    }
+
     [MethodImpl(Hot)]
     private static float StarShape(Vector2 p) => Shapes.Star5(p - new Vector2(0, 0.07f), 0.8f, 0.5f) - 0.1f;
 }

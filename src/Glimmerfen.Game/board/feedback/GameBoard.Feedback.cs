@@ -18,7 +18,7 @@ public partial class GameBoard
         label.text = score.ToString();
         label.color = Color.White;
         label.outlineColor = color is { } c ? Color.Lerp(BoardTemplates.CandyTints[(int)c], Color.Black, 0.45f) : BoardTemplates.ScoreOutline;
-        float size = 1f + 0.18f * Math.Min(consecutiveCascades, 4);
+        float size = 1f + 0.12f * Math.Min(consecutiveCascades, 4);
         var t = obj.transform;
         t.Position = at;
         t.LocalScale = new Vector3(0.4f * size, 0.4f * size, 1);

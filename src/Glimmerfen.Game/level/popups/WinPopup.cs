@@ -1,4 +1,5 @@
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Engine;
 
 namespace Glimmerfen.Game.LevelFlow;
 
@@ -21,6 +22,16 @@ public sealed class WinPopup : EndGamePopup
             all[i].sprite = i < stars ? StarOn : StarOff;
             all[i].color = i < stars ? Engine.Color.White : Engine.Color.FromHex("#B9A8D0");
         }
+    }
+
+    /// <summary>Once the stars and the score are set, the show plays them in.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        Image[] all = [star1, star2, star3];
+        int stars = all.Count(s => s.sprite == StarOn);
+        int.TryParse(scoreText.text, out int score);
+        gameObject.AddComponent<WinCelebration>().Begin(all, stars, scoreText, score, transform);
     }
 
     [PopupAction]
