@@ -34,7 +34,9 @@ internal static class EffectPainter
     {
         float cover = c.Cover(Shapes.RoundedBox(p, new Vector2(0.8f, 0.8f), 0.18f));
         if (cover <= 0f) return Rgb.Clear;
-        float shade = 0.86f + 0.14f * SmoothStep(-0.8f, 0.8f, p.X - p.Y * 0.3f);
+        // Lit from one corner, with a fold across it: a flat slip would read as a pixel.
+        float fold = MathF.Exp(-MathF.Pow((p.X + p.Y * 0.5f) / 0.12f, 2)) * 0.12f;
+        float shade = MathF.Min(1f, 0.55f + 0.45f * SmoothStep(-1f, 1f, p.X - p.Y * 0.6f) + fold);
         return (Vector3.One * shade).With(cover);
     });
 

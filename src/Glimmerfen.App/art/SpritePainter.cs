@@ -152,7 +152,7 @@ public static class SpritePainter
         Add("fx_spark", SpriteKind.Effect, 128, 128, EffectPainter.Spark);
         Add("fx_glow", SpriteKind.Effect, 128, 128, EffectPainter.Glow);
         Add("fx_ring", SpriteKind.Effect, 128, 128, EffectPainter.Ring);
-        Add("fx_confetti", SpriteKind.Effect, 32, 32, EffectPainter.Confetti);
+        Add("fx_confetti", SpriteKind.Effect, 64, 64, EffectPainter.Confetti);
         Add("fx_beam_h", SpriteKind.Effect, 512, 64, EffectPainter.BeamH);
         foreach (var s in CandyStyle.All) Add("fx_shard_" + s.Name, SpriteKind.Effect, 64, 64, c => EffectPainter.Shard(c, s));
         Add("fx_star", SpriteKind.Effect, 96, 96, EffectPainter.Star);
