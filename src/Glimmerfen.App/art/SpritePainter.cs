@@ -174,6 +174,7 @@ public static class SpritePainter
         Add("booster_colorbomb", SpriteKind.Ui, 160, 160, BoosterPainter.ColorBomb);
 
         // The level map, painted at half its reference size (the renderer scales it up).
+        Add("map_meadow", SpriteKind.Ui, 256, 256, MapPainter.Meadow);
         Add("map_bottom", SpriteKind.Map, MapLayout.SegmentWidth / 2, MapLayout.BottomHeight / 2, MapPainter.Bottom, banded: true);
         for (int i = 0; i < MapLayout.SegmentCount; i++)
         {

@@ -35,11 +35,26 @@ public sealed class SceneRenderer
     public void Draw(Scene scene, Rectangle viewport)
     {
         this.viewport = viewport;
+        DrawBackdrop(scene.MainCamera, viewport);
         Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
         if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
         ui.Draw(scene, viewport);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Past the picture's edges the camera's backdrop goes on, covering the window with its aspect kept.</summary>
+    private void DrawBackdrop(Camera camera, Rectangle viewport)
+    {
+        if (camera?.backdrop == null) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (viewport.Width >= w && viewport.Height >= h) return;
+        var texture = textures(camera.backdrop);
+        float scale = MathF.Max(w / (float)texture.Width, h / (float)texture.Height);
+        float dw = texture.Width * scale, dh = texture.Height * scale;
+        byte shade = (byte)Math.Clamp(camera.backdropBrightness * 255f, 0f, 255f);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, new RColor(shade, shade, shade, (byte)255));
     }
 
     private void DrawWorld(Scene scene, Camera camera, Rectangle viewport)

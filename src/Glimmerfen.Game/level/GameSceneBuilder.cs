@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.orthographicSize = ViewHalfHeight;
         camera.backgroundColor = Engine.Color.FromHex("#2A1B3D");
+        camera.backdrop = "background";
         camera.gameObject.AddComponent<CameraShake>();
         scene.MainCamera = camera;
 
