@@ -34,6 +34,13 @@ public sealed class WinPopup : EndGamePopup
         gameObject.AddComponent<WinCelebration>().Begin(all, stars, scoreText, score, transform);
     }
 
+    /// <summary>To the map, where the next level's start popup opens: what a player expects after a win.</summary>
     [PopupAction]
-    public void NextLevelHandle() => Leave(Game?.NextLevel() ?? 1);
+    public void NextLevelHandle()
+    {
+        if (IsClosing || Game == null) return;
+        int next = Game.NextLevel();
+        Progress.PuzzleMatchManager.Instance.startPopupOnMap = next;
+        Leave(next);
+    }
 }
