@@ -167,6 +167,7 @@ public static class SpritePainter
         Add("ui_bar_fill", SpriteKind.Ui, 512, 32, UiPainter.BarFill);
         Add("ui_tick", SpriteKind.Ui, 96, 96, UiPainter.Tick);
         Add("ui_cross", SpriteKind.Ui, 96, 96, UiPainter.Cross);
+        Add("ui_hand", SpriteKind.Ui, 160, 160, UiPainter.Hand);
 
         Add("booster_lollipop", SpriteKind.Ui, 160, 160, BoosterPainter.Lollipop);
         Add("booster_bomb", SpriteKind.Ui, 160, 160, BoosterPainter.Bomb);

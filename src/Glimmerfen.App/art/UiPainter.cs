@@ -145,6 +145,22 @@ internal static class UiPainter
         c.Paint(Gloss.Body(c, tick, m), tick, m.OutlineWidth + c.Px);
     }
 
+    /// <summary>The tutorial's pointing hand: a white glove, its index finger up and to the left, where the fingertip is.</summary>
+    public static void Hand(Canvas c)
+    {
+        Sdf glove = [MethodImpl(Hot)] (p) =>
+        {
+            float palm = Shapes.RoundedBox(p - new Vector2(0.12f, 0.34f), new Vector2(0.36f, 0.34f), 0.2f);
+            float finger = Shapes.Segment(p, new Vector2(-0.2f, 0.1f), new Vector2(-0.5f, -0.62f)) - 0.13f;
+            float thumb = Shapes.Segment(p, new Vector2(-0.18f, 0.38f), new Vector2(-0.42f, 0.2f)) - 0.11f;
+            float knuckles = Shapes.Segment(p, new Vector2(0.0f, 0.04f), new Vector2(0.42f, 0.1f)) - 0.12f;
+            return MathF.Min(MathF.Min(palm, finger), MathF.Min(thumb, knuckles));
+        };
+        var m = new GlossMaterial(Rgb.Hex("#FFFFFF"), Rgb.Hex("#5A2A7A")) { Bevel = 0.18f, Dome = 0.2f, OutlineWidth = 0.08f, Specular = 0.5f };
+        c.Paint(Gloss.Shadow(glove, new Vector2(0.05f, 0.08f), 0.08f, 0.45f), glove, 0.25f);
+        c.Paint(Gloss.Body(c, glove, m), glove, m.OutlineWidth + c.Px);
+    }
+
     /// <summary>The red cross over a goal the level ended without.</summary>
     public static void Cross(Canvas c)
     {

@@ -19,7 +19,7 @@ public static class WindowCommand
         bool direct = FirstScene(line) == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
         // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
-        using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)));
+        using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)) { ShowsTutorials = true });
         GameOptions.ApplyLevelFolder(line);
 
         var problem = GameWindow.DisplayProblem();

@@ -60,6 +60,7 @@ public static class GameSceneBuilder
 
         var root = scene.CreateObject("GameScene");
         var gameScene = root.AddComponent<GameScene>();
+        root.AddComponent<LevelTutorial>().game = gameScene;
         Framework.SceneTransition.AddTo(root, SceneRouter.LevelSceneName);
 
         var boardObj = scene.CreateObject("GameBoard", root.transform);
