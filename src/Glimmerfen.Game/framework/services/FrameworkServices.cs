@@ -1,0 +1,56 @@
+#nullable enable
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.Application;
+using Glimmerfen.Engine.Threading;
+
+namespace Glimmerfen.Game.Framework;
+
+/// <summary>
+/// What the framework services of one running game share: the resident scene that holds the scene singletons
+/// for the whole run (it survives every scene change), the scene shown now, the window's application events,
+/// the queue to the main thread, the HTTP client with its time-out, the loading screen that shows progress and
+/// the registry of singletons. The host steps it once per frame (<see cref="Step"/>), beside the scene it shows.
+/// </summary>
+public sealed partial class FrameworkServices
+{
+    public const string ResidentSceneName = "DontDestroyOnLoad";
+
+    private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene Resident { get; } = new(ResidentSceneName);
+
+    /// <summary>The scene the host shows now, searched with <see cref="Resident"/> for existing singletons; null headless.</summary>
+    public Func<Scene?> ActiveScene { get; set; } = () => null;
+
+    public ApplicationEvents Application { get; } = new();
+
+    /// <summary>Work for the main thread; background threads capture it (or the dispatcher) while on the main thread.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    public HttpClient Http { get; set; } = SharedHttp.Value;
+
+    /// <summary>Longest wait for one web request before it counts as failed.</summary>
+    public TimeSpan WebTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Where web loads show their progress; the loading screen once it exists.</summary>
+    public IProgressDisplay? Progress { get; set; }
+
+    public SingletonRegistry Singletons { get; } = new();
+
+    /// <summary>The loaded scenes, the resident one first.</summary>
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        yield return Resident;
+        if (ActiveScene() is { } shown && shown != Resident) yield return shown;
+    }
+
+    /// <summary>One frame of the resident scene: the per-frame hub, the routines and the main-thread queue run.</summary>
+    public void Step(float realDelta) => Resident.Step(realDelta);
+}
+
+/// <summary>Shows an absolute progress fraction (the loading screen's bar).</summary>
+public interface IProgressDisplay
+{
+    void ValueChange(float press);
+}
