@@ -38,6 +38,15 @@ public sealed partial class FrameworkServices
 
     public SingletonRegistry Singletons { get; } = new();
 
+    private Device.Plugins.PluginBridge? plugins;
+
+    /// <summary>The device plugins; the desktop implementations unless a host or test puts others here.</summary>
+    public Device.Plugins.PluginBridge Plugins
+    {
+        get => plugins ??= Device.Plugins.PluginBridge.Desktop(this);
+        set => plugins = value;
+    }
+
     /// <summary>The loaded scenes, the resident one first.</summary>
     public IEnumerable<Scene> LoadedScenes()
     {
