@@ -8,7 +8,7 @@ namespace Glimmerfen.Game.Framework;
 /// <summary>
 /// What the framework services of one running game share: the resident scene that holds the scene singletons
 /// for the whole run (it survives every scene change), the scene shown now, the window's application events,
-/// the queue to the main thread, the HTTP client with its time-out, the loading screen that shows progress and
+/// the queue to the main thread, the HTTP client with its time-out, the loading screen and
 /// the registry of singletons. The host steps it once per frame (<see cref="Step"/>), beside the scene it shows.
 /// </summary>
 public sealed partial class FrameworkServices
@@ -33,8 +33,8 @@ public sealed partial class FrameworkServices
     /// <summary>Longest wait for one web request before it counts as failed.</summary>
     public TimeSpan WebTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Where web loads show their progress; the loading screen once it exists.</summary>
-    public IProgressDisplay? Progress { get; set; }
+    /// <summary>The loading screen: web loads show their progress on it, the repair its text; none headless.</summary>
+    public ILoadingScreen? Loading { get; set; }
 
     public SingletonRegistry Singletons { get; } = new();
 
@@ -58,8 +58,12 @@ public sealed partial class FrameworkServices
     public void Step(float realDelta) => Resident.Step(realDelta);
 }
 
-/// <summary>Shows an absolute progress fraction (the loading screen's bar).</summary>
-public interface IProgressDisplay
+/// <summary>What the framework services ask of the loading screen.</summary>
+public interface ILoadingScreen
 {
+    /// <summary>Shows an absolute progress fraction on the bar.</summary>
     void ValueChange(float press);
+
+    /// <summary>Shows the repair text with no steps, then runs <paramref name="action"/>.</summary>
+    void ShowHandler(Action? action);
 }

@@ -38,7 +38,7 @@ public sealed class IEnumeratorManager : SceneSingleton<IEnumeratorManager>
     private void UpdateProgress()
     {
         var shown = request;
-        var display = FrameworkServices.Current.Progress;
+        var display = FrameworkServices.Current.Loading;
         if (shown != null && !shown.isDone)
         {
             display?.ValueChange(shown.downloadProgress);

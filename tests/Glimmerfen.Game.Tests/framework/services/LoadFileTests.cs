@@ -7,10 +7,11 @@ namespace Glimmerfen.Game.Tests.Framework.Services;
 
 public sealed class LoadFileTests
 {
-    private sealed class ProgressLog : IProgressDisplay
+    private sealed class ProgressLog : ILoadingScreen
     {
         public readonly List<float> Values = new();
         public void ValueChange(float press) => Values.Add(press);
+        public void ShowHandler(Action? action) => action?.Invoke();
     }
 
     [Fact]
@@ -19,7 +20,7 @@ public sealed class LoadFileTests
         using var http = new LoopbackHttp { Respond = _ => LoopbackHttp.Text(new string('a', 4000), chunks: 4, pauseMs: 60) };
         var game = new ServicesHarness();
         var bar = new ProgressLog();
-        game.Services.Progress = bar;
+        game.Services.Loading = bar;
         WebRequest? got = null;
 
         IEnumeratorManager.Instance!.LoadFile(http.BaseUrl + "file.json?d=1", r => got = r);
