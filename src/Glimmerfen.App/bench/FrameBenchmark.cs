@@ -60,8 +60,7 @@ public static class FrameBenchmark
 
     private static (double[] times, double idleBytes, int sprites, int texts, List<List<DrawRecorder.Command>> recorded) MeasureGame(SpriteAtlas atlas, GameFont font, int warmup, int frames)
     {
-        GameRandom.SetSeed(1);
-        PlayerPrefs.Store = new PreferenceStore(null);
+        using var _ = GameContext.Enter(new GameContext(1));
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedLevel = manager.lastSelectedFakerLevel = CascadeLevel;
         var scene = new Scene("GameScene");
@@ -124,7 +123,7 @@ public static class FrameBenchmark
     /// </summary>
     private static (double[] times, int artworks) MeasureMapScroll(SpriteAtlas atlas, GameFont font, int warmup, int frames)
     {
-        PlayerPrefs.Store = new PreferenceStore(null);
+        using var _ = GameContext.Enter(new GameContext(1));
         PuzzleMatchManager.Instance.lastSelectedFakerLevel = 1;
         var scene = new Scene("LevelScene");
         var map = Game.Progress.Map.LevelSceneBuilder.Build(scene);

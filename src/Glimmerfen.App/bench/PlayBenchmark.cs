@@ -1,4 +1,3 @@
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Framework;
 
@@ -9,7 +8,7 @@ public static class PlayBenchmark
 {
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
-        PlayerPrefs.Store = new PreferenceStore(null);
+        using var _ = GameContext.Enter(new GameContext(3));
         var game = HeadlessGame.Start(10, 3);
         game.RunUntilIdle();
         var random = new Random(5);

@@ -1,4 +1,5 @@
 using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.App.Cli;
 
@@ -9,8 +10,10 @@ public static class BoardCommand
     {
         line.AllowOnly("level", "seed", "levels");
         if (!line.Has("level")) throw new UsageException("board needs --level N");
+        int seed = GameOptions.Seed(line);
+        using var _ = GameContext.Enter(new GameContext(seed));
         GameOptions.ApplyLevelFolder(line);
-        var game = HeadlessGame.Start(GameOptions.Level(line), GameOptions.Seed(line));
+        var game = HeadlessGame.Start(GameOptions.Level(line), seed);
         Console.Write(BoardText.Write(game.Board));
         return 0;
     }

@@ -45,9 +45,8 @@ public static class BotCommand
     private static int Record(string file, IReadOnlyList<int> levels, PlaytestOptions options)
     {
         if (levels.Count != 1) throw new UsageException("--record plays one level: give --level N");
-        if (options.LevelFolder != null) Glimmerfen.Game.Framework.GameResources.UseLevelFolder(options.LevelFolder);
-        var play = PlaytestBot.Play(levels[0], options.Seed);
-        var replay = Replay.Record(levels[0], options.Seed, play.Moves.Select(m => m.ToString()).ToList());
+        var play = PlaytestBot.Play(levels[0], options.Seed, options.LevelFolder);
+        var replay = Replay.Record(levels[0], options.Seed, play.Moves.Select(m => m.ToString()).ToList(), levelFolder: options.LevelFolder);
         replay.Save(file);
         Console.WriteLine($"level {levels[0]}: {replay.Moves.Count} moves recorded in {file}: {replay.FinalLine}");
         return 0;

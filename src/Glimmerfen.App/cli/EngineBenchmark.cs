@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Playtest;
@@ -34,8 +33,8 @@ public static class EngineBenchmark
         try
         {
             File.WriteAllText(Path.Combine(folder, "1.json"), EndlessLevel());
+            using var _ = GameContext.Enter(new GameContext(11));
             GameResources.UseLevelFolder(folder);
-            PlayerPrefs.Store = new PreferenceStore(null);
             var game = HeadlessGame.Start(1, 11, fastClock: true);
             game.RunUntilIdle();
             var random = new Random(5);
@@ -48,7 +47,6 @@ public static class EngineBenchmark
         }
         finally
         {
-            GameResources.UseLevelFolder(null);
             Directory.Delete(folder, true);
         }
     }

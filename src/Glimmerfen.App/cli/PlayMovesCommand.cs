@@ -18,13 +18,14 @@ public static class PlayMovesCommand
     {
         line.AllowOnly("level", "seed", "levels", "moves", "boosters", "until-end", "prefs");
         if (!line.Has("level")) throw new UsageException("play needs --level N");
-        GameOptions.ApplyLevelFolder(line);
         var steps = MoveScript.Parse(line.Get("moves") ?? "");
         // A stored progress keeps its boosters unless the play sets them.
         int boosters = line.Has("boosters") || !line.Has("prefs") ? line.GetInt("boosters", 0) : -1;
         if (boosters < 0 && line.Has("boosters")) throw new UsageException("--boosters needs a count from 0");
-        var store = new Glimmerfen.Engine.PreferenceStore(line.Get("prefs"));
-        var game = Start(GameOptions.Level(line), GameOptions.Seed(line), boosters, store);
+        int seed = GameOptions.Seed(line);
+        using var _ = GameContext.Enter(new GameContext(seed) { Prefs = new Glimmerfen.Engine.PreferenceStore(line.Get("prefs")) });
+        GameOptions.ApplyLevelFolder(line);
+        var game = Start(GameOptions.Level(line), seed, boosters);
         foreach (var step in steps) Console.WriteLine(Play(game, step));
         if (line.Has("until-end"))
         {
@@ -37,12 +38,13 @@ public static class PlayMovesCommand
         return 0;
     }
 
-    /// <summary>The level built and settled, with the given stock of every booster, on the fast clock.</summary>
-    public static HeadlessGame Start(int level, int seed, int boosters = 0, Glimmerfen.Engine.PreferenceStore store = null)
+    /// <summary>
+    /// The level built and settled in the current game context, with the given stock of every booster (−1: as
+    /// stored), on the fast clock. The context is a fresh one, so its game manager starts on the store the play
+    /// uses and a new player gets the starting coins and lives.
+    /// </summary>
+    public static HeadlessGame Start(int level, int seed, int boosters = 0)
     {
-        // The game manager of this thread starts on the store the play uses, so a new player gets the starting coins and lives.
-        PlayerPrefs.Store = store ?? new Glimmerfen.Engine.PreferenceStore(null);
-        Glimmerfen.Game.Progress.PuzzleMatchManager.Instance = null;
         if (boosters >= 0)
             foreach (var type in Enum.GetValues<BoosterType>()) PlayerPrefs.SetInt(BoosterBar.StockKey(type), boosters);
         var game = HeadlessGame.Start(level, seed, fastClock: true);

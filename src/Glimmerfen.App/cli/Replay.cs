@@ -24,12 +24,14 @@ public sealed class Replay
     public string FinalLine => Expected.Count > 0 ? Expected[^1] : "";
 
     /// <summary>Plays the moves and keeps what `glimmer play` prints for each.</summary>
-    public static Replay Record(int level, int seed, IReadOnlyList<string> moves, string comment = "") =>
-        new() { Level = level, Seed = seed, Moves = moves, Expected = Play(level, seed, moves), Comment = comment };
+    public static Replay Record(int level, int seed, IReadOnlyList<string> moves, string comment = "", string levelFolder = null) =>
+        new() { Level = level, Seed = seed, Moves = moves, Expected = Play(level, seed, moves, levelFolder), Comment = comment };
 
-    /// <summary>The lines `glimmer play --level L --seed S --moves …` prints for the moves (the board after them left out).</summary>
-    public static List<string> Play(int level, int seed, IReadOnlyList<string> moves)
+    /// <summary>The lines `glimmer play --level L --seed S --moves …` prints for the moves (the board after them left out), in a game of their own.</summary>
+    public static List<string> Play(int level, int seed, IReadOnlyList<string> moves, string levelFolder = null)
     {
+        using var _ = Glimmerfen.Game.Framework.GameContext.Enter(new Glimmerfen.Game.Framework.GameContext(seed));
+        Glimmerfen.Game.Framework.GameResources.UseLevelFolder(levelFolder);
         var game = PlayMovesCommand.Start(level, seed);
         var lines = new List<string>(moves.Count);
         foreach (var move in moves) lines.Add(PlayMovesCommand.Play(game, MoveScript.Parse(move).Single()));

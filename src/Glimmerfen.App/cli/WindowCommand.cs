@@ -18,7 +18,8 @@ public static class WindowCommand
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
         bool direct = FirstScene(line) == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
-        GameRandom.SetSeed(GameOptions.Seed(line));
+        // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
+        using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)));
         GameOptions.ApplyLevelFolder(line);
 
         var problem = GameWindow.DisplayProblem();

@@ -50,8 +50,11 @@ public sealed class GameWindow
             var renderer = new SceneRenderer(atlas.Get, font.Font);
             long frame = 0;
             bool firstFrame = true;
+            var context = Game.Framework.GameContext.Current;
             while (!Raylib.WindowShouldClose() && !router.QuitRequested)
             {
+                // Work that other threads handed to the game meets it between frames.
+                context.RunPosted();
                 var next = router.Advance(firstFrame ? 0f : Raylib.GetFrameTime());
                 if (next != scene)
                 {
@@ -60,7 +63,7 @@ public sealed class GameWindow
                 }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 var viewport = Viewport.Fit(w, h);
-                Game.Device.ScreenMetrics.Size = new Vector2(viewport.Width, viewport.Height);
+                context.ScreenSize = new Vector2(viewport.Width, viewport.Height);
                 var mouse = Raylib.GetMousePosition();
                 scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
                 scene.Input.FeedWheel(Raylib.GetMouseWheelMove());

@@ -19,8 +19,12 @@ public static class GameUtils
     public const long MINUTE_IN_MILLIS = 60000L;
     public static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>Source of the current time; tests put a fixed clock here.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>The current game's wall clock (<see cref="GameContext.Clock"/>); tests put a clock they step by hand here.</summary>
+    public static TimeProvider Clock
+    {
+        get => GameContext.Require(nameof(GameUtils)).Clock;
+        set => GameContext.Require(nameof(GameUtils)).Clock = value;
+    }
 
     // ---- Time -------------------------------------------------------------------------------
 

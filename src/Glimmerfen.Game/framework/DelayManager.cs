@@ -12,14 +12,11 @@ public sealed class DelayManager
 {
     public delegate void Callback();
 
-    // One per game thread, like the rest of a game's state, so parallel headless games keep their own timers.
-    [ThreadStatic] private static DelayManager instance;
-
-    /// <summary>This thread's manager; a host or test may put a fresh one here to start from clock 0.</summary>
+    /// <summary>The current game's list; a host or test may put a fresh one here to start from clock 0.</summary>
     public static DelayManager Instance
     {
-        get => instance ??= new DelayManager();
-        set => instance = value;
+        get => GameContext.Require(nameof(DelayManager)).Delays;
+        set => GameContext.Require(nameof(DelayManager)).Delays = value;
     }
 
     /// <summary>Timers in creation order.</summary>

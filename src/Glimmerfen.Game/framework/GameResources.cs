@@ -3,24 +3,28 @@ using Glimmerfen.Engine;
 namespace Glimmerfen.Game.Framework;
 
 /// <summary>
-/// Where the game reads its packaged text resources. A designer's level folder, when set, replaces
-/// the shipped "Levels/": "Levels/N" is then read from that folder's N.json.
+/// Where the current game reads its text resources (<see cref="GameContext.Text"/>). A designer's level folder,
+/// when set, replaces the shipped "Levels/": "Levels/N" is then read from that folder's N.json.
 /// </summary>
 public static class GameResources
 {
     private const string LevelPrefix = "Levels/";
-    // Per game thread, like the rest of a game's state, so parallel headless games can use their own folders.
-    [ThreadStatic] private static TextResources levelFolder;
 
-    public static TextResources Text { get; set; } = new(TextResources.DefaultRoot);
+    public static TextResources Text
+    {
+        get => GameContext.Require(nameof(GameResources)).Text;
+        set => GameContext.Require(nameof(GameResources)).Text = value;
+    }
 
-    public static void UseLevelFolder(string folder) => levelFolder = folder == null ? null : new TextResources(folder);
+    public static void UseLevelFolder(string folder) =>
+        GameContext.Require(nameof(GameResources)).LevelFolder = folder == null ? null : new TextResources(folder);
 
     /// <summary>The text of a resource, or null when it does not exist.</summary>
     public static string Load(string path)
     {
-        if (levelFolder != null && path.StartsWith(LevelPrefix, StringComparison.Ordinal))
-            return levelFolder.Load(path.Substring(LevelPrefix.Length));
-        return Text.Load(path);
+        var context = GameContext.Require(nameof(GameResources));
+        if (context.LevelFolder != null && path.StartsWith(LevelPrefix, StringComparison.Ordinal))
+            return context.LevelFolder.Load(path.Substring(LevelPrefix.Length));
+        return context.Text.Load(path);
     }
 }

@@ -12,16 +12,15 @@ public sealed class SceneTransition : Component
     public const float DefaultFadeSeconds = 0.3f;
     public static readonly Color DefaultFadeColor = Color.FromHex("#1A0E26");
 
-    [ThreadStatic] private static SceneTransition current;
-
-    /// <summary>The settings object created last on this game thread (null once it is destroyed).</summary>
-    public static SceneTransition Current => current is { gameObject.IsDestroyed: false } ? current : null;
+    /// <summary>The settings object created last in the current game (null once it is destroyed).</summary>
+    public static SceneTransition Current =>
+        GameContext.Require(nameof(SceneTransition)).SceneTransition is { gameObject.IsDestroyed: false } settings ? settings : null;
 
     public string scene;
     public float duration = DefaultFadeSeconds;
     public Color color = DefaultFadeColor;
 
-    protected override void Awake() => current = this;
+    protected override void Awake() => GameContext.Require(nameof(SceneTransition), nameof(Awake)).SceneTransition = this;
 
     /// <summary>Switches the background music to the target scene's and opens it with the stored fade.</summary>
     public void PerformTransition(Action callBack = null)

@@ -15,8 +15,8 @@ public sealed class SoundManager
         ["GameScene"] = "MusicGame",
     };
 
-    [ThreadStatic] private static SoundManager instance;
-    public static SoundManager Instance => instance ??= new SoundManager();
+    /// <summary>The current game's sound.</summary>
+    public static SoundManager Instance => GameContext.Require(nameof(SoundManager)).Sound;
 
     private readonly HashSet<string> registered = new();
     private IAudioDevice device = SilentAudio.Instance;

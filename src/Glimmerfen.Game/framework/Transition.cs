@@ -16,13 +16,11 @@ public sealed class Transition
     /// <summary>How long the cover waits for a scene that never reports it is ready before showing it anyway.</summary>
     public const float ReadyTimeoutSeconds = 10f;
 
-    [ThreadStatic] private static Transition instance;
-
-    /// <summary>This game thread's service; null where no host changes scenes.</summary>
+    /// <summary>The current game's service; null where no host changes scenes.</summary>
     public static Transition Instance
     {
-        get => instance;
-        set => instance = value;
+        get => GameContext.Require(nameof(Transition)).Transition;
+        set => GameContext.Require(nameof(Transition)).Transition = value;
     }
 
     private readonly Action<string> loadScene;
@@ -55,7 +53,7 @@ public sealed class Transition
 
     private float Progress => fadeSeconds <= 0f ? 1f : Math.Clamp(elapsed / fadeSeconds, 0f, 1f);
 
-    /// <summary>Changes to <paramref name="sceneName"/> on this thread's service; nothing without one.</summary>
+    /// <summary>Changes to <paramref name="sceneName"/> on the current game's service; nothing without one.</summary>
     public static void OpenScene(string sceneName, float duration, Color fadeColor, Action callBack = null) =>
         Instance?.StartFade(sceneName, duration, fadeColor, callBack);
 
@@ -111,7 +109,7 @@ public sealed class Transition
         }
     }
 
-    /// <summary>The scene now shown reports it is ready (what <see cref="SetSuccessShow"/> does on this thread's service).</summary>
+    /// <summary>The scene now shown reports it is ready (what <see cref="SetSuccessShow"/> does on the current game's service).</summary>
     public void MarkReady()
     {
         // Until the new scene is loaded, only the old one can be calling.

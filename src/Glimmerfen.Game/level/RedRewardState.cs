@@ -1,10 +1,12 @@
 namespace Glimmerfen.Game.LevelFlow;
 
-/// <summary>Process-wide state of the in-level red-envelope reward.</summary>
+/// <summary>The current game's state of the in-level red-envelope reward.</summary>
 public static class RedRewardState
 {
+    private static Common.GameplayValues Of(string member) => Framework.GameContext.Require(nameof(RedRewardState), member).Gameplay;
+
     /// <summary>The last answer granted an envelope; cleared at every level load.</summary>
-    [ThreadStatic] public static bool CreatRedReward;
+    public static bool CreatRedReward { get => Of(nameof(CreatRedReward)).CreatRedReward; set => Of(nameof(CreatRedReward)).CreatRedReward = value; }
     /// <summary>While set, due requests are skipped; cleared at every level load.</summary>
-    [ThreadStatic] public static bool CreatedRedReward;
+    public static bool CreatedRedReward { get => Of(nameof(CreatedRedReward)).CreatedRedReward; set => Of(nameof(CreatedRedReward)).CreatedRedReward = value; }
 }

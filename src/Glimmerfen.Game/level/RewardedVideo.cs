@@ -22,18 +22,23 @@ public static partial class GameplayConstants
     public const string NoNetworkTip = "连接失败，请检查您的网络";
     public const string VideoNotReadyTip = "视频还没准备好，请稍后再试";
 
+    private static readonly Func<bool> AlwaysReachable = () => true;
+
     /// <summary>Whether the device has a network; true until the device layer reports otherwise.</summary>
-    [ThreadStatic] private static Func<bool> networkReachable;
     public static Func<bool> NetworkReachable
     {
-        get => networkReachable ?? (() => true);
-        set => networkReachable = value;
+        get => Framework.GameContext.Require(nameof(GameplayConstants)).NetworkReachable ?? AlwaysReachable;
+        set => Framework.GameContext.Require(nameof(GameplayConstants)).NetworkReachable = value;
     }
 
     public const string RewardedVideoPosition = "RedEnvelopeReward";
 
-    /// <summary>This game thread's source of rewarded videos; null (no videos) until an ad system provides one.</summary>
-    [ThreadStatic] public static IRewardedVideoSource RewardedVideos;
+    /// <summary>The current game's source of rewarded videos; null (no videos) until an ad system provides one.</summary>
+    public static IRewardedVideoSource RewardedVideos
+    {
+        get => Framework.GameContext.Require(nameof(GameplayConstants)).RewardedVideos;
+        set => Framework.GameContext.Require(nameof(GameplayConstants)).RewardedVideos = value;
+    }
 
     /// <summary>Whether a rewarded video is loaded.</summary>
     public static bool RewardedVideoReady => RewardedVideos?.IsReady == true;

@@ -16,17 +16,11 @@ public sealed class SceneRouter
     public const string LevelSceneName = "LevelScene";
     public const string GameSceneName = "GameScene";
 
-    [ThreadStatic] private static SceneRouter current;
-
-    /// <summary>This game thread's router and with it its scene-change service; null where no host switches scenes (then nothing is switched).</summary>
+    /// <summary>The current game's router and with it its scene-change service; null where no host switches scenes (then nothing is switched).</summary>
     public static SceneRouter Current
     {
-        get => current;
-        set
-        {
-            current = value;
-            Transition.Instance = value?.Transition;
-        }
+        get => GameContext.Require(nameof(SceneRouter)).Router;
+        set => GameContext.Require(nameof(SceneRouter)).Router = value;
     }
 
     private Scene scene;

@@ -65,7 +65,7 @@ public sealed class StartGamePopup : Popup
     public static int FakerBinding(int levelNum)
     {
         string key = ProgressPrefsKeys.PlayerFakerLevel(levelNum);
-        int bound = PlayerPrefs.GetInt(key, GameRandom.Range(FakerFirstLevel, FakerLastLevel + 1));
+        int bound = PlayerPrefs.GetInt(key, GameRandom.Cosmetic.Range(FakerFirstLevel, FakerLastLevel + 1));
         PlayerPrefs.SetInt(key, bound);
         return bound;
     }
@@ -126,8 +126,8 @@ public sealed class StartGamePopup : Popup
     /// <summary>The box's booster: each kind alike, one of it in 80 % of the cases and two in 20 %.</summary>
     public static (int type, int amount) DrawReward()
     {
-        int type = GameRandom.Range(0, 4);
-        int amount = GameRandom.Range(0, 10) < 8 ? 1 : 2;
+        int type = GameRandom.Cosmetic.Range(0, 4);
+        int amount = GameRandom.Cosmetic.Range(0, 10) < 8 ? 1 : 2;
         return (type, amount);
     }
 

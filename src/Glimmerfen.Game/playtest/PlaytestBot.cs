@@ -1,4 +1,3 @@
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
@@ -19,10 +18,12 @@ public static class PlaytestBot
     private const float BoardWaitSeconds = 600f;
     private const float NoMoveWaitSeconds = 1f;
 
-    public static PlayResult Play(int level, int seed)
+    /// <summary>Plays the level once in a game of its own, so nothing a play does reaches the next one.</summary>
+    /// <param name="levelFolder">A designer's level folder, or null for the shipped levels.</param>
+    public static PlayResult Play(int level, int seed, string levelFolder = null)
     {
-        // A fresh store per play: nothing a play writes may reach the next one on this thread.
-        PlayerPrefs.Store = new PreferenceStore(null);
+        using var _ = GameContext.Enter(new GameContext(seed));
+        GameResources.UseLevelFolder(levelFolder);
         var game = HeadlessGame.Start(level, seed, fastClock: true);
         var board = game.Board;
         var chooser = new MoveChooser(seed ^ 0x5EED);

@@ -4,8 +4,8 @@ using Glimmerfen.Game.Framework;
 namespace Glimmerfen.Game.Playtest;
 
 /// <summary>
-/// Runs many bot plays of a level on several threads. Every play builds its own game on its worker thread
-/// (game state is per thread) and draws from a seed of its own, made from the run's seed, the level and the
+/// Runs many bot plays of a level on several threads. Every play builds its own game (a game context of its
+/// own, entered on its worker thread) and draws from a seed of its own, made from the run's seed, the level and the
 /// play's number, so the results are the same whatever the number of threads.
 /// </summary>
 public static class PlaytestRunner
@@ -44,12 +44,11 @@ public static class PlaytestRunner
         {
             try
             {
-                GameResources.UseLevelFolder(levelFolder);
                 for (int job; (job = Interlocked.Increment(ref next)) < total && failure == null;)
                 {
                     int l = job / plays, play = job % plays;
                     long start = clock.ElapsedTicks;
-                    results[l][play] = PlaytestBot.Play(levels[l], PlaySeed(seed, levels[l], play));
+                    results[l][play] = PlaytestBot.Play(levels[l], PlaySeed(seed, levels[l], play), levelFolder);
                     long end = clock.ElapsedTicks;
                     InterlockedMin(ref firstStart[l], start);
                     InterlockedMax(ref lastEnd[l], end);

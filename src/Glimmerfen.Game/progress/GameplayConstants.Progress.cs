@@ -4,7 +4,7 @@ namespace Glimmerfen.Game.Common;
 public static partial class GameplayConstants
 {
     /// <summary>The newest level won: the stored "next_level" − 1 at start (−1 on a fresh install).</summary>
-    [ThreadStatic] public static int RewardLevel;
+    public static int RewardLevel { get => Of(nameof(RewardLevel)).RewardLevel; set => Of(nameof(RewardLevel)).RewardLevel = value; }
     /// <summary>The cash balance in yuan, as last shown.</summary>
-    [ThreadStatic] public static float num_cash_coins;
+    public static float num_cash_coins { get => Of(nameof(num_cash_coins)).num_cash_coins; set => Of(nameof(num_cash_coins)).num_cash_coins = value; }
 }

@@ -7,27 +7,16 @@ namespace Glimmerfen.Game.Progress;
 
 /// <summary>
 /// The game manager that lives for the whole run: the gameplay configuration, the coins, lives, stars and
-/// cash systems, and the level the player chose on the map. One per game thread, started on first use
-/// (<see cref="Start()"/>), so it is ready before any scene reads it.
+/// cash systems, and the level the player chose on the map. One per game (<see cref="GameContext.Manager"/>),
+/// started on first use (<see cref="Start()"/>), so it is ready before any scene reads it.
 /// </summary>
 public sealed class PuzzleMatchManager
 {
-    [ThreadStatic] private static PuzzleMatchManager instance;
-
-    /// <summary>This thread's manager, created and started on first use; a test may put a fresh one here (or null to start over).</summary>
+    /// <summary>The current game's manager, created and started on first use; a test may put one of its own here.</summary>
     public static PuzzleMatchManager Instance
     {
-        get
-        {
-            if (instance == null)
-            {
-                var manager = new PuzzleMatchManager();
-                manager.Start();
-                instance = manager;
-            }
-            return instance;
-        }
-        set => instance = value;
+        get => GameContext.Require(nameof(PuzzleMatchManager)).Manager;
+        set => GameContext.Require(nameof(PuzzleMatchManager)).Manager = value;
     }
 
     public LivesSystem livesSystem;

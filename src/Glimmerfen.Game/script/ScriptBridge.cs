@@ -1,3 +1,5 @@
+using Glimmerfen.Game.Framework;
+
 namespace Glimmerfen.Game.Script;
 
 /// <summary>Events the host and the scripts raise through <see cref="ScriptBridge"/>; an event's key is its name.</summary>
@@ -25,10 +27,8 @@ public sealed record ScriptBridgeData(object self, ScriptFunction func);
 /// </summary>
 public static class ScriptBridge
 {
-    // Per game thread, like the rest of a game's state: parallel headless games keep their own handlers.
-    [ThreadStatic] private static Dictionary<string, ScriptBridgeData> handlers;
-
-    public static Dictionary<string, ScriptBridgeData> Handlers => handlers ??= new Dictionary<string, ScriptBridgeData>(StringComparer.Ordinal);
+    /// <summary>The current game's handlers.</summary>
+    public static Dictionary<string, ScriptBridgeData> Handlers => GameContext.Require(nameof(ScriptBridge)).ScriptHandlers;
 
     public static void AddHandler(ScriptBridgeType key, ScriptFunction func, object self) => AddHandler(key.ToString(), func, self);
 

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Glimmerfen.App.Cli;
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Progress;
 
@@ -11,6 +10,7 @@ public class PlayUntilEndTests
     [Fact]
     public void PlayUntilEndReportsTheOutcomeTheLevelFlowDecided()
     {
+        using var _ = GameContext.Enter(new GameContext(3));
         var game = PlayMovesCommand.Start(1, 3);
         var outcome = LevelPlaythrough.PlayToEnd(game);
         Assert.NotNull(outcome);

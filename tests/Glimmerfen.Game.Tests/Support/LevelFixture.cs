@@ -6,7 +6,7 @@ namespace Glimmerfen.Game.Tests.Support;
 
 /// <summary>
 /// Writes small level files from rows of board tokens (the `glimmer board` legend, plus "??" for a
-/// random candy and ".." for a plain empty cell) and builds their boards headless.
+/// random candy and ".." for a plain empty cell) and builds their boards headless in the current game.
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
@@ -16,7 +16,6 @@ public sealed class LevelFixture : IDisposable
 
     public void Dispose()
     {
-        GameResources.UseLevelFolder(null);
         if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
     }
 

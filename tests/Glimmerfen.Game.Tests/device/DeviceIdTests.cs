@@ -1,23 +1,12 @@
 using System.Text.RegularExpressions;
 using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
-using Glimmerfen.Game.Tests.Framework;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Device;
 
-[Collection(SharedStateCollection.Name)]
-public sealed class DeviceIdTests : IDisposable
+public sealed class DeviceIdTests : GameTest
 {
-    private readonly string before = PlayerPrefs.HasKey(GameUtils.CommonUtils_UDID) ? PlayerPrefs.GetString(GameUtils.CommonUtils_UDID) : null;
-
-    public DeviceIdTests() => PlayerPrefs.DeleteKey(GameUtils.CommonUtils_UDID);
-
-    public void Dispose()
-    {
-        if (before == null) PlayerPrefs.DeleteKey(GameUtils.CommonUtils_UDID);
-        else PlayerPrefs.SetString(GameUtils.CommonUtils_UDID, before);
-    }
-
     [Fact]
     public void TheIdIsMadeOnceStoredAndThenReturnedUnchanged()
     {

@@ -1,11 +1,10 @@
 using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
-using Glimmerfen.Game.Tests.Framework;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Device;
 
-[Collection(SharedStateCollection.Name)]
-public sealed class GameUtilsClockTests : IDisposable
+public sealed class GameUtilsClockTests : GameTest
 {
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
@@ -17,9 +16,7 @@ public sealed class GameUtilsClockTests : IDisposable
     private const long NowMillis = 1710524730750L;
     private const long MidnightMillis = 1710460800000L;
 
-    public GameUtilsClockTests() => GameUtils.Clock = new FixedClock(Now);
-
-    public void Dispose() => GameUtils.Clock = TimeProvider.System;
+    public GameUtilsClockTests() => Context.Clock = new FixedClock(Now);
 
     [Fact]
     public void CurrentTimeMillisIsWholeMillisecondsSinceTheEpoch()

@@ -1,12 +1,12 @@
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Timer = Glimmerfen.Game.Framework.Timer;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Framework;
 
-// The delay manager is per thread. The test runner may build the test class on another thread than
-// the one that runs the test, so every test puts a fresh manager (clock at 0) on its own thread first.
-public sealed class DelayExecuteTests
+// Every test puts a fresh manager (clock at 0) in its game first.
+public sealed class DelayExecuteTests : GameTest
 {
     private readonly FrameClock clock = new();
     private DelayManager delays;

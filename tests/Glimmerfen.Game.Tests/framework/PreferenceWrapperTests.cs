@@ -1,21 +1,10 @@
 using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Framework;
 
-[Collection(SharedStateCollection.Name)]
-public sealed class PreferenceWrapperTests : IDisposable
+public sealed class PreferenceWrapperTests : GameTest
 {
-    private static readonly string[] Keys = [.. Enum.GetNames<PrefsKeyType>(), FrameworkPrefsKeys.ForcedUpdate];
-
-    public PreferenceWrapperTests() => Clear();
-
-    public void Dispose() => Clear();
-
-    private static void Clear()
-    {
-        foreach (var key in Keys) PlayerPrefs.DeleteKey(key);
-    }
-
     [Fact]
     public void MembersAreStoredUnderTheirNamesWithTheirNumbers()
     {

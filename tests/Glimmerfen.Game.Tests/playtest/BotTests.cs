@@ -3,7 +3,7 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Playtest;
 
-public class BotTests
+public class BotTests : GameTest
 {
     [Fact]
     public void ResultsOfASeedAreTheSameWhateverTheThreadsAndDifferForAnotherSeed()

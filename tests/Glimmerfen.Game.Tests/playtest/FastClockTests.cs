@@ -9,7 +9,7 @@ public class FastClockTests
     /// <summary>The board, the counters and the frame count after each move, played on one clock or the other.</summary>
     private static List<string> PlayMoves(int level, int seed, IReadOnlyList<BotMove> moves, bool fastClock)
     {
-        PlayerPrefs.Store = new Glimmerfen.Engine.PreferenceStore(null);
+        using var _ = GameContext.Enter(new GameContext(seed));
         var game = HeadlessGame.Start(level, seed, fastClock);
         var states = new List<string>();
         game.RunUntilIdle();

@@ -6,7 +6,6 @@ using Glimmerfen.Game.Tests.Framework;
 
 namespace Glimmerfen.Game.Tests.Progress;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class CurrencyTests : ProgressFixture
 {
     [Theory]

@@ -2,11 +2,9 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
-using Glimmerfen.Game.Tests.Framework;
 
 namespace Glimmerfen.Game.Tests.Progress;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class LivesSystemTests : ProgressFixture
 {
     [Fact]

@@ -1,10 +1,8 @@
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
-using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
-using Glimmerfen.Game.Script;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Progress;
 
@@ -17,10 +15,10 @@ public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 }
 
 /// <summary>
-/// A fresh in-memory preference store, a manual clock, no script handlers or price overrides, and a
-/// small configuration: 5 lives, a life every 100 s, refills for 90 coins.
+/// A game of its own (a fresh in-memory preference store, no script handlers or price overrides) on a manual
+/// clock, and a small configuration: 5 lives, a life every 100 s, refills for 90 coins.
 /// </summary>
-public class ProgressFixture : IDisposable
+public class ProgressFixture : GameTest
 {
     public const int Period = 100;
     public readonly ManualClock Clock = new(new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero));
@@ -30,24 +28,7 @@ public class ProgressFixture : IDisposable
         extraMovesCost = 90, extraTimeCost = 80,
     };
 
-    public ProgressFixture()
-    {
-        PlayerPrefs.Store = new PreferenceStore(null);
-        GameUtils.Clock = Clock;
-        ScriptBridge.Clear();
-        Constant.GameParameters.Clear();
-        GameplayConstants.OpenCommon = false;
-        PuzzleMatchManager.Instance = null;
-    }
-
-    public virtual void Dispose()
-    {
-        GameUtils.Clock = TimeProvider.System;
-        ScriptBridge.Clear();
-        Constant.GameParameters.Clear();
-        PuzzleMatchManager.Instance = null;
-        PlayerPrefs.Store = new PreferenceStore(null);
-    }
+    public ProgressFixture() => Context.Clock = Clock;
 
     /// <summary>A game manager started now with <see cref="Config"/>, as at a start of the game.</summary>
     public PuzzleMatchManager StartManager()

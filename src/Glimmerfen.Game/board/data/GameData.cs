@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Glimmerfen.Game.Common;
 
@@ -17,33 +18,37 @@ public static class GameData
         var text = Framework.GameResources.Load(path)
             ?? throw new FileNotFoundException($"Text resource \"{path}\" does not exist.", path);
         // A level played again (the bot plays one level a thousand times) is copied from its first reading.
-        levels ??= new Dictionary<string, (string text, Level level)>();
         if (levels.TryGetValue(path, out var known) && known.text == text) return known.level.Copy();
         var level = FileUtils.ReadJson<Level>(GameJson.CreateSerializer(), text, path);
         levels[path] = (text, level);
         return level.Copy();
     }
 
-    /// <summary>The levels read on this thread, with the text each came from; only copies of them leave.</summary>
-    [ThreadStatic] private static Dictionary<string, (string text, Level level)> levels;
+    /// <summary>
+    /// The levels read so far by any game, with the text each came from; only copies of them leave, so the
+    /// parsed ones are never changed and the games of all threads share them.
+    /// </summary>
+    private static readonly ConcurrentDictionary<string, (string text, Level level)> levels = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// A fresh copy of the gameplay configuration, parsed once per thread while the file's text stays the same
+    /// A fresh copy of the gameplay configuration, parsed once while the file's text stays the same
     /// (each game start reads it, and parsing it costs more than the rest of the start).
     /// </summary>
     public static GameConfiguration LoadConfiguration()
     {
         var text = Framework.GameResources.Load(ConfigurationPath)
             ?? throw new FileNotFoundException($"Text resource \"{ConfigurationPath}\" does not exist.", ConfigurationPath);
-        if (configuration == null || configurationText != text)
+        var known = configuration;
+        if (known == null || known.Text != text)
         {
-            configuration = FileUtils.ReadJson<GameConfiguration>(GameJson.CreateSerializer(), text, ConfigurationPath);
-            configurationText = text;
+            known = new ParsedConfiguration(text, FileUtils.ReadJson<GameConfiguration>(GameJson.CreateSerializer(), text, ConfigurationPath));
+            configuration = known;
         }
-        return configuration.Copy();
+        return known.Configuration.Copy();
     }
 
-    // Per game thread, like the rest of a game's state.
-    [ThreadStatic] private static GameConfiguration configuration;
-    [ThreadStatic] private static string configurationText;
+    /// <summary>The configuration read last by any game and its text; replaced whole, so a reader sees a matching pair.</summary>
+    private static volatile ParsedConfiguration configuration;
+
+    private sealed record ParsedConfiguration(string Text, GameConfiguration Configuration);
 }

@@ -116,7 +116,7 @@ public partial class GameBoard
 
         if (candidates.Count > 0)
         {
-            var swap = candidates[GameRandom.Range(0, candidates.Count)];
+            var swap = candidates[GameRandom.Cosmetic.Range(0, candidates.Count)];
             var a = swap.tileA.GetComponent<Tile>();
             var b = swap.tileB.GetComponent<Tile>();
             SetTile(swap.tileA, b.x, b.y);
@@ -182,24 +182,30 @@ public partial class GameBoard
         return result;
     }
 
+    /// <summary>Marks the bounce of hinted candies, so clearing the hint stops only that.</summary>
+    private static readonly object HintBounce = new();
+
     /// <summary>The hinted candies bounce until the hint is cleared (their "SuggestedMatch" animation).</summary>
     private void PlaySuggested()
     {
         foreach (var t in suggestedMatch)
         {
             if (!t.activeInHierarchy) continue;
-            t.transform.DOScale(new Vector3(1.18f, 1.18f, 1), 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            t.transform.DOScale(new Vector3(1.18f, 1.18f, 1), 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(HintBounce);
         }
     }
 
-    /// <summary>Stops showing the hint: the hinted candies go back to rest (their "Reset" animation).</summary>
+    /// <summary>
+    /// Stops showing the hint: the hinted candies go back to rest (their "Reset" animation). Only the bounce
+    /// stops: a hinted candy the player has just swapped keeps its swap, whose end resolves the move.
+    /// </summary>
     public void ClearSuggestedMatch()
     {
+        if (suggestedMatch.Count > 0) Scene.Tweens.KillById(HintBounce);
         for (int i = 0; i < suggestedMatch.Count; i++)
         {
             var obj = suggestedMatch[i];
             if (obj == null || obj.IsDestroyed || !obj.activeInHierarchy) continue;
-            Scene.Tweens.KillAll(obj);
             obj.transform.LocalScale = Vector3.One;
         }
         suggestedMatch.Clear();

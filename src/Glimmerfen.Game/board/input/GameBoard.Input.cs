@@ -204,6 +204,6 @@ public partial class GameBoard
     {
         if (!Common.GameplayConstants.OpenMoneySystem) return;
         TimeAligned = false;
-        curTime = DateTime.Now;
+        curTime = Device.GameUtils.Clock.GetLocalNow().DateTime;
     }
 }

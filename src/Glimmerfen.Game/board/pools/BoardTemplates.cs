@@ -122,7 +122,7 @@ public static class BoardTemplates
         var obj = parent.gameObject.Scene.CreateObject(name, parent);
         var particles = obj.AddComponent<ParticleSystem>();
         particles.sortingOrder = EffectOrder;
-        particles.SetSeed(name.GetHashCode());
+        particles.SetSeed(Framework.GameRandom.Cosmetic.Range(0, int.MaxValue));
         setup(particles);
         obj.AddComponent<AutoKillPooled>().time = lifetime;
         return obj;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.Game.LevelFlow;
 
@@ -16,8 +17,6 @@ public sealed class BubbleManager : Component
     public const string NoEnoughMoney = "金币不足";
     public const float RiseSeconds = 2f;
 
-    [ThreadStatic] private static BubbleManager instance;
-
     public Text tipsText;
     public Image tipsBG;
     /// <summary>The running rise, null when idle.</summary>
@@ -27,7 +26,8 @@ public sealed class BubbleManager : Component
     private float height;
 
     /// <summary>The bubble of the current scene, or null.</summary>
-    public static BubbleManager Instance => instance != null && !instance.gameObject.IsDestroyed ? instance : null;
+    public static BubbleManager Instance =>
+        GameContext.Require(nameof(BubbleManager)).Bubble is { gameObject.IsDestroyed: false } bubble ? bubble : null;
 
     /// <summary>The bubble's height above the middle of the canvas.</summary>
     public float Height
@@ -59,7 +59,7 @@ public sealed class BubbleManager : Component
     {
         var previous = Instance;
         if (previous != null && previous != this) previous.Scene.Destroy(previous.gameObject);
-        instance = this;
+        GameContext.Require(nameof(BubbleManager), nameof(Awake)).Bubble = this;
         if (tipsBG == null) Build();
         bubble = tipsBG.GetComponent<RectTransform>();
         var canvasSize = CanvasSize();
@@ -70,7 +70,8 @@ public sealed class BubbleManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        // A scene torn down after its game ended has no context left to tidy.
+        if (GameContext.HasCurrent && GameContext.Current.Bubble == this) GameContext.Current.Bubble = null;
     }
 
     /// <summary>

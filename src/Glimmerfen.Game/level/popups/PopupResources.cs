@@ -66,15 +66,14 @@ public static class PopupResources
     {
         var json = GameResources.Load(path) ?? throw new PopupResourceException(path, ["no such resource"]);
         // Every level start opens the same popups: a text read before is not parsed and checked again.
-        parsed ??= new Dictionary<string, (string json, PopupDefinition definition)>();
         if (parsed.TryGetValue(path, out var known) && known.json == json) return known.definition;
         var definition = Parse(json, path);
         parsed[path] = (json, definition);
         return definition;
     }
 
-    /// <summary>The definitions read on this thread, with the text each came from; builders only read them.</summary>
-    [ThreadStatic] private static Dictionary<string, (string json, PopupDefinition definition)> parsed;
+    /// <summary>The definitions read so far by any game, with the text each came from; builders only read them, so all threads share them.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string json, PopupDefinition definition)> parsed = new(StringComparer.Ordinal);
 
     /// <summary>Loads a resource for <see cref="BaseScene.OpenPopup{T}"/>. Loading is synchronous here, so the request is done at once.</summary>
     public static PopupRequest LoadAsync(string path)

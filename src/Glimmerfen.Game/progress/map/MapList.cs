@@ -3,6 +3,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 
 namespace Glimmerfen.Game.Progress.Map;
@@ -27,8 +28,8 @@ public sealed class MapList : Component
     public const float MarkerWaitSeconds = 0.5f;
     public const float MarkerWalkSeconds = 0.8f;
 
-    [ThreadStatic] private static MapList instance;
-    public static MapList Instance => instance;
+    /// <summary>The map list of the current game's map scene, or null.</summary>
+    public static MapList Instance => GameContext.Require(nameof(MapList)).MapList;
 
     public GameObject mapLevelBottom;
     public readonly GameObject[] mapLevels = new GameObject[ArtworkCount];
@@ -50,11 +51,11 @@ public sealed class MapList : Component
     /// <summary>The target scroll distance of the last <see cref="StartListAtLevel"/>.</summary>
     public float StartTarget { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => GameContext.Require(nameof(MapList), nameof(Awake)).MapList = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (GameContext.HasCurrent && GameContext.Current.MapList == this) GameContext.Current.MapList = null;
     }
 
     /// <summary>Sets up the list engine on the scroll view once the segments are in place.</summary>

@@ -26,7 +26,8 @@ public sealed class MapSegments
     /// <summary>Button k (0-based) of artwork <paramref name="segment"/> (0-based), from the bottom left, y up.</summary>
     public Vector2 Button(int segment, int k) => new(segments[segment].buttons[k][0], segments[segment].buttons[k][1]);
 
-    private static MapSegments loaded;
+    // Read once for the process: every game shows the packaged layout, and a game reads it only.
+    private static volatile MapSegments loaded;
 
     /// <summary>The packaged layout, read once.</summary>
     public static MapSegments Load()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
@@ -8,17 +7,20 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Boosters;
 
 /// <summary>Boosters armed directly, then used with the pointer as in the window.</summary>
-public class BoosterTests : IDisposable
+public class BoosterTests : GameTest
 {
     private readonly LevelFixture fixture = new();
 
     public BoosterTests()
     {
-        PlayerPrefs.Store = new PreferenceStore(null);
         foreach (var type in Enum.GetValues<BoosterType>()) PlayerPrefs.SetInt(LevelFlow.BoosterBar.StockKey(type), 3);
     }
 
-    public void Dispose() => fixture.Dispose();
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
 
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 

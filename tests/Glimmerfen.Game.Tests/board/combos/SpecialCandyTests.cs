@@ -5,10 +5,14 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Combos;
 
 /// <summary>Special candies and combinations on fixed boards, started by real swaps or explosions.</summary>
-public class SpecialCandyTests : IDisposable
+public class SpecialCandyTests : GameTest
 {
     private readonly LevelFixture fixture = new();
-    public void Dispose() => fixture.Dispose();
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
 
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 

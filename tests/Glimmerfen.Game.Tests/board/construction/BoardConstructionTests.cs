@@ -6,10 +6,14 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Construction;
 
-public class BoardConstructionTests : IDisposable
+public class BoardConstructionTests : GameTest
 {
     private readonly LevelFixture fixture = new();
-    public void Dispose() => fixture.Dispose();
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
 
     private static string[] Random(int width, int height) =>
         Enumerable.Repeat(string.Join(' ', Enumerable.Repeat("??", width)), height).ToArray();

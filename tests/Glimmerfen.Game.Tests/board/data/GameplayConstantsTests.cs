@@ -1,13 +1,9 @@
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Data;
 
-[CollectionDefinition(nameof(GameplayConstantsTests), DisableParallelization = true)]
-public class GameplayConstantsCollection { }
-
-// Process-wide values: kept out of parallel runs so no running board sees the odd timings.
-[Collection(nameof(GameplayConstantsTests))]
-public class GameplayConstantsTests
+public class GameplayConstantsTests : GameTest
 {
     [Fact]
     public void TimingsComeFromTheConfigurationAndDefaultsMatchIt()

@@ -2,20 +2,21 @@ using System.Reflection;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Data;
 
-/// <summary>Levels are read once per thread and handed out as copies, so a play never leaks into the next one.</summary>
-public class LevelCopyTests : IDisposable
+/// <summary>Levels are read once and handed out as copies, so a play never leaks into the next one.</summary>
+public class LevelCopyTests : GameTest
 {
     private readonly string folder = Directory.CreateTempSubdirectory("glimmer-level-copy-").FullName;
 
     public LevelCopyTests() => GameResources.UseLevelFolder(folder);
 
-    public void Dispose()
+    public override void Dispose()
     {
-        GameResources.UseLevelFolder(null);
         Directory.Delete(folder, true);
+        base.Dispose();
     }
 
     private void WriteLevel(string element, int limit) => File.WriteAllText(Path.Combine(folder, "1.json"), $$"""

@@ -1,11 +1,12 @@
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Data;
 
 /// <summary>The level files and the gameplay configuration that ship with the game.</summary>
-public class ShippedContentTests
+public class ShippedContentTests : GameTest
 {
     private const int ShippedLevels = 180;
     /// <summary>The first levels, which introduce the colours one by one.</summary>

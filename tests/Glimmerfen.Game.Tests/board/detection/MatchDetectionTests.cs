@@ -4,10 +4,14 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Detection;
 
-public class MatchDetectionTests : IDisposable
+public class MatchDetectionTests : GameTest
 {
     private readonly LevelFixture fixture = new();
-    public void Dispose() => fixture.Dispose();
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
 
     private GameBoard Board(params string[] rows) =>
         fixture.Build(rows, colors: "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"").Board;

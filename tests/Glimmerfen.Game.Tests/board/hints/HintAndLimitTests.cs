@@ -5,10 +5,14 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Hints;
 
 /// <summary>Hints, reshuffles, the countdown and the end-of-level award, driven by real frames.</summary>
-public class HintAndLimitTests : IDisposable
+public class HintAndLimitTests : GameTest
 {
     private readonly LevelFixture fixture = new();
-    public void Dispose() => fixture.Dispose();
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
 
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 

@@ -6,17 +6,17 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Input;
 
 /// <summary>Presses and drags fed through the pointer, frame by frame, as in the window.</summary>
-public class SwapInputTests : IDisposable
+public class SwapInputTests : GameTest
 {
     private readonly LevelFixture fixture = new();
     private readonly RecordingAudio audio = new();
 
     public SwapInputTests() => SoundManager.Instance.Device = audio;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        SoundManager.Instance.Device = Glimmerfen.Engine.SilentAudio.Instance;
         fixture.Dispose();
+        base.Dispose();
     }
 
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";

@@ -7,10 +7,14 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Resolution;
 
 /// <summary>Match passes, specials, scores, blockers and cascades on small fixed boards, driven frame by frame.</summary>
-public class ResolutionTests : IDisposable
+public class ResolutionTests : GameTest
 {
     private readonly LevelFixture fixture = new();
-    public void Dispose() => fixture.Dispose();
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
 
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 

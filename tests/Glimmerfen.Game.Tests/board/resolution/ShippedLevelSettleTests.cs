@@ -1,8 +1,9 @@
 using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Resolution;
 
-public class ShippedLevelSettleTests
+public class ShippedLevelSettleTests : GameTest
 {
     public static TheoryData<int> ShippedLevels()
     {

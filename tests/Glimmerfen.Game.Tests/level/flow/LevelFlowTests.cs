@@ -9,18 +9,15 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Flow;
 
 /// <summary>One level from its goals popup to the end popups, played headless through real frames.</summary>
-public class LevelFlowTests : IDisposable
+public class LevelFlowTests : GameTest
 {
     private readonly LevelFixture fixture = new();
 
-    public LevelFlowTests()
+    public override void Dispose()
     {
-        PlayerPrefs.Store = new PreferenceStore(null);
-        PuzzleMatchManager.Instance = null;
-        GameplayConstants.OpenCommon = false;
+        fixture.Dispose();
+        base.Dispose();
     }
-
-    public void Dispose() => fixture.Dispose();
 
     // Swapping (2,1) up makes a line of three reds.
     private static readonly string[] OneMoveBoard =

@@ -1,20 +1,18 @@
-using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Flow;
 
 /// <summary>What a win stores: stars only ever raised, the total grown by the improvement, the unlock and the best score.</summary>
-public class WinResultTests
+public class WinResultTests : GameTest
 {
     private static readonly Glimmerfen.Game.Common.Level Level7 = new() { id = 7, score1 = 100, score2 = 200, score3 = 300 };
 
-    private static PuzzleMatchManager Fresh(int played)
+    private static PuzzleMatchManager ManagerAfterPlaying(int played)
     {
-        PlayerPrefs.Store = new PreferenceStore(null);
-        PuzzleMatchManager.Instance = null;
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedFakerLevel = played;
         return manager;
@@ -34,7 +32,7 @@ public class WinResultTests
     public void StarsAreOnlyEverRaised(string name, int stored, int total, int score, int starsAfter, int totalAfter)
     {
         _ = name;
-        var manager = Fresh(7);
+        var manager = ManagerAfterPlaying(7);
         PlayerPrefs.SetInt(ProgressPrefsKeys.LevelStars(7), stored);
         PlayerPrefs.SetInt(ProgressPrefsKeys.NumStars, total);
         var result = WinResult.Store(Level7, score, manager);
@@ -49,7 +47,7 @@ public class WinResultTests
     [InlineData(5, 3, 5, false)]      // an older level changes nothing
     public void WinningTheNewestLevelUnlocksTheNext(int? stored, int played, int nextAfter, bool unlocked)
     {
-        var manager = Fresh(played);
+        var manager = ManagerAfterPlaying(played);
         if (stored is int s) PlayerPrefs.SetInt(ProgressPrefsKeys.NextLevel, s);
         var result = WinResult.Store(Level7, 150, manager);
         Assert.Equal(nextAfter, PlayerPrefs.GetInt(ProgressPrefsKeys.NextLevel));
@@ -60,7 +58,7 @@ public class WinResultTests
     [Fact]
     public void TheBestScoreIsKept()
     {
-        var manager = Fresh(7);
+        var manager = ManagerAfterPlaying(7);
         WinResult.Store(Level7, 250, manager);
         WinResult.Store(Level7, 180, manager);
         Assert.Equal(250, PlayerPrefs.GetInt(ProgressPrefsKeys.LevelScore(7)));

@@ -1,10 +1,11 @@
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Popups;
 
-public class BubbleManagerTests
+public class BubbleManagerTests : GameTest
 {
     private const float Frame = 1f / 64f;
 

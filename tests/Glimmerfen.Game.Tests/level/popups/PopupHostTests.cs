@@ -3,10 +3,11 @@ using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Tests.Framework;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Popups;
 
-public class PopupHostTests
+public class PopupHostTests : GameTest
 {
     [Fact]
     public void APopupOpensInTheNextFrameOverAFadingPanel()

@@ -2,15 +2,16 @@ using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Popups;
 
-public class PopupResourceTests
+public class PopupResourceTests : GameTest
 {
     public static TheoryData<string> ShippedPopups()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(GameResources.Text.Root, "Popups"), "*.json").Order())
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Glimmerfen.Engine.TextResources.DefaultRoot, "Popups"), "*.json").Order())
             data.Add("Popups/" + Path.GetFileNameWithoutExtension(file));
         return data;
     }

@@ -6,12 +6,10 @@ using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Progress.Map;
-using Glimmerfen.Game.Tests.Framework;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
-/// <summary>The map's buttons and music. The money system's switches are process-wide, hence the collection.</summary>
-[Collection(SharedStateCollection.Name)]
+/// <summary>The map's buttons and music.</summary>
 public class MapControlsTests : IDisposable
 {
     private sealed class RecordingAudio : IAudioDevice
@@ -29,16 +27,7 @@ public class MapControlsTests : IDisposable
 
     public MapControlsTests() => SoundManager.Instance.Device = audio;
 
-    public void Dispose()
-    {
-        GameplayConstants.OpenPassReward = false;
-        GameplayConstants.OpenMoneySystem = false;
-        GameplayConstants.RedReward = false;
-        Constant.GameParameters.Clear();
-        SoundManager.Instance.Device = null;
-        SoundManager.Instance.StopBackgroundMusic();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     private Image Icon(Button button) => button.transform.Find(LevelScene.IconChild).gameObject.GetComponent<Image>();
 

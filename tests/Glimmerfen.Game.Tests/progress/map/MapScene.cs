@@ -29,13 +29,6 @@ public class MapFixture : ProgressFixture
         PuzzleMatchManager.Instance = Manager;
     }
 
-    public override void Dispose()
-    {
-        GameResources.UseLevelFolder(null);
-        SceneRouter.Current = null;
-        base.Dispose();
-    }
-
     /// <summary>Builds the map and runs its first frames: the list is built and positioned, the marker placed.</summary>
     public LevelScene Open(int frames = 3)
     {

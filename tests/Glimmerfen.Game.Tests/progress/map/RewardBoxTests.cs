@@ -22,7 +22,6 @@ public class RewardBoxTests : IDisposable
 
     public void Dispose()
     {
-        GameplayConstants.RewardedVideos = null;
         f.Dispose();
     }
 
