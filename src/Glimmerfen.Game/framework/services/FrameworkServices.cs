@@ -11,7 +11,7 @@ namespace Glimmerfen.Game.Framework;
 /// the queue to the main thread, the HTTP client with its time-out, the loading screen and
 /// the registry of singletons. The host steps it once per frame (<see cref="Step"/>), beside the scene it shows.
 /// </summary>
-public sealed partial class FrameworkServices
+public sealed class FrameworkServices
 {
     public const string ResidentSceneName = "DontDestroyOnLoad";
 
@@ -25,8 +25,16 @@ public sealed partial class FrameworkServices
 
     public ApplicationEvents Application { get; } = new();
 
+    /// <param name="mainThread">The game's queue of posted work, which the dispatcher drains.</param>
+    public FrameworkServices(MainThreadQueue? mainThread = null) => MainThread = mainThread ?? new MainThreadQueue();
+
+    /// <summary>The services of the game on this thread.</summary>
+    public static FrameworkServices Current => GameContext.Require(nameof(FrameworkServices)).Framework;
+
+    public static bool HasCurrent => GameContext.HasCurrent;
+
     /// <summary>Work for the main thread; background threads capture it (or the dispatcher) while on the main thread.</summary>
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadQueue MainThread { get; }
 
     public HttpClient Http { get; set; } = SharedHttp.Value;
 

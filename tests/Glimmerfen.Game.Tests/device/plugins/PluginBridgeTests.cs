@@ -30,7 +30,7 @@ public sealed class PluginBridgeTests
     [Fact]
     public void StaticAndInstanceCallsResolveToTheDesktopImplementationsAndStandInsSayWhatIsMissing()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var bridge = game.Services.Plugins;
         using var log = new LogCapture("desktop stand-in");
 
@@ -52,7 +52,7 @@ public sealed class PluginBridgeTests
     [InlineData(PluginNames.Firebase, "noSuchMethod", "has no method 'noSuchMethod'")]
     public void AnUnknownClassOrMethodIsAClearError(string className, string method, string expected)
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
 
         var error = Assert.Throws<PluginException>(() => game.Services.Plugins.Class(className).CallStatic(method, "x"));
 
@@ -62,7 +62,7 @@ public sealed class PluginBridgeTests
     [Fact]
     public void AListenerCalledOnAPluginThreadRunsOnTheMainThreadAtTheNextFrame()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var native = game.Services.Plugins.Class(PluginNames.TopOnNative).CallStatic<PluginObject>("getInstance")!;
         var listener = new Recorder(PluginNames.TopOnNativeListener);
 
@@ -77,7 +77,7 @@ public sealed class PluginBridgeTests
     [Fact]
     public void TheStateListenerHearsOnForegroundWhenTheFocusReturnsAfterItWasLost()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var listener = new Recorder(PluginNames.ApplicationStateListener);
         game.Services.Plugins.Class(PluginNames.Application).CallStatic("setStateListener", listener);
         var app = game.Services.Application;
@@ -99,7 +99,7 @@ public sealed class PluginBridgeTests
     [Fact]
     public void KeyEventsReachTheNamedReceiverAndAMissingReceiverIsReported()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var receiver = game.Shown.CreateObject("SDKReceiver").AddComponent<KeyReceiver>();
         var activity = game.Services.Plugins.CurrentActivity;
 
@@ -118,13 +118,14 @@ public sealed class PluginBridgeTests
     [Fact]
     public void TheAndroidIdIsSixteenHexDigitsAndTheSameEachTime()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var bridge = game.Services.Plugins;
         var resolver = bridge.CurrentActivity.Call<object>("getContentResolver");
 
         var id = bridge.Class(PluginNames.SecureSettings).CallStatic<string>("getString", resolver, "android_id");
 
         Assert.Matches("^[0-9a-f]{16}$", id);
-        Assert.Equal(id, new ServicesHarness().Services.Plugins.Class(PluginNames.SecureSettings).CallStatic<string>("getString", resolver, "android_id"));
+        using var other = new ServicesHarness();
+        Assert.Equal(id, other.Services.Plugins.Class(PluginNames.SecureSettings).CallStatic<string>("getString", resolver, "android_id"));
     }
 }

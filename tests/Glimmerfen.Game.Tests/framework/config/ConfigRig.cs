@@ -8,7 +8,7 @@ namespace Glimmerfen.Game.Tests.Framework.Config;
 
 /// <summary>
 /// A configuration manager over its own packaged configuration, preference store, persistent folder and a
-/// loopback configuration server, on fresh framework services; the web values of <see cref="Constant"/> start unset.
+/// loopback configuration server, in a fresh game.
 /// </summary>
 public sealed class ConfigRig : IDisposable
 {
@@ -25,7 +25,6 @@ public sealed class ConfigRig : IDisposable
 
     public ConfigRig(string appVersion = "1.0.2", bool debug = false, string? webJson = null)
     {
-        ResetConstants();
         Packaged($$"""{"Platform":"Android","AppVersion":"{{appVersion}}","AssetBundleVersion":"1.0.0","LuaVersion":3,"ConfigSever":"{{Server.BaseUrl}}","IsDebug":{{(debug ? "true" : "false")}}}""");
         Web(webJson ?? WebJson());
         Manager.Prefs = Prefs;
@@ -58,32 +57,12 @@ public sealed class ConfigRig : IDisposable
         else for (int i = 0; i < 5; i++) Game.Frame();
     }
 
-    public static void ResetConstants()
-    {
-        Constant.AppVersion = null;
-        Constant.AppConfigJsonWebPath = null;
-        Constant.LuaVersion = 0;
-        Constant.AssetBundleVersion = null;
-        Constant.WebLuaVersion = 0;
-        Constant.IsArraignment = false;
-        Constant.SourceDcitionary = new();
-        Constant.SourceNamesDcitionary = new();
-        Constant.ReleaseUdid = new();
-        Constant.IsRelease = false;
-        Constant.OpenErrorReporting = false;
-        Constant.ReportingServer = null;
-        Constant.WebJson = null;
-        Constant.WebAppConfigJson = null;
-        Constant.LuaWebZipUrl = null;
-        Constant.AssetBundleZipUrl = null;
-    }
-
     public void Dispose()
     {
         Server.Dispose();
         Content.Dispose();
         Persistent.Dispose();
-        ResetConstants();
         Constant.GameIsDebug = false;
+        Game.Dispose();
     }
 }

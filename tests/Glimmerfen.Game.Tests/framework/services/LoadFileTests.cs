@@ -18,7 +18,7 @@ public sealed class LoadFileTests
     public void AFileArrivesWithItsBytesAndTheBarMovesFromPartialToFull()
     {
         using var http = new LoopbackHttp { Respond = _ => LoopbackHttp.Text(new string('a', 4000), chunks: 4, pauseMs: 60) };
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var bar = new ProgressLog();
         game.Services.Loading = bar;
         WebRequest? got = null;
@@ -38,7 +38,7 @@ public sealed class LoadFileTests
     public void FailedRequestsReachTheirCallbackWithTheError()
     {
         using var http = new LoopbackHttp { Respond = _ => new LoopbackHttp.Answer(404, "missing"u8.ToArray()) };
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var results = new List<WebRequest>();
 
         IEnumeratorManager.Instance!.LoadFile(http.BaseUrl + "absent.json", results.Add);
@@ -54,7 +54,7 @@ public sealed class LoadFileTests
     public void ASlowServerEndsAtTheTimeOutWithoutHoldingUpTheFrames()
     {
         using var http = new LoopbackHttp { Respond = _ => LoopbackHttp.Text("{}", chunks: 2, pauseMs: 5000) };
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         game.Services.WebTimeout = TimeSpan.FromMilliseconds(300);
         WebRequest? got = null;
         int frames = 0;
@@ -71,7 +71,7 @@ public sealed class LoadFileTests
     public void WithTwoLoadsInFlightEachCallbackGetsItsOwnRequestAndTheBarFollowsTheLater()
     {
         using var http = new LoopbackHttp { Respond = path => LoopbackHttp.Text(path, chunks: 2, pauseMs: path.Contains("slow") ? 400 : 0) };
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var manager = IEnumeratorManager.Instance!;
         var got = new Dictionary<string, string?>();
 

@@ -9,7 +9,7 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void WorkFromABackgroundThreadRunsOnTheMainThreadInTheNextFrameAfterEarlierWork()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var dispatcher = MainThreadDispatcher.Instance!;
         int mainThread = Environment.CurrentManagedThreadId;
         var order = new List<int>();
@@ -31,7 +31,7 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void WorkQueuedDuringADrainRunsInTheSameDrainAndARoutineRunsToItsFirstWait()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var dispatcher = MainThreadDispatcher.Instance!;
         var seen = new List<string>();
         IEnumerator Steps()
@@ -53,7 +53,7 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void AFailingEntryDoesNotStopTheOthers()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var dispatcher = MainThreadDispatcher.Instance!;
         bool later = false;
         using var log = new LogCapture("boom");

@@ -4,15 +4,18 @@ using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.Game.Tests.Framework.Services;
 
-/// <summary>Fresh framework services made current on the calling thread, stepped frame by frame.</summary>
-public sealed class ServicesHarness
+/// <summary>A fresh game current on the calling thread until disposal, whose framework services are stepped frame by frame.</summary>
+public sealed class ServicesHarness : IDisposable
 {
-    public FrameworkServices Services { get; } = new();
+    private readonly GameContext.Scope scope;
+
+    public GameContext Context { get; } = new(1);
+    public FrameworkServices Services => Context.Framework;
     public Scene Shown { get; } = new("Shown");
 
     public ServicesHarness()
     {
-        FrameworkServices.Current = Services;
+        scope = GameContext.Enter(Context);
         Services.ActiveScene = () => Shown;
     }
 
@@ -33,4 +36,6 @@ public sealed class ServicesHarness
             Frame();
         }
     }
+
+    public void Dispose() => scope.Dispose();
 }

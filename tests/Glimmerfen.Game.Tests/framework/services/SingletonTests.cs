@@ -19,18 +19,21 @@ public sealed class SingletonTests
     [Fact]
     public void APlainSingletonIsOnePerGame()
     {
-        new ServicesHarness();
-        var first = Plain.Instance;
-        Assert.Same(first, Plain.Instance);
+        Plain first;
+        using (new ServicesHarness())
+        {
+            first = Plain.Instance;
+            Assert.Same(first, Plain.Instance);
+        }
 
-        new ServicesHarness();
+        using var other = new ServicesHarness();
         Assert.NotSame(first, Plain.Instance);
     }
 
     [Fact]
     public void ASceneSingletonIsCreatedOnceInTheResidentScene()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
 
         var probe = Probe.Instance;
 
@@ -43,7 +46,7 @@ public sealed class SingletonTests
     [Fact]
     public void ASceneSingletonPlacedInTheShownSceneIsFoundInsteadOfCreated()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var placed = game.Shown.CreateObject("placed").AddComponent<Probe>();
 
         Assert.Same(placed, Probe.Instance);
@@ -53,7 +56,7 @@ public sealed class SingletonTests
     [Fact]
     public void TwoPlacedCopiesLogAnErrorAndTheFirstIsKept()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var first = game.Shown.CreateObject("a").AddComponent<Probe>();
         game.Shown.CreateObject("b").AddComponent<Probe>();
         using var log = new LogCapture("there should never be more than 1 singleton");
@@ -65,7 +68,7 @@ public sealed class SingletonTests
     [Fact]
     public void AfterItsDestructionASceneSingletonIsNotCreatedAgain()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var probe = Probe.Instance!;
         game.Services.Resident.DestroyImmediate(probe.gameObject);
         using var log = new LogCapture("already destroyed on application quit");
@@ -78,7 +81,7 @@ public sealed class SingletonTests
     [Fact]
     public void ANamedSingletonAcceptsOneCopyAndTheSecondDestroysItself()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var first = Named.Instance!;
 
         var second = game.Shown.CreateObject("copy").AddComponent<Named>();

@@ -8,7 +8,7 @@ public sealed class UpdateManagerTests
     [Fact]
     public void AHandlerRegisteredTwiceRunsOncePerEvent()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var hub = UpdateManager.Instance!;
         var seen = new List<string>();
         Action<bool> pause = p => seen.Add("pause " + p);
@@ -35,7 +35,7 @@ public sealed class UpdateManagerTests
     [Fact]
     public void ClearHandlerDropsTheEventHandlersButNotThePerFrameOne()
     {
-        var game = new ServicesHarness();
+        using var game = new ServicesHarness();
         var hub = UpdateManager.Instance!;
         int frames = 0, pauses = 0;
         hub.update += () => frames++;
