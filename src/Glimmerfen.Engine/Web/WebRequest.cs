@@ -53,6 +53,9 @@ public sealed class WebRequest
         return request;
     }
 
+    /// <summary>A request that failed before it was sent (no network on purpose, say), done at once.</summary>
+    public static WebRequest Failed(string url, string error) => new(url) { error = error, done = true };
+
     private async Task RunAsync(HttpClient client, TimeSpan timeout)
     {
         using var cancel = new CancellationTokenSource(timeout);

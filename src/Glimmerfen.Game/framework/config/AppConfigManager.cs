@@ -47,6 +47,12 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
     /// <summary>A configuration server that replaces the packaged <c>ConfigSever</c> (the desktop's own server).</summary>
     public string? ConfigServerOverride { get; set; }
 
+    /// <summary>Turns the debug build settings on for this run whatever the packaged configuration says.</summary>
+    public bool ForceDebug { get; set; }
+
+    /// <summary>No configuration server: every web request fails at once and start-up goes on with the installed versions.</summary>
+    public void GoOffline() => LoadUrl = (url, call) => call(WebRequest.Failed(url, "offline: no configuration server"));
+
     /// <summary>The address of the web configuration asked for last, cache breaker included.</summary>
     public string? LastWebRequest { get; private set; }
 
@@ -54,6 +60,7 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
 
     public void InitConfig()
     {
+        Trace("InitConfig", Constant.AppConfigJsonLocalPath);
         var text = Resources.Load(Constant.AppConfigJsonLocalPath);
         if (text == null)
         {
@@ -76,7 +83,7 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
             return;
         }
         Constant.AppVersion = appConfig.AppVersion;
-        Constant.GameIsDebug = appConfig.IsDebug;
+        Constant.GameIsDebug = IsDebug;
         if (NeedsRepair())
         {
             RunRepair();
@@ -139,6 +146,7 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
     {
         LastWebRequest = Constant.AppConfigJsonWebPath + "?d=" + Now().ToString(CultureInfo.InvariantCulture);
         GameLog.Log("InitWeb " + LastWebRequest, nameof(AppConfigManager));
+        Trace("InitWeb", LastWebRequest);
         LoadUrl(LastWebRequest, IniWebHandler);
     }
 
@@ -148,6 +156,7 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
         {
             var received = Accept(request);
             if (received != null) Apply(received.Value.text, received.Value.config);
+            Trace("IniWebHandler", received != null ? "web configuration applied" : "request failed; packaged versions");
         }
         finally
         {
@@ -197,12 +206,19 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
         Constant.SourceDcitionary = web.SourceDcitionary ?? new List<string>();
         Constant.SourceNamesDcitionary = web.SourceNamesDcitionary ?? new List<string>();
         Constant.WebLuaVersion = web.LuaVersion;
-        var downloads = local.IsDebug ? web.ConfigSever : web.CdnConfigSever;
-        var luaZip = local.IsDebug
+        var downloads = IsDebug ? web.ConfigSever : web.CdnConfigSever;
+        var luaZip = IsDebug
             ? web.ConfigSever + "LuaScripts/LuaScripts.zip"
             : web.CdnConfigSever + string.Format(CultureInfo.InvariantCulture, "LuaScripts/{0}/", Constant.WebLuaVersion) + "LuaScripts.zip";
         Constant.AssetBundleZipUrl = downloads + "AssetBundle/";
         Constant.LuaWebZipUrl = luaZip + "?d=" + Now().ToString(CultureInfo.InvariantCulture);
+    }
+
+    private bool IsDebug => AppConfig.IsDebug || ForceDebug;
+
+    private static void Trace(string step, string detail)
+    {
+        if (FrameworkServices.HasCurrent) FrameworkServices.Current.TraceStep(step, detail);
     }
 
     // ---- Versions -----------------------------------------------------------------------------------

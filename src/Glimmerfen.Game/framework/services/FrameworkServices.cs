@@ -55,6 +55,11 @@ public sealed class FrameworkServices
         set => plugins = value;
     }
 
+    /// <summary>Hears each step of start-up by name, with its detail; the boot trace prints them.</summary>
+    public Action<string, string>? Trace { get; set; }
+
+    public void TraceStep(string step, string detail = "") => Trace?.Invoke(step, detail);
+
     /// <summary>The loaded scenes, the resident one first.</summary>
     public IEnumerable<Scene> LoadedScenes()
     {
