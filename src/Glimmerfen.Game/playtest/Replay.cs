@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Glimmerfen.App.Cli;
+namespace Glimmerfen.Game.Playtest;
 
 /// <summary>
 /// A recorded play kept as a regression test: the level, the seed, the moves, and the line `glimmer play`
@@ -30,9 +30,9 @@ public sealed class Replay
     /// <summary>The lines `glimmer play --level L --seed S --moves …` prints for the moves (the board after them left out).</summary>
     public static List<string> Play(int level, int seed, IReadOnlyList<string> moves)
     {
-        var game = PlayMovesCommand.Start(level, seed);
+        var game = ScriptPlayer.Start(level, seed);
         var lines = new List<string>(moves.Count);
-        foreach (var move in moves) lines.Add(PlayMovesCommand.Play(game, MoveScript.Parse(move).Single()));
+        foreach (var move in moves) lines.Add(ScriptPlayer.Play(game, MoveScript.Parse(move).Single()));
         return lines;
     }
 
