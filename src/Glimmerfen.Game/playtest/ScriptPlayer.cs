@@ -15,6 +15,9 @@ namespace Glimmerfen.Game.Playtest;
 /// </summary>
 public static class ScriptPlayer
 {
+    /// <summary>Game time after the release within which a booster has acted (its swap or blast has begun) or stays armed.</summary>
+    private const float ArmedSeconds = 3f;
+
     /// <summary>The level built and settled, with the given stock of every booster (-1: the store's own), on the fast clock.</summary>
     public static HeadlessGame Start(int level, int seed, int boosters = 0, PreferenceStore store = null)
     {
@@ -93,10 +96,12 @@ public static class ScriptPlayer
         scene.EnableBoosterMode(button);
         foreach (var point in path) game.Pointer(point, true);
         game.Pointer(path[^1], false);
-        bool armed = scene.boosterMode;
-        if (armed) scene.DisableBoosterMode();
-        game.RunUntil(() => !game.IsBoardBusy && !scene.boosterMode);
-        if (armed) return "armed";
+        if (!game.TryRunUntil(() => !game.IsBoardBusy && !scene.boosterMode, ArmedSeconds))
+        {
+            scene.DisableBoosterMode();
+            game.RunUntil(() => !game.IsBoardBusy && !scene.boosterMode);
+            return "armed";
+        }
         return PlayerPrefs.GetInt(BoosterBar.StockKey(type)) < before ? "used" : "cancelled";
     }
 
