@@ -80,8 +80,8 @@ public static class ServerCli
     {
         var options = OptionsFrom(line);
         line.RejectUnknown();
-        // A fresh data folder has no database yet: no accounts, so none can mismatch.
-        if (IsMissingSqliteFile(options))
+        // A fresh data folder has no database yet: no accounts, so none can mismatch. A --db that names no file is a mistake.
+        if (options.Database is null && IsMissingSqliteFile(options))
         {
             Console.WriteLine("accounts=0 mismatches=0");
             return 0;

@@ -9,7 +9,7 @@ public class EnvelopeTests
     private static readonly CGData_Look_Ad_V2 LookAd = new() { currentPassedID = 4 };
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task A_granted_envelope_opens_once_within_the_bounds_and_a_second_open_is_refused(string database)
     {
         await using var server = await TestServer.StartAsync(database, o =>
@@ -38,7 +38,7 @@ public class EnvelopeTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task A_pending_envelope_is_reported_again_but_never_granted_twice(string database)
     {
         await using var server = await TestServer.StartAsync(database, o =>
@@ -56,7 +56,7 @@ public class EnvelopeTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task Concurrent_opens_of_one_envelope_credit_it_once(string database)
     {
         await using var server = await TestServer.StartAsync(database, o => o.Envelope.GrantChance = 1);

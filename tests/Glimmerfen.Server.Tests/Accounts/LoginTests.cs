@@ -6,7 +6,7 @@ namespace Glimmerfen.Server.Tests.Accounts;
 public class LoginTests
 {
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task A_device_is_created_on_its_first_login_and_found_on_later_ones(string database)
     {
         await using var server = await TestServer.StartAsync(database);
@@ -28,7 +28,7 @@ public class LoginTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task Concurrent_first_logins_of_one_device_create_one_player(string database)
     {
         await using var server = await TestServer.StartAsync(database);
@@ -42,7 +42,7 @@ public class LoginTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task The_header_names_the_account_whatever_the_body_says(string database)
     {
         await using var server = await TestServer.StartAsync(database);

@@ -64,7 +64,7 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task A_balance_below_30_is_refused_whatever_the_client_says_it_has(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 29.99m);
@@ -75,7 +75,7 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task Twenty_concurrent_retries_debit_once_and_all_get_the_same_record(string database)
     {
         // 70 yuan would allow two withdrawals: only the retry rule keeps it at one.
@@ -103,7 +103,7 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task A_waiting_withdrawal_blocks_a_different_one_until_it_is_paid_out(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 35m);
@@ -125,7 +125,7 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task The_record_answers_the_latest_withdrawal_masked(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 30m);

@@ -15,7 +15,7 @@ public class PersonalDataTests
     private const string Name = "李四光";
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task Personal_data_is_never_logged_and_is_stored_only_sealed(string database)
     {
         await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 40m);
@@ -111,7 +111,7 @@ public class PersonalDataTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task A_server_with_another_key_refuses_to_start_on_the_database(string database)
     {
         await using var server = await TestServer.StartAsync(database);

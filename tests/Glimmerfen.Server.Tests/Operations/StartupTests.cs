@@ -8,7 +8,7 @@ namespace Glimmerfen.Server.Tests.Operations;
 public class StartupTests
 {
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task A_restart_over_the_same_database_keeps_the_accounts_and_migrates_nothing_twice(string database)
     {
         var first = await TestServer.StartAsync(database);

@@ -11,7 +11,7 @@ public class ReportTests
     private sealed record Row(string Kind, string Device, long ReceivedMs, string Body);
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task Reports_in_either_framing_are_stored_with_the_time_and_the_device(string database)
     {
         await using var server = await TestServer.StartAsync(database, o => o.Clock = new ManualClock(Now));
@@ -54,7 +54,7 @@ public class ReportTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    [SqliteData, PostgresData]
     public async Task Each_device_may_post_only_so_many_reports_a_minute(string database)
     {
         await using var server = await TestServer.StartAsync(database, o => o.Reports.PerDevicePerMinute = 3);
