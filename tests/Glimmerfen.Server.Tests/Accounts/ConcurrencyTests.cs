@@ -11,7 +11,7 @@ public class ConcurrencyTests
 
     [Theory]
     [SqliteData, PostgresData]
-    public async Task Two_thousand_mixed_concurrent_requests_leave_every_account_equal_to_its_ledger(string database)
+    public async Task TwoThousandMixedConcurrentRequestsLeaveEveryAccountEqualToItsLedger(string database)
     {
         await using var server = await TestServer.StartAsync(database, o =>
         {

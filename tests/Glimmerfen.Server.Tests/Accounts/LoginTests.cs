@@ -7,7 +7,7 @@ public class LoginTests
 {
     [Theory]
     [SqliteData, PostgresData]
-    public async Task A_device_is_created_on_its_first_login_and_found_on_later_ones(string database)
+    public async Task ADeviceIsCreatedOnItsFirstLoginAndFoundOnLaterOnes(string database)
     {
         await using var server = await TestServer.StartAsync(database);
         var client = server.Client;
@@ -29,7 +29,7 @@ public class LoginTests
 
     [Theory]
     [SqliteData, PostgresData]
-    public async Task Concurrent_first_logins_of_one_device_create_one_player(string database)
+    public async Task ConcurrentFirstLoginsOfOneDeviceCreateOnePlayer(string database)
     {
         await using var server = await TestServer.StartAsync(database);
 
@@ -43,7 +43,7 @@ public class LoginTests
 
     [Theory]
     [SqliteData, PostgresData]
-    public async Task The_header_names_the_account_whatever_the_body_says(string database)
+    public async Task TheHeaderNamesTheAccountWhateverTheBodySays(string database)
     {
         await using var server = await TestServer.StartAsync(database);
         var client = server.Client;
