@@ -21,6 +21,9 @@ public static class BotCommand
         LevelRange.CheckExist(levels, options.LevelFolderOrShipped);
         foreach (var file in new[] { "plot", "report", "record" })
             if (line.Get(file) is { } path) CliPaths.WritableFile(file, path);
+        // Every level of the range is loaded once before the first play, so a broken file stops the run before any output.
+        if (options.LevelFolder != null) Glimmerfen.Game.Framework.GameResources.UseLevelFolder(options.LevelFolder);
+        foreach (var level in levels) Glimmerfen.Game.Board.GameData.LoadLevel(level);
         if (line.Has("record")) return Record(line.Get("record"), levels, options);
 
         var bands = DifficultyBands.Load(options.LevelFolderOrShipped);
@@ -48,7 +51,6 @@ public static class BotCommand
     private static int Record(string file, IReadOnlyList<int> levels, PlaytestOptions options)
     {
         if (levels.Count != 1) throw new UsageException("--record plays one level: give --level N");
-        if (options.LevelFolder != null) Glimmerfen.Game.Framework.GameResources.UseLevelFolder(options.LevelFolder);
         var play = PlaytestBot.Play(levels[0], options.Seed);
         var replay = Replay.Record(levels[0], options.Seed, play.Moves.Select(m => m.ToString()).ToList());
         replay.Save(file);

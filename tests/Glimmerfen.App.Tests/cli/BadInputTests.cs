@@ -30,6 +30,10 @@ public sealed class BrokenInputs : IDisposable
             Directory.CreateDirectory(Path.Combine(Root, name));
             File.WriteAllText(Path.Combine(Root, name, "1.json"), copy.ToString());
         }
+        // A sound level 1 before a broken level 2: a range over both must stop before its first play.
+        Directory.CreateDirectory(Path.Combine(Root, "second-broken"));
+        File.WriteAllText(Path.Combine(Root, "second-broken", "1.json"), level.ToString());
+        File.Copy(Path.Combine(Root, "fraction", "1.json"), Path.Combine(Root, "second-broken", "2.json"));
         Directory.CreateDirectory(Path.Combine(Root, "badjson"));
         File.WriteAllText(Path.Combine(Root, "badjson", "1.json"), "{ \"width\": ");
         Directory.CreateDirectory(Path.Combine(Root, "empty"));
@@ -62,6 +66,7 @@ public class BadInputTests(BrokenInputs inputs) : IClassFixture<BrokenInputs>
         { "play --level 1 --levels {candy99} --moves 0,0>R", 1, "candy99/1.json: tiles[10].type: 99 is not a CandyType" },
         { "play --level 1 --levels {block7} --moves 0,0>R", 1, "block7/1.json: tiles[10].type: 7 is not a SpecialBlockType" },
         { "bot --level 1 --plays 2 --levels {nocolours}", 1, "nocolours/1.json: availableColors: no colours" },
+        { "bot --level 1-2 --plays 2 --levels {second-broken}", 1, "second-broken/2.json: width: 7.5 is not a whole number" },
         // Levels that do not exist.
         { "board --level 9999", 1, "level 9999 does not exist; levels are 1–180" },
         { "bot --level 9999", 1, "level 9999 does not exist; levels are 1–180" },
@@ -92,6 +97,7 @@ public class BadInputTests(BrokenInputs inputs) : IClassFixture<BrokenInputs>
     {
         var result = GlimmerProcess.Run(inputs.Expand(line).Split(' '));
         Assert.Equal(status, result.ExitCode);
+        if (line.StartsWith("bot", StringComparison.Ordinal)) Assert.Equal("", result.Out);   // refused before the first play
         var error = result.Error.TrimEnd('\n');
         Assert.Contains(inputs.Expand(culprit), error);
         Assert.DoesNotContain('\n', error);
