@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
