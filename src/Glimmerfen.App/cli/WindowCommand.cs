@@ -15,6 +15,7 @@ public static class WindowCommand
         var (w, h) = line.Has("size") ? WindowOptions.ParseSize(line.Get("size")) : (540, 960);
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
+        if (line.Get("shot") is { } shot) CliPaths.WritableFile("shot", shot);
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
         bool direct = FirstScene(line) == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);

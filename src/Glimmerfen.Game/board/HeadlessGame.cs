@@ -122,14 +122,20 @@ public sealed class HeadlessGame
     /// <summary>Steps until the condition holds, checked after every frame.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
+        if (!TryRunUntil(condition, maxSeconds)) throw new TimeoutException($"condition not met within {maxSeconds} s of game time");
+    }
+
+    /// <summary>Steps until the condition holds, checked after every frame; false when it still does not after <paramref name="maxSeconds"/>.</summary>
+    public bool TryRunUntil(Func<bool> condition, float maxSeconds)
+    {
         int budget = FramesIn(maxSeconds);
         for (int used = 0; used < budget;)
         {
             // The first frame is always stepped: a condition that holds already is met after one frame, as frame by frame.
             used += Advance(used == 0 ? 1 : budget - used);
-            if (condition()) return;
+            if (condition()) return true;
         }
-        throw new TimeoutException($"condition not met within {maxSeconds} s of game time");
+        return false;
     }
 
     public void RunFor(float seconds)

@@ -80,6 +80,12 @@ public static class ServerCli
     {
         var options = OptionsFrom(line);
         line.RejectUnknown();
+        // A fresh data folder has no database yet: no accounts, so none can mismatch. A --db that names no file is a mistake.
+        if (options.Database is null && IsMissingSqliteFile(options))
+        {
+            Console.WriteLine("accounts=0 mismatches=0");
+            return 0;
+        }
         return WithDatabase(options, async db =>
         {
             var result = await LedgerAudit.RunAsync(db);
@@ -126,10 +132,13 @@ public static class ServerCli
         return options;
     }
 
+    private static bool IsMissingSqliteFile(ServerOptions options) =>
+        DatabaseTarget.Parse(options.ResolvedDatabase).Dialect == SqlDialect.Sqlite && !File.Exists(options.ResolvedDatabase);
+
     private static int WithDatabase(ServerOptions options, Func<IDatabase, Task<int>> work)
     {
         var target = DatabaseTarget.Parse(options.ResolvedDatabase);
-        if (target.Dialect == SqlDialect.Sqlite && !File.Exists(options.ResolvedDatabase))
+        if (IsMissingSqliteFile(options))
             throw new InvalidOperationException($"no database at {options.ResolvedDatabase}");
         return Task.Run(async () =>
         {

@@ -9,7 +9,7 @@ public class TrueTypeCollectionTests
     private sealed record Table(string Tag, byte[] Data);
 
     [Fact]
-    public void A_face_of_a_collection_becomes_a_valid_standalone_font()
+    public void AFaceOfACollectionBecomesAValidStandaloneFont()
     {
         // Two faces sharing 'glyf' and 'cmap', as real collections do; lengths not multiples of four.
         var shared = new[] { new Table("cmap", Bytes(13, 1)), new Table("glyf", Bytes(101, 2)) };
@@ -26,7 +26,7 @@ public class TrueTypeCollectionTests
     }
 
     [Fact]
-    public void A_single_font_file_is_its_own_only_face()
+    public void ASingleFontFileIsItsOwnOnlyFace()
     {
         var font = Single([new Table("cmap", Bytes(9, 1)), new Table("head", Head())]);
         Assert.Equal(1, TrueTypeCollection.FaceCount(font));
@@ -35,7 +35,7 @@ public class TrueTypeCollectionTests
     }
 
     [Fact]
-    public void Truncated_or_lying_font_data_is_refused_with_a_clear_error()
+    public void TruncatedOrLyingFontDataIsRefusedWithAClearError()
     {
         var ttc = Collection([new Table("cmap", Bytes(40, 1)), new Table("head", Head())]);
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(ttc.AsSpan(0, ttc.Length - 10), 0));
@@ -45,7 +45,7 @@ public class TrueTypeCollectionTests
     }
 
     [Fact]
-    public void The_installed_chinese_font_yields_a_complete_font_or_the_locator_names_the_package()
+    public void TheInstalledChineseFontYieldsACompleteFontOrTheLocatorNamesThePackage()
     {
         FontSource source;
         try { source = FontLocator.Find(); }

@@ -10,8 +10,8 @@ public class ConcurrencyTests
     private const int Requests = 2000;
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task Two_thousand_mixed_concurrent_requests_leave_every_account_equal_to_its_ledger(string database)
+    [SqliteData, PostgresData]
+    public async Task TwoThousandMixedConcurrentRequestsLeaveEveryAccountEqualToItsLedger(string database)
     {
         await using var server = await TestServer.StartAsync(database, o =>
         {

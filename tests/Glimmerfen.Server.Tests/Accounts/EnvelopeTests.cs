@@ -9,8 +9,8 @@ public class EnvelopeTests
     private static readonly CGData_Look_Ad_V2 LookAd = new() { currentPassedID = 4 };
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_granted_envelope_opens_once_within_the_bounds_and_a_second_open_is_refused(string database)
+    [SqliteData, PostgresData]
+    public async Task AGrantedEnvelopeOpensOnceWithinTheBoundsAndASecondOpenIsRefused(string database)
     {
         await using var server = await TestServer.StartAsync(database, o =>
         {
@@ -38,8 +38,8 @@ public class EnvelopeTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_pending_envelope_is_reported_again_but_never_granted_twice(string database)
+    [SqliteData, PostgresData]
+    public async Task APendingEnvelopeIsReportedAgainButNeverGrantedTwice(string database)
     {
         await using var server = await TestServer.StartAsync(database, o =>
         {
@@ -56,8 +56,8 @@ public class EnvelopeTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task Concurrent_opens_of_one_envelope_credit_it_once(string database)
+    [SqliteData, PostgresData]
+    public async Task ConcurrentOpensOfOneEnvelopeCreditItOnce(string database)
     {
         await using var server = await TestServer.StartAsync(database, o => o.Envelope.GrantChance = 1);
         Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-c")).hasRedPacket);
@@ -73,7 +73,7 @@ public class EnvelopeTests
     }
 
     [Fact]
-    public async Task A_chance_of_nothing_grants_nothing()
+    public async Task AChanceOfNothingGrantsNothing()
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite, o => o.Envelope.GrantChance = 0);
 
@@ -83,7 +83,7 @@ public class EnvelopeTests
     }
 
     [Fact]
-    public async Task Grants_keep_their_spacing_and_daily_cap_and_the_cap_resets_with_the_China_day()
+    public async Task GrantsKeepTheirSpacingAndDailyCapAndTheCapResetsWithTheChinaDay()
     {
         // 10:00 in China; the day ends at 16:00 UTC.
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 2, 0, 0, TimeSpan.Zero));

@@ -53,7 +53,7 @@ public class WithdrawalTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task Invalid_requests_are_refused_and_debit_nothing(string why, CGData_Cash_Trigger_V2 request, string reason)
+    public async Task InvalidRequestsAreRefusedAndDebitNothing(string why, CGData_Cash_Trigger_V2 request, string reason)
     {
         await using var server = await StartWithEnvelopesOf(Databases.Sqlite, 35m);
         await CreditAsync(server, Device, 1);
@@ -64,8 +64,8 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_balance_below_30_is_refused_whatever_the_client_says_it_has(string database)
+    [SqliteData, PostgresData]
+    public async Task ABalanceBelow30IsRefusedWhateverTheClientSaysItHas(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 29.99m);
         await CreditAsync(server, Device, 1);
@@ -75,8 +75,8 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task Twenty_concurrent_retries_debit_once_and_all_get_the_same_record(string database)
+    [SqliteData, PostgresData]
+    public async Task TwentyConcurrentRetriesDebitOnceAndAllGetTheSameRecord(string database)
     {
         // 70 yuan would allow two withdrawals: only the retry rule keeps it at one.
         await using var server = await StartWithEnvelopesOf(database, 35m);
@@ -103,8 +103,8 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_waiting_withdrawal_blocks_a_different_one_until_it_is_paid_out(string database)
+    [SqliteData, PostgresData]
+    public async Task AWaitingWithdrawalBlocksADifferentOneUntilItIsPaidOut(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 35m);
         await CreditAsync(server, Device, 2);
@@ -125,8 +125,8 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task The_record_answers_the_latest_withdrawal_masked(string database)
+    [SqliteData, PostgresData]
+    public async Task TheRecordAnswersTheLatestWithdrawalMasked(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 30m);
         Assert.Equal("暂无提现记录", await server.Client.RefusalAsync(new CGData_Cash_Record_V2(), Device));

@@ -17,7 +17,7 @@ public sealed class ConsoleCollection
 public class CliTests
 {
     [Fact]
-    public async Task Audit_reports_a_clean_ledger_and_finds_a_tampered_balance()
+    public async Task AuditReportsACleanLedgerAndFindsATamperedBalance()
     {
         await using var server = await WithdrawalTests.StartWithEnvelopesOf(Databases.Sqlite, 12.5m);
         foreach (var device in new[] { "dev-1", "dev-2", "dev-3" })
@@ -37,7 +37,7 @@ public class CliTests
     }
 
     [Fact]
-    public async Task Withdrawals_are_listed_masked_and_pending_ones_can_be_picked_and_granted()
+    public async Task WithdrawalsAreListedMaskedAndPendingOnesCanBePickedAndGranted()
     {
         await using var server = await WithdrawalTests.StartWithEnvelopesOf(Databases.Sqlite, 30m);
         await WithdrawalTests.CreditAsync(server, "dev-1", 1);
@@ -73,7 +73,7 @@ public class CliTests
     [InlineData(2, "nonsense")]
     [InlineData(2, "audit", "--dbb", "x")]
     [InlineData(1, "audit", "--db", "/nonexistent/glimmer/server.db")]
-    public void Mistakes_on_the_command_line_say_so_and_fail(int status, params string[] args)
+    public void MistakesOnTheCommandLineSaySoAndFail(int status, params string[] args)
     {
         var (code, _) = Run(args);
 

@@ -7,7 +7,7 @@ public class PostgresTests
 {
     /// <summary>Makes a missing PostgreSQL visible: skipped with the reason when unset, failing when unreachable.</summary>
     [PostgresFact]
-    public async Task The_PostgreSQL_of_the_shared_tests_is_reachable_and_migrates()
+    public async Task ThePostgreSQLOfTheSharedTestsIsReachableAndMigrates()
     {
         await using var schema = await Databases.CreatePostgresSchemaAsync();
         await using var db = await Database.OpenAsync(DatabaseTarget.Parse(schema.ConnectionString));

@@ -8,8 +8,8 @@ namespace Glimmerfen.Server.Tests.Operations;
 public class StartupTests
 {
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_restart_over_the_same_database_keeps_the_accounts_and_migrates_nothing_twice(string database)
+    [SqliteData, PostgresData]
+    public async Task ARestartOverTheSameDatabaseKeepsTheAccountsAndMigratesNothingTwice(string database)
     {
         var first = await TestServer.StartAsync(database);
         var id = (await first.Client.AnswerAsync<GCData_Login>(WireClient.Login("dev-stay"), "dev-stay")).id;
@@ -26,7 +26,7 @@ public class StartupTests
     }
 
     [Fact]
-    public async Task A_database_from_a_newer_server_is_not_touched()
+    public async Task ADatabaseFromANewerServerIsNotTouched()
     {
         var server = await TestServer.StartAsync(Databases.Sqlite);
         await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
@@ -44,7 +44,7 @@ public class StartupTests
     [InlineData("postgresql://game:secret@db.example:5433/glimmer", SqlDialect.Postgres)]
     [InlineData("/var/lib/glimmer/server.db", SqlDialect.Sqlite)]
     [InlineData("server.db", SqlDialect.Sqlite)]
-    public void The_database_option_takes_a_file_or_a_PostgreSQL_connection_string(string db, SqlDialect dialect)
+    public void TheDatabaseOptionTakesAFileOrAPostgreSQLConnectionString(string db, SqlDialect dialect)
     {
         var target = DatabaseTarget.Parse(db);
 

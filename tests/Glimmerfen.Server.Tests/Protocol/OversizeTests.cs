@@ -11,7 +11,7 @@ public class OversizeTests
     [InlineData("/login", 8 * 1024 + 1, false)]
     [InlineData("/MusicError", 64 * 1024 + 1, true)]
     [InlineData("/event", 64 * 1024 + 1, false)]
-    public async Task An_oversized_body_is_refused_and_the_server_carries_on(string path, int size, bool withLength)
+    public async Task AnOversizedBodyIsRefusedAndTheServerCarriesOn(string path, int size, bool withLength)
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
         var body = new byte[size];
@@ -37,7 +37,7 @@ public class OversizeTests
     [Theory]
     [InlineData("/login")]
     [InlineData("/MusicError")]
-    public async Task A_huge_declared_length_is_refused_before_the_body_is_sent(string path)
+    public async Task AHugeDeclaredLengthIsRefusedBeforeTheBodyIsSent(string path)
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
         using var tcp = new System.Net.Sockets.TcpClient();
@@ -54,7 +54,7 @@ public class OversizeTests
     }
 
     [Fact]
-    public async Task A_body_just_within_the_limit_is_read()
+    public async Task ABodyJustWithinTheLimitIsRead()
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
         var json = Encoding.UTF8.GetBytes("{\"passedID\":5" + new string(' ', 8 * 1024 - 4 - 14) + "}");
