@@ -44,6 +44,8 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
     /// <summary>The repair that an upgrade triggers; the full repair over the persistent data folder by default.</summary>
     public Action? Repair { get; set; }
     public string? PersistentFolder { get; set; }
+    /// <summary>Entries of the persistent folder that the repair leaves (see <see cref="GameRepair.Keep"/>).</summary>
+    public IReadOnlyCollection<string> KeepOnRepair { get; set; } = [];
     /// <summary>A configuration server that replaces the packaged <c>ConfigSever</c> (the desktop's own server).</summary>
     public string? ConfigServerOverride { get; set; }
 
@@ -138,7 +140,7 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
 
     /// <summary>The repair over this manager's preferences and persistent folder, which ends in <see cref="InitConfig"/>.</summary>
     public GameRepair Repairer() =>
-        new(PersistentFolder ?? Constant.PersistentDataPath, Prefs, InitConfig, FrameworkServices.HasCurrent ? FrameworkServices.Current.Loading : null);
+        new(PersistentFolder ?? Constant.PersistentDataPath, Prefs, InitConfig, FrameworkServices.HasCurrent ? FrameworkServices.Current.Loading : null) { Keep = KeepOnRepair };
 
     internal void RepairNow() => Repairer().GameRepairHandler();
 

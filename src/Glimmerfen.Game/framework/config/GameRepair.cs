@@ -23,6 +23,12 @@ public sealed class GameRepair
         this.loading = loading;
     }
 
+    /// <summary>
+    /// Names of entries directly in the folder that are not downloaded content and stay (the desktop keeps its
+    /// preference file and its own server's database beside the downloads).
+    /// </summary>
+    public IReadOnlyCollection<string> Keep { get; init; } = [];
+
     /// <summary>Releases assets that nothing references any more; the resource cache sets it once it exists.</summary>
     public Action? UnloadUnusedAssets { get; set; }
 
@@ -39,7 +45,7 @@ public sealed class GameRepair
 
     public void WipeAndRestart()
     {
-        WipePersistentFolder(persistentFolder);
+        WipePersistentFolder(persistentFolder, Keep);
         initConfig();
     }
 
@@ -48,17 +54,30 @@ public sealed class GameRepair
         foreach (var key in new[] { PrefsKeyType.AssetBundleVersion, PrefsKeyType.RepairVersion, PrefsKeyType.LuaVersion, PrefsKeyType.Unzip })
             prefs.DeleteKey(key.ToString());
         UnloadUnusedAssets?.Invoke();
-        WipePersistentFolder(persistentFolder);
+        WipePersistentFolder(persistentFolder, Keep);
         initConfig();
     }
 
-    /// <summary>Deletes every file and sub-folder of <paramref name="folder"/>, keeping the folder; refuses a file-system root.</summary>
-    public static void WipePersistentFolder(string folder)
+    /// <summary>
+    /// Deletes every file and sub-folder of <paramref name="folder"/> but the <paramref name="keep"/> entries, keeping
+    /// the folder; a link goes as a link. Refuses a file-system root.
+    /// </summary>
+    public static void WipePersistentFolder(string folder, IReadOnlyCollection<string>? keep = null)
     {
         var full = Path.GetFullPath(folder);
         if (Path.GetPathRoot(full) == full || Path.TrimEndingDirectorySeparator(full) == Path.TrimEndingDirectorySeparator(Path.GetPathRoot(full) ?? ""))
             throw new InvalidOperationException($"refusing to empty '{full}': the persistent data folder must not be a file-system root");
         if (!Directory.Exists(full)) return;
-        CommonUtils.DispDirs(full);
+        var root = new DirectoryInfo(full);
+        foreach (var entry in root.EnumerateFileSystemInfos())
+        {
+            if (keep != null && keep.Contains(entry.Name)) continue;
+            if (entry is DirectoryInfo sub && sub.LinkTarget == null)
+            {
+                CommonUtils.DispDirs(sub.FullName);
+                sub.Delete();
+            }
+            else entry.Delete();
+        }
     }
 }

@@ -58,6 +58,18 @@ public sealed class GameRepairTests
     }
 
     [Fact]
+    public void TheKeptEntriesOfTheHostStay()
+    {
+        using var data = new TempFolder();
+        data.Write("prefs.json", "{}");
+        data.Write("LuaScripts/main.lua");
+
+        new GameRepair(data.Path, new PreferenceStore(null), () => { }, null) { Keep = ["prefs.json"] }.WipeAndRestart();
+
+        Assert.Equal([data.Sub("prefs.json")], Directory.EnumerateFileSystemEntries(data.Path));
+    }
+
+    [Fact]
     public void AFileSystemRootIsNeverWiped()
     {
         var error = Assert.Throws<InvalidOperationException>(() => GameRepair.WipePersistentFolder("/"));

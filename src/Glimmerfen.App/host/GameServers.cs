@@ -1,0 +1,72 @@
+using Glimmerfen.App.Cli;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Server.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Glimmerfen.App.Host;
+
+/// <summary>
+/// Which configuration server a booting game talks to: by default the project's own server, started in this
+/// process on a free loopback port (SQLite in the player's data folder, the repository's server-content/);
+/// `--server URL` a running one; `--offline` none. The address in use goes to the log.
+/// </summary>
+public sealed class GameServers : IAsyncDisposable
+{
+    /// <summary>Files of the data folder that are the host's, not downloaded content: the repair leaves them.</summary>
+    public static readonly string[] HostFiles = ["prefs.json", "server.db", "server.db-wal", "server.db-shm", "server-secrets.json", "server-settings.json"];
+
+    private readonly RunningServer? running;
+
+    private GameServers(BootSettings settings, RunningServer? running)
+    {
+        Settings = settings;
+        this.running = running;
+    }
+
+    public BootSettings Settings { get; }
+
+    /// <summary>"--server URL", "--offline" and "--debug"; the in-process server starts unless one of the first two is given.</summary>
+    public static async Task<GameServers> StartAsync(CommandLine line)
+    {
+        bool debug = line.Has("debug");
+        if (line.Has("offline"))
+        {
+            if (line.Has("server")) throw new UsageException("--offline and --server exclude each other");
+            return new GameServers(new BootSettings(null, true, debug), null);
+        }
+        if (line.Get("server") is { } url)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                throw new UsageException($"--server needs an http:// or https:// address, got '{url}'");
+            return new GameServers(new BootSettings(url, false, debug), null);
+        }
+        var options = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataFolder = DataRoots.Persistent,
+            // The game's own log carries what matters; the server says only what went wrong.
+            Logging = logging => logging.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole(),
+        };
+        var server = await GameServerHost.StartAsync(options);
+        return new GameServers(new BootSettings(server.BaseAddress.ToString(), false, debug), server);
+    }
+
+    /// <summary>What the log says about the server in use.</summary>
+    public string Description =>
+        Settings.Offline ? "offline (no configuration server)"
+        : running != null ? $"{Settings.ConfigServer} (in-process)"
+        : Settings.ConfigServer!;
+
+    /// <summary>Applies the settings to the current game and keeps the host's files out of the repair.</summary>
+    public void Apply()
+    {
+        Settings.Apply();
+        AppConfigManager.Instance.KeepOnRepair = HostFiles;
+        Engine.Log.Info("configuration server: " + Description);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (running != null) await running.StopAsync();
+    }
+}
