@@ -24,6 +24,7 @@ public static class BootCommand
     {
         line.AllowOnly("trace", "offline", "server", "debug", "prefs");
         if (!line.Has("trace")) throw new UsageException("boot needs --trace");
+        var settings = GameServers.Parse(line);
         ConsoleLog.Attach();
         var temp = line.Has("prefs") ? null : Directory.CreateTempSubdirectory("glimmer-boot-").FullName;
         try
@@ -31,7 +32,7 @@ public static class BootCommand
             using var _ = GameContext.Enter(new GameContext());
             if (line.Get("prefs") is { } prefs) PlayerPrefs.Store = new PreferenceStore(CliPaths.WritableFile("prefs", prefs));
             var started = DateTime.UtcNow;
-            var servers = GameServers.StartAsync(line).GetAwaiter().GetResult();
+            var servers = GameServers.StartAsync(settings).GetAwaiter().GetResult();
             try
             {
                 Console.WriteLine($"server: {(DateTime.UtcNow - started).TotalMilliseconds:0} ms {servers.Description}");

@@ -25,21 +25,25 @@ public sealed class GameServers : IAsyncDisposable
 
     public BootSettings Settings { get; }
 
-    /// <summary>"--server URL", "--offline" and "--debug"; the in-process server starts unless one of the first two is given.</summary>
-    public static async Task<GameServers> StartAsync(CommandLine line)
+    /// <summary>"--server URL", "--offline" and "--debug"; without the first two the in-process server is meant (no address yet).</summary>
+    public static BootSettings Parse(CommandLine line)
     {
         bool debug = line.Has("debug");
         if (line.Has("offline"))
         {
             if (line.Has("server")) throw new UsageException("--offline and --server exclude each other");
-            return new GameServers(new BootSettings(null, true, debug), null);
+            return new BootSettings(null, true, debug);
         }
-        if (line.Get("server") is { } url)
-        {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                throw new UsageException($"--server needs an http:// or https:// address, got '{url}'");
-            return new GameServers(new BootSettings(url, false, debug), null);
-        }
+        if (line.Get("server") is not { } url) return new BootSettings(null, false, debug);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new UsageException($"--server needs an http:// or https:// address, got '{url}'");
+        return new BootSettings(url, false, debug);
+    }
+
+    /// <summary>Starts the in-process server when the settings name no server and are not offline.</summary>
+    public static async Task<GameServers> StartAsync(BootSettings settings)
+    {
+        if (settings.Offline || settings.ConfigServer != null) return new GameServers(settings, null);
         var options = new ServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -48,7 +52,7 @@ public sealed class GameServers : IAsyncDisposable
             Logging = logging => logging.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole(),
         };
         var server = await GameServerHost.StartAsync(options);
-        return new GameServers(new BootSettings(server.BaseAddress.ToString(), false, debug), server);
+        return new GameServers(settings with { ConfigServer = server.BaseAddress.ToString() }, server);
     }
 
     /// <summary>What the log says about the server in use.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Glimmerfen.Engine.UI;
 
 /// <summary>
-/// A choice among text options, shown as a column of option rows below the dropdown's rectangle; pressing a row
+/// A choice among text options, shown as a column of option rows from the top of the dropdown's rectangle down; pressing a row
 /// selects it. <see cref="value"/> is the selected index, -1 for none; <see cref="onValueChanged"/> hears each change.
 /// </summary>
 public sealed class Dropdown : Component
@@ -56,10 +56,10 @@ public sealed class Dropdown : Component
         {
             int index = i;
             var rect = Scene.CreateObject("Option " + i, transform).AddComponent<RectTransform>();
-            rect.anchorMin = new Vector2(0f, 1f);
-            rect.anchorMax = new Vector2(1f, 1f);
-            rect.pivot = new Vector2(0.5f, 1f);
-            rect.anchoredPosition = new Vector2(0f, -i * (rowHeight + 12f));
+            rect.anchorMin = new Vector2(0f, 0f);
+            rect.anchorMax = new Vector2(1f, 0f);
+            rect.pivot = new Vector2(0.5f, 0f);
+            rect.anchoredPosition = new Vector2(0f, i * (rowHeight + 12f));
             rect.sizeDelta = new Vector2(0f, rowHeight);
             var background = rect.gameObject.AddComponent<Image>();
             rect.gameObject.AddComponent<Button>().onClick.AddListener(() => value = index);

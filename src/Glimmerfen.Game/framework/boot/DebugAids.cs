@@ -27,6 +27,7 @@ public static class DebugAids
         fps.label.wrap = false;
         fps.enabled = false;
         var viewerRect = UiNodes.Create(canvas.transform, Game.LogViewerObjectName);
+        viewerRect.anchorMax = new Vector2(1f, 0.4f);
         viewerRect.gameObject.AddComponent<LogViewer>();
         viewerRect.gameObject.SetActive(false);
         slot.Instance = fps;

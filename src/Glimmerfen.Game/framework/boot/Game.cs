@@ -1,7 +1,6 @@
 #nullable enable
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
-using Glimmerfen.Game.LevelFlow;
 
 namespace Glimmerfen.Game.Framework;
 
@@ -26,13 +25,10 @@ public sealed class Game : Component
     /// <summary>When this component started, when the configuration was ready, when start-up handed over (ms since 1970).</summary>
     public long ta, tb, tc;
 
-    /// <summary>Applies vertical sync (0 = off) and the target frame rate; the window sets it.</summary>
-    public Action<int, int>? SetFrameRate { get; set; }
-
     /// <summary>Starts the error reporter; until it exists, the request is logged.</summary>
     public Action? StartErrorReporter { get; set; }
 
-    /// <summary>What <see cref="StartLua"/> hands over to; by default the level map opens through the transition and the loading screen goes once it is ready.</summary>
+    /// <summary>What <see cref="StartLua"/> hands over to; by default the hand-over scene of the services (the level map) opens through the transition and the loading screen goes once it is ready.</summary>
     public Action? HandOver { get; set; }
 
     public bool IsRestartGame
@@ -53,7 +49,7 @@ public sealed class Game : Component
         services.TraceStep("tb", tb.ToString());
         var config = AppConfigManager.Instance;
         config.ConfigLoadHandler = GameStart;
-        SetFrameRate?.Invoke(0, TargetFrameRate);
+        services.SetFrameRate?.Invoke(0, TargetFrameRate);
         services.TraceStep("FrameRate", $"vsync=0 target={TargetFrameRate}");
         if (CommonUtils.HasPrefs(PrefsKeyType.Unzip) && CommonUtils.GetPrefsInt(PrefsKeyType.Unzip) == 1)
         {
@@ -97,21 +93,25 @@ public sealed class Game : Component
         services.TraceStep("ta", $"ta={ta} ta-tc={ta - tc}");
     }
 
-    /// <summary>Hands over to the script side; until the script host exists, the level map opens.</summary>
+    /// <summary>Hands over to the script side; until the script host exists, the hand-over scene opens.</summary>
     public void StartLua()
     {
-        FrameworkServices.Current.TraceStep("StartLua", HandOver == null ? SceneRouter.LevelSceneName : "");
+        var services = FrameworkServices.Current;
+        services.TraceStep("StartLua", HandOver == null ? services.HandOverScene : "");
         if (HandOver != null)
         {
             HandOver();
             return;
         }
-        OpenNextScene(SceneRouter.LevelSceneName);
+        OpenNextScene(services.HandOverScene);
     }
+
+    /// <summary>The hand-over's fade: short, the loading screen already covers the window.</summary>
+    public const float HandOverFadeSeconds = 0.1f;
 
     /// <summary>Opens <paramref name="sceneName"/> through the transition; the loading screen goes once it reported ready.</summary>
     public static void OpenNextScene(string sceneName) =>
-        Transition.OpenScene(sceneName, SceneTransition.DefaultFadeSeconds, SceneTransition.DefaultFadeColor, () => AsyncLoad.Instance?.Hide());
+        Transition.OpenScene(sceneName, HandOverFadeSeconds, SceneTransition.DefaultFadeColor, () => AsyncLoad.Instance?.Hide());
 
     /// <summary>Runs start-up again from the configuration load (for the scripts).</summary>
     public void GameRest()

@@ -20,11 +20,11 @@ public static class LoadingScreenBuilder
         var background = root.gameObject.AddComponent<Image>();
         background.color = Color.FromHex("#2A1B3D");
 
-        var title = Label(root, "Title", new Vector2(0.5f, 0.62f), new Vector2(900, 200), 120, "#FFD45A");
+        var title = Label(root, "Title", new Vector2(0.5f, 0.36f), new Vector2(900, 200), 120, "#FFD45A");
         title.text = "糖果消消乐";
         title.outlineColor = Color.FromHex("#5A2A7A");
 
-        var bar = UiNodes.Create(root.transform, "LoadPress", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(820, 48));
+        var bar = UiNodes.Create(root.transform, "LoadPress", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(820, 48));
         bar.gameObject.AddComponent<Image>().color = Color.FromHex("#00000066");
         var fill = UiNodes.Create(bar.transform, "Fill").gameObject.AddComponent<Image>();
         fill.type = ImageType.Filled;
@@ -34,12 +34,12 @@ public static class LoadingScreenBuilder
         slider.fillImage = fill;
 
         var percent = Label(bar, "TextPress", new Vector2(0.5f, 0.5f), new Vector2(400, 60), 40, "#FFFFFF");
-        var tips = Label(root, "TextTips", new Vector2(0.5f, 0.16f), new Vector2(1000, 70), 42, "#FFF6D0");
+        var tips = Label(root, "TextTips", new Vector2(0.5f, 0.845f), new Vector2(1000, 70), 42, "#FFF6D0");
 
-        var chooser = UiNodes.Create(root.transform, "ChoseServer", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(600, 360));
+        var chooser = UiNodes.Create(root.transform, "ChoseServer", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 360));
         var dropdown = chooser.gameObject.AddComponent<Dropdown>();
         chooser.gameObject.SetActive(false);
-        var loginRect = UiNodes.Create(root.transform, "Login", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(420, 120));
+        var loginRect = UiNodes.Create(root.transform, "Login", new Vector2(0.5f, 0.67f), Vector2.Zero, new Vector2(420, 120));
         loginRect.gameObject.AddComponent<Image>().color = Color.FromHex("#FF7BB8");
         var login = loginRect.gameObject.AddComponent<Button>();
         Label(loginRect, "Label", new Vector2(0.5f, 0.5f), new Vector2(400, 100), 52, "#FFFFFF").text = "进入游戏";

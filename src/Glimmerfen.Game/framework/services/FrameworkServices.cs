@@ -55,6 +55,12 @@ public sealed class FrameworkServices
         set => plugins = value;
     }
 
+    /// <summary>Applies vertical sync (0 = off) and the target frame rate; the window sets it.</summary>
+    public Action<int, int>? SetFrameRate { get; set; }
+
+    /// <summary>The scene that start-up hands over to while no script package takes over.</summary>
+    public string HandOverScene { get; set; } = LevelFlow.SceneRouter.LevelSceneName;
+
     /// <summary>Hears each step of start-up by name, with its detail; the boot trace prints them.</summary>
     public Action<string, string>? Trace { get; set; }
 
