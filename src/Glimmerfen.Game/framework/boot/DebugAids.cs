@@ -83,10 +83,12 @@ public sealed class LogViewer : Component
         list.fontSize = 28;
         list.alignment = TextAnchor.UpperLeft;
         list.color = Color.White;
-        Log.AddListener(OnLog);
     }
 
-    protected override void OnDestroy() => Log.RemoveListener(OnLog);
+    // Listens only while shown: a viewer that is switched off (every release run) costs the log nothing.
+    protected override void OnEnable() => Log.AddListener(OnLog);
+
+    protected override void OnDisable() => Log.RemoveListener(OnLog);
 
     public IReadOnlyCollection<string> Shown
     {
