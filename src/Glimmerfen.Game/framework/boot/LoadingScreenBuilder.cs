@@ -18,7 +18,18 @@ public static class LoadingScreenBuilder
         canvas.gameObject.AddComponent<RectTransform>().Stretch();
         var root = UiNodes.Create(canvas.transform, "LoadScene");
         var background = root.gameObject.AddComponent<Image>();
-        background.color = Color.FromHex("#2A1B3D");
+        background.sprite = "background";
+        var shade = UiNodes.Create(root.transform, "Shade").gameObject.AddComponent<Image>();
+        shade.color = Color.FromHex("#1A0E2699");
+        shade.raycastTarget = false;
+        string[] candies = ["red", "orange", "yellow", "green", "blue", "purple"];
+        for (int i = 0; i < candies.Length; i++)
+        {
+            var candy = UiNodes.Create(root.transform, "Candy " + candies[i], new Vector2(0.5f, 0.27f), new Vector2((i - 2.5f) * 150f, (i % 2 == 0 ? -1 : 1) * 22f), new Vector2(130));
+            var image = candy.gameObject.AddComponent<Image>();
+            image.sprite = "candy_" + candies[i];
+            image.raycastTarget = false;
+        }
 
         var title = Label(root, "Title", new Vector2(0.5f, 0.36f), new Vector2(900, 200), 120, "#FFD45A");
         title.text = "糖果消消乐";

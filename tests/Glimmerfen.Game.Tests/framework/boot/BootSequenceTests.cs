@@ -133,6 +133,35 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
+    public void ADesignersRunHandsOverToTheLevelAfterTheSameBoot()
+    {
+        using var rig = new BootRig();
+        rig.Context.Framework.HandOverScene = SceneRouter.GameSceneName;
+
+        rig.RunToHandOver();
+
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
+        Assert.Equal(SceneRouter.GameSceneName, rig.Boot.Router.Shown.name);
+    }
+
+    [Fact]
+    public void InDebugTheLogViewerListsTheLogStreamAndItsKeyHidesTheList()
+    {
+        using var rig = new BootRig(debug: true);
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(15), () => rig.StepNames.Contains("ShowServerChose")));
+        var viewer = DebugAids.LogViewer(rig.Context.Framework)!;
+        Assert.True(viewer.activeInHierarchy);
+
+        Engine.Log.Warning("marker line for the viewer");
+        rig.Boot.Frame(0.01f);
+
+        var list = viewer.GetComponentInChildren<Engine.UI.Text>()!;
+        Assert.Contains("marker line for the viewer", list.text);
+        viewer.GetComponent<LogViewer>()!.Toggle();
+        Assert.False(list.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void ThePushTokenIsStored()
     {
         using var rig = new BootRig();
