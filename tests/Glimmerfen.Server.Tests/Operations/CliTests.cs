@@ -7,13 +7,13 @@ using Glimmerfen.Server.Tests.Support;
 namespace Glimmerfen.Server.Tests.Operations;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleCollection
+public sealed class ConsoleGroup
 {
     public const string Name = "console and environment";
 }
 
 /// <summary>The operator commands, run as the command line runs them (they print to the console).</summary>
-[Collection(ConsoleCollection.Name)]
+[Collection(ConsoleGroup.Name)]
 public class CliTests
 {
     [Fact]
