@@ -54,6 +54,7 @@ public static class ServerBench
                 DataFolder = folder,
                 ContentFolder = content,
                 Key = RandomNumberGenerator.GetBytes(32),
+                Security = new Accounts.SecuritySettings { Packages = [Package] },
                 Logging = logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning),
             };
             await using var server = await GameServerHost.StartAsync(options);

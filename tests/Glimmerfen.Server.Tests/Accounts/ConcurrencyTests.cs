@@ -20,10 +20,14 @@ public class ConcurrencyTests
             o.Envelope.DailyCap = 1000;
             o.Envelope.MinAmount = 4m;
             o.Envelope.MaxAmount = 12m;
+            o.Envelope.GrantsPerAddressPerDay = 0;
+            o.Envelope.DailyBudget = 0;
         });
         var random = new Random(20261222);
         var plan = Enumerable.Range(0, Requests).Select(i => (Device: "dev-" + random.Next(Devices), Kind: random.Next(8), Level: random.Next(1, 200))).ToList();
         var statuses = new int[Requests];
+        foreach (var device in plan.Select(p => p.Device).Distinct())
+            await server.Client.LoginAsync(device);
 
         await Parallel.ForEachAsync(Enumerable.Range(0, Requests), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
         {

@@ -32,6 +32,7 @@ public class WithdrawalTests
 
     internal static async Task CreditAsync(TestServer server, string device, int envelopes)
     {
+        await server.Client.LoginAsync(device);
         for (var i = 0; i < envelopes; i++)
         {
             Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, device)).hasRedPacket);
@@ -110,17 +111,17 @@ public class WithdrawalTests
         await CreditAsync(server, Device, 2);
         var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
 
-        Assert.Equal("上一笔提现正在处理中", await server.Client.RefusalAsync(Trigger(account: "13900001111"), Device));
+        Assert.Equal("上一笔提现正在处理中", await server.Client.RefusalAsync(Trigger(phone: "13900001111"), Device));
         Assert.True((await server.Client.AnswerAsync<GCData_Login>(WireClient.Login(Device), Device)).hasCash);
 
         var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
         Assert.True(await desk.GrantAsync(first.uuid));
         Assert.False(await desk.GrantAsync(first.uuid));
-        var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(account: "13900001111"), Device);
+        var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(phone: "13900001111"), Device);
 
         Assert.NotEqual(first.uuid, second.uuid);
         Assert.Equal(10.0, second.surplusCash);
-        Assert.Equal("139****1111", second.cashRecord.aliPayAccount);
+        await server.Client.LoginAsync("dev-other");
         Assert.Equal("余额不足", await server.Client.RefusalAsync(Trigger(), "dev-other"));
     }
 
@@ -129,6 +130,7 @@ public class WithdrawalTests
     public async Task The_record_answers_the_latest_withdrawal_masked(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 30m);
+        await server.Client.LoginAsync(Device);
         Assert.Equal("暂无提现记录", await server.Client.RefusalAsync(new CGData_Cash_Record_V2(), Device));
         await CreditAsync(server, Device, 1);
         var trigger = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);

@@ -16,6 +16,7 @@ public class StartupTests
         await first.Server.StopAsync();
 
         await using var second = await TestServer.StartAsync(first.Options);
+        second.Client.KeepSecretsOf(first.Client);
         var again = await second.Client.AnswerAsync<GCData_Login>(WireClient.Login("dev-stay"), "dev-stay");
 
         Assert.Equal(id, again.id);

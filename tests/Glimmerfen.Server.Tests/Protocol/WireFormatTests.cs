@@ -82,6 +82,7 @@ public class WireFormatTests : IAsyncLifetime
     [Fact]
     public async Task A_refusal_is_TIP_and_a_Chinese_reason_at_status_200()
     {
+        await server.Client.LoginAsync("dev-no-envelope");
         var answer = await server.Client.SendAsync(new CGData_Cash_V2(), "dev-no-envelope");
 
         Assert.Equal(200, answer.Status);
@@ -93,6 +94,7 @@ public class WireFormatTests : IAsyncLifetime
     public async Task The_body_records_without_fields_are_the_empty_object()
     {
         var body = MessageProtocol.Frame(new CGData_Cash_Record_V2());
+        await server.Client.LoginAsync("dev-empty");
 
         Assert.Equal("{}\0\0\0\0", Encoding.UTF8.GetString(body));
         Assert.Equal("TIP:暂无提现记录", (await server.Client.PostRawAsync("/cash/record/v2", body, "dev-empty")).Text);
@@ -104,6 +106,7 @@ public class WireFormatTests : IAsyncLifetime
     [InlineData(100_001)]
     public async Task A_level_outside_the_known_range_is_not_recorded(int level)
     {
+        await server.Client.LoginAsync("dev-level");
         Assert.Equal("关卡编号不正确", await server.Client.RefusalAsync(new CGData_Game_Pass_V2 { passedID = level }, "dev-level"));
     }
 
@@ -111,6 +114,7 @@ public class WireFormatTests : IAsyncLifetime
     public async Task A_pass_keeps_the_highest_level()
     {
         var client = server.Client;
+        await client.LoginAsync("dev-pass");
 
         Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 7 }, "dev-pass")).maxPassedID);
         Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 3 }, "dev-pass")).maxPassedID);

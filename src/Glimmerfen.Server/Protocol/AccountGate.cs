@@ -1,0 +1,55 @@
+using System.Globalization;
+using Glimmerfen.Server.Accounts;
+using Glimmerfen.Server.Security;
+using Microsoft.AspNetCore.Http;
+
+namespace Glimmerfen.Server.Protocol;
+
+/// <summary>
+/// Who sent a request that passed the gate: the account key, the source address, and the install
+/// secret its proof was checked with (none from a client that has not registered one).
+/// </summary>
+public sealed record Caller(PlayerKey Key, string Address, byte[]? ProvenSecret, IHeaderDictionary Headers);
+
+/// <summary>A request the gate let through, or the status and reason it was refused with.</summary>
+public readonly record struct GateResult(Caller? Caller, int Status, string? Refusal);
+
+/// <summary>
+/// Lets a request reach its account only when the account exists (only /login creates one) and, once the
+/// installation has registered its secret, only with a fresh proof made with that secret.
+/// </summary>
+public sealed class AccountGate(PlayerDirectory players, ProofReplayGuard replays, ClientAddress addresses, SecuritySettings settings, TimeProvider clock)
+{
+    public async Task<GateResult> CheckAsync(HttpContext context, PlayerKey key, string path, byte[] body, bool isLogin)
+    {
+        var request = context.Request;
+        var address = addresses.Of(context);
+        var account = await players.FindAsync(key);
+        if (account is null && !isLogin)
+            return new GateResult(null, StatusCodes.Status200OK, Refusals.NotLoggedIn);
+        var secret = account?.Secret;
+        if (secret is null && isLogin && Single(request, InstallProof.InstallHeader) is { } offered)
+        {
+            secret = InstallProof.TryReadSecret(offered);
+            if (secret is null)
+                return new GateResult(null, StatusCodes.Status400BadRequest, Refusals.BadRequest);
+        }
+        // An account from before install secrets, not yet registered by its owner: the device id is all there is.
+        if (secret is null)
+            return new GateResult(new Caller(key, address, null, request.Headers), 0, null);
+        var now = clock.NowMs();
+        var window = settings.ProofWindowSeconds * 1000L;
+        if (!InstallProof.TryParse(Single(request, InstallProof.ProofHeader), out var proof)
+            || Math.Abs(now - proof.UnixMs) > window
+            || !InstallProof.Verify(secret, proof, request.Method, path, body)
+            || !replays.TryAccept(key.Device + "\n" + key.Package, proof, proof.UnixMs + window))
+        {
+            context.Response.Headers[InstallProof.ServerTimeHeader] = now.ToString(CultureInfo.InvariantCulture);
+            return new GateResult(null, StatusCodes.Status401Unauthorized, Refusals.Unproven);
+        }
+        return new GateResult(new Caller(key, address, secret, request.Headers), 0, null);
+    }
+
+    private static string? Single(HttpRequest request, string name) =>
+        request.Headers.TryGetValue(name, out var values) && values.Count == 1 ? values[0] : null;
+}
