@@ -66,7 +66,7 @@ public static class GameServerHost
         builder.Services.AddSingleton(options.Reports);
         builder.Services.AddSingleton(options.Security);
         builder.Services.AddSingleton(options.Withdrawal);
-        builder.Services.AddSingleton<IRewardedVideoProof, AnyRewardedVideo>();
+        builder.Services.AddSingleton(options.RewardedVideos);
         builder.Services.AddSingleton<ProofReplayGuard>();
         builder.Services.AddSingleton<ClientAddress>();
         builder.Services.AddSingleton<AccountGate>();

@@ -34,6 +34,9 @@ public sealed class ServerOptions
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Checks that a rewarded video was watched before an envelope is drawn; default: every one counts.</summary>
+    public IRewardedVideoProof RewardedVideos { get; set; } = new AnyRewardedVideo();
+
     /// <summary>Replaces the default console logging when set.</summary>
     public Action<ILoggingBuilder>? Logging { get; set; }
 
