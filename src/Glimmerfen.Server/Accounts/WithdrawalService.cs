@@ -13,7 +13,8 @@ namespace Glimmerfen.Server.Accounts;
 /// conditional update that checks the balance, so retries and concurrent requests debit once. A retry of
 /// the waiting request (same fields) is answered with the same record; a different request is refused.
 /// The protocol carries no request id, so a request with the same fields within the retry window of an
-/// earlier one is taken for its retry and answered with that record, even after it was paid out.
+/// earlier one is taken for its retry and answered with that record, even after it was paid out (not
+/// after it was rejected: asking again then is a new request).
 /// The first withdrawal binds its Alipay account to the player; later ones must go to the same payee.
 /// </summary>
 public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProtector protector, WithdrawalPolicy policy, TimeProvider clock, ILogger<WithdrawalService> log)
@@ -39,7 +40,7 @@ public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProte
                 && await connection.QueryFirstOrDefaultAsync<WithdrawalRow?>(
                     $"""
                     SELECT uuid, created_ms, is_grant, ali_pay_account_enc, real_name_enc, request_fingerprint
-                    FROM withdrawals WHERE player_id = @Id AND request_fingerprint = @Fingerprint AND created_ms >= @Since
+                    FROM withdrawals WHERE player_id = @Id AND request_fingerprint = @Fingerprint AND created_ms >= @Since AND rejected_ms IS NULL
                     ORDER BY id DESC LIMIT 1
                     """, new { Id = playerId, Fingerprint = fingerprint, Since = now - policy.RetryWindowSeconds * 1000L }, transaction) is { } retried)
             {

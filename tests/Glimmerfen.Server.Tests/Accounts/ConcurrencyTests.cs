@@ -48,6 +48,7 @@ public class ConcurrencyTests
         var audit = await LedgerAudit.RunAsync(server.Server.Database);
         Assert.Equal(Devices, audit.Accounts);
         Assert.Empty(audit.Mismatches);
+        Assert.Empty(audit.Violations);
         // Every opened envelope and every withdrawal posted exactly one ledger entry, and only those did.
         Assert.Equal(
             await server.ScalarAsync<long>("SELECT COUNT(*) FROM envelopes WHERE opened_ms IS NOT NULL"),

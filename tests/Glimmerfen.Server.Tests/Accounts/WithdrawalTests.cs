@@ -50,7 +50,29 @@ public class WithdrawalTests
         { "account with a space", Trigger(account: "a b@example.cn"), "支付宝账号不正确" },
         { "no name", Trigger(name: ""), "姓名不正确" },
         { "null name", Trigger(name: null), "姓名不正确" },
+        { "account neither phone nor e-mail", Trigger(account: "zhangsan"), "支付宝账号不正确" },
+        { "markup in the account", Trigger(account: "<b>z</b>@example.cn"), "支付宝账号不正确" },
+        { "SQL in the account", Trigger(account: "x'; DROP TABLE players; --@example.cn"), "支付宝账号不正确" },
+        { "account too long", Trigger(account: new string('a', 60) + "@example.cn"), "支付宝账号不正确" },
+        { "right-to-left override in the name", Trigger(name: "张\u202E三丰"), "姓名不正确" },
+        { "zero-width space in the name", Trigger(name: "张\u200B三"), "姓名不正确" },
+        { "control character in the name", Trigger(name: "张\u0007三"), "姓名不正确" },
+        { "markup in the name", Trigger(name: "<script>张三</script>"), "姓名不正确" },
+        { "SQL words in the name", Trigger(name: "DROP TABLE players"), "姓名不正确" },
+        { "quote in the name", Trigger(name: "O'Brien"), "姓名不正确" },
+        { "digit in the name", Trigger(name: "张3"), "姓名不正确" },
+        { "name too long", Trigger(name: new string('张', 33)), "姓名不正确" },
     };
+
+    [Theory]
+    [InlineData("张三丰")]
+    [InlineData("阿卜杜·热合曼")]
+    [InlineData("Zhang San-Feng")]
+    [InlineData("José Müller")]
+    public void Real_names_pass_the_check(string name)
+    {
+        Assert.True(WithdrawalRequestCheck.IsName(name));
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]
@@ -62,6 +84,57 @@ public class WithdrawalTests
         Assert.True(reason == await server.Client.RefusalAsync(request, Device), why);
         Assert.Equal(3500, await server.ScalarAsync<long>("SELECT balance_fen FROM players"));
         Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
+        Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM players WHERE payee_fingerprint IS NOT NULL"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task A_late_retry_of_a_paid_withdrawal_gets_the_same_record_and_debits_nothing(string database)
+    {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        await using var server = await TestServer.StartAsync(database, o =>
+        {
+            o.Clock = clock;
+            o.Envelope.GrantChance = 1;
+            o.Envelope.MinSpacingSeconds = 0;
+            o.Envelope.MinAmount = 35m;
+            o.Envelope.MaxAmount = 35m;
+            o.Withdrawal.RetryWindowSeconds = 600;
+        });
+        await CreditAsync(server, Device, 2);
+        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), clock);
+        Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
+
+        clock.Advance(TimeSpan.FromSeconds(599));
+        var retry = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        var later = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+
+        Assert.Equal(first.uuid, retry.uuid);
+        Assert.True(retry.cashRecord.isGrant);
+        Assert.Equal(40.0, retry.surplusCash);
+        Assert.NotEqual(first.uuid, later.uuid);
+        Assert.Equal(10.0, later.surplusCash);
+        Assert.Equal(2, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task The_first_payee_stays_the_account_s_payee(string database)
+    {
+        await using var server = await StartWithEnvelopesOf(database, 35m);
+        await CreditAsync(server, Device, 3);
+        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
+        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
+
+        var elsewhere = await server.Client.RefusalAsync(Trigger(account: "thief@evil.example"), Device);
+        var sameAccountOtherCase = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(account: "Zhang.San@example.cn", phone: "13900001111"), Device);
+
+        Assert.Equal("提现账户须与首次提现一致", elsewhere);
+        Assert.NotEqual(first.uuid, sameAccountOtherCase.uuid);
+        Assert.Equal(45.0, sameAccountOtherCase.surplusCash);
     }
 
     [Theory]
@@ -115,8 +188,8 @@ public class WithdrawalTests
         Assert.True((await server.Client.AnswerAsync<GCData_Login>(WireClient.Login(Device), Device)).hasCash);
 
         var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
-        Assert.True(await desk.GrantAsync(first.uuid));
-        Assert.False(await desk.GrantAsync(first.uuid));
+        Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
+        Assert.Null(await desk.PayAsync(first.uuid, "operator"));
         var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(phone: "13900001111"), Device);
 
         Assert.NotEqual(first.uuid, second.uuid);
