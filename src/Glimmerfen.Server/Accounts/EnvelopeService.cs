@@ -13,6 +13,7 @@ namespace Glimmerfen.Server.Accounts;
 /// </summary>
 public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy policy, GameLimits limits, IRewardedVideoProof videos, TimeProvider clock)
 {
+    private const int PruneOneIn = 10_000;
     private const string StateSql = $"SELECT pending_envelope, red_ad_day, today_red_ad_num, last_draw_ms, max_passed_id FROM players WHERE {PlayerKeySql.Match}";
 
     private static readonly Outcome<GCData_Look_Ad_V2> Granted = Outcome<GCData_Look_Ad_V2>.Ok(new GCData_Look_Ad_V2 { hasRedPacket = true });
@@ -132,7 +133,7 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
         isIndulge = false,
     });
 
-    /// <summary>Reads a player's state row (pending, day, granted that day, last draw, highest level passed).</summary>
+    /// <summary>What the player's state row (pending, day, granted that day, last draw, highest level passed) allows.</summary>
     private Ask Decide(long[] row, int level, int day, long now)
     {
         var (pending, grantedToday, lastDraw, maxPassed) = (row[0] == 1, row[1] == day ? row[2] : 0, row[3], row[4]);
@@ -158,6 +159,9 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
     /// <summary>Takes room for one grant in the address's day and the amount in the server's day; false when either is full.</summary>
     private async Task<bool> ClaimAsync(DbSession session, string address, int day, long amount)
     {
+        // The counts of past days are kept a day for the curious, then dropped now and then.
+        if (Random.Shared.Next(PruneOneIn) == 0)
+            await session.ExecuteAsync("DELETE FROM address_days WHERE day < @Yesterday", ("Yesterday", day - 1));
         if (!await AddressDays.TryCountAsync(session, address, day, AddressDays.Grants, policy.GrantsPerAddressPerDay))
             return false;
         if (policy.DailyBudgetFen == 0)
