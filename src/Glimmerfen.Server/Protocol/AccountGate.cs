@@ -12,7 +12,11 @@ namespace Glimmerfen.Server.Protocol;
 public sealed record Caller(PlayerKey Key, string Address, byte[]? ProvenSecret, IHeaderDictionary Headers);
 
 /// <summary>A request the gate let through, or the status and reason it was refused with.</summary>
-public readonly record struct GateResult(Caller? Caller, int Status, string? Refusal);
+public readonly record struct GateResult(Caller? Caller, int Status, string Refusal)
+{
+    public static GateResult Pass(Caller caller) => new(caller, StatusCodes.Status200OK, "");
+    public static GateResult Refuse(int status, string reason) => new(null, status, reason);
+}
 
 /// <summary>
 /// Lets a request reach its account only when the account exists (only /login creates one) and, once the
@@ -26,17 +30,17 @@ public sealed class AccountGate(PlayerDirectory players, ProofReplayGuard replay
         var address = addresses.Of(context);
         var account = await players.FindAsync(key);
         if (account is null && !isLogin)
-            return new GateResult(null, StatusCodes.Status200OK, Refusals.NotLoggedIn);
+            return GateResult.Refuse(StatusCodes.Status200OK, Refusals.NotLoggedIn);
         var secret = account?.Secret;
         if (secret is null && isLogin && Single(request, InstallProof.InstallHeader) is { } offered)
         {
             secret = InstallProof.TryReadSecret(offered);
             if (secret is null)
-                return new GateResult(null, StatusCodes.Status400BadRequest, Refusals.BadRequest);
+                return GateResult.Refuse(StatusCodes.Status400BadRequest, Refusals.BadRequest);
         }
         // An account from before install secrets, not yet registered by its owner: the device id is all there is.
         if (secret is null)
-            return new GateResult(new Caller(key, address, null, request.Headers), 0, null);
+            return GateResult.Pass(new Caller(key, address, null, request.Headers));
         var now = clock.NowMs();
         var window = settings.ProofWindowSeconds * 1000L;
         if (!InstallProof.TryParse(Single(request, InstallProof.ProofHeader), out var proof)
@@ -45,9 +49,9 @@ public sealed class AccountGate(PlayerDirectory players, ProofReplayGuard replay
             || !replays.TryAccept(key.Device + "\n" + key.Package, proof, proof.UnixMs + window))
         {
             context.Response.Headers[InstallProof.ServerTimeHeader] = now.ToString(CultureInfo.InvariantCulture);
-            return new GateResult(null, StatusCodes.Status401Unauthorized, Refusals.Unproven);
+            return GateResult.Refuse(StatusCodes.Status401Unauthorized, Refusals.Unproven);
         }
-        return new GateResult(new Caller(key, address, secret, request.Headers), 0, null);
+        return GateResult.Pass(new Caller(key, address, secret, request.Headers));
     }
 
     private static string? Single(HttpRequest request, string name) =>

@@ -75,7 +75,7 @@ public sealed class GameEndpoints(
             var passed = await gate.CheckAsync(context, key, path, body!, typeof(TRequest) == typeof(CGData_Login));
             if (passed.Caller is null)
             {
-                await Answers.WriteRefusalAsync(response, passed.Status, passed.Refusal ?? Refusals.Unproven);
+                await Answers.WriteRefusalAsync(response, passed.Status, passed.Refusal);
                 return;
             }
             outcome = await serve(passed.Caller, request);
