@@ -125,12 +125,14 @@ public class TakeoverTests
         await using var server = await TestServer.StartAsync(database);
 
         var first = await server.Client.LoginAsync(Owner);
-        var retry = await server.Client.LoginAsync(Owner);
+        // The client never heard the answer, so it registers again with its retry.
+        var secret = Convert.ToBase64String(server.Client.SecretOf(Owner));
+        var retry = await server.Client.PostRawAsync("/login", MessageProtocol.Frame(WireClient.Login(Owner)), Owner,
+            alter: r => r.Headers.TryAddWithoutValidation(InstallProof.InstallHeader, secret));
 
-        Assert.Equal(first.id, retry.id);
+        Assert.Equal(first.id, MessageProtocol.FromJson<GCData_Login>(retry.Text).id);
         Assert.Equal(1, await server.ScalarAsync<long>("SELECT COUNT(*) FROM players WHERE install_secret_enc IS NOT NULL"));
-        var stored = await server.ScalarAsync<string>("SELECT install_secret_enc FROM players");
-        Assert.DoesNotContain(Convert.ToBase64String(server.Client.SecretOf(Owner)), stored);
+        Assert.DoesNotContain(secret, await server.ScalarAsync<string>("SELECT install_secret_enc FROM players"));
     }
 
     public static TheoryData<string, CGData> NotLogin => new()

@@ -15,7 +15,7 @@ public sealed record WireAnswer(int Status, string Text, string ContentType)
 /// <summary>
 /// Speaks the game's wire format exactly: POST, the "gamePackage" and "deviceudid" headers, no content type,
 /// the record's JSON followed by four NUL bytes. Like an installed game it keeps a secret per device and
-/// package, registers it with each login and proves every request with it.
+/// package, registers it with its logins until one is answered, and proves every request with it.
 /// </summary>
 public sealed class WireClient(HttpClient http)
 {
@@ -23,6 +23,7 @@ public sealed class WireClient(HttpClient http)
     public const string OtherPackage = "com.other";
 
     private readonly ConcurrentDictionary<(string Device, string Package), byte[]> secrets = new();
+    private readonly ConcurrentDictionary<(string Device, string Package), bool> registered = new();
 
     public HttpClient Http => http;
 
@@ -39,6 +40,8 @@ public sealed class WireClient(HttpClient http)
     {
         foreach (var (key, secret) in other.secrets)
             secrets[key] = secret;
+        foreach (var key in other.registered.Keys)
+            registered[key] = true;
     }
 
     public async Task<WireAnswer> PostRawAsync(string path, byte[] body, string device, string package = Package, Action<HttpRequestMessage> alter = null)
@@ -52,7 +55,7 @@ public sealed class WireClient(HttpClient http)
         {
             var isLogin = path == MessageProtocol.PathFor<CGData_Login>();
             var secret = isLogin ? secrets.GetOrAdd((device, package), _ => RandomNumberGenerator.GetBytes(InstallProof.SecretLength)) : SecretOf(device, package);
-            if (isLogin)
+            if (isLogin && !registered.ContainsKey((device, package)))
                 request.Headers.TryAddWithoutValidation(InstallProof.InstallHeader, Convert.ToBase64String(secret));
             if (secret is not null)
                 request.Headers.TryAddWithoutValidation(InstallProof.ProofHeader, Proof(secret, path, body));
@@ -61,6 +64,8 @@ public sealed class WireClient(HttpClient http)
         request.Content = new ByteArrayContent(body);
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
+        if (path == MessageProtocol.PathFor<CGData_Login>() && response.IsSuccessStatusCode && !text.Contains(MessageProtocol.ResponseTip) && device is not null && package is not null)
+            registered[(device, package)] = true;
         return new WireAnswer((int)response.StatusCode, text, response.Content.Headers.ContentType?.ToString());
     }
 
