@@ -25,16 +25,19 @@ public sealed class PlayerDirectory(IDatabase db, PersonalDataProtector protecto
 {
     private const int MaxRemembered = 200_000;
     private const string SecretField = "install_secret";
-    private readonly ConcurrentDictionary<PlayerKey, PlayerAccount> accounts = new();
+    private const long UnprovenRecheckMs = 2000;
+    private readonly ConcurrentDictionary<PlayerKey, (PlayerAccount Account, long CheckedMs)> accounts = new();
 
     /// <summary>
-    /// The player of the key, or null. An account without a secret is always read again: its owner may
-    /// have registered one meanwhile, through another server.
+    /// The player of the key, or null. A secret never changes once registered; an account without one is
+    /// read again after a moment, since its owner may have registered one meanwhile through another server
+    /// (a login through this one is seen at once).
     /// </summary>
     public async Task<PlayerAccount?> FindAsync(PlayerKey key)
     {
-        if (accounts.TryGetValue(key, out var known) && known.Secret is not null)
-            return known;
+        if (accounts.TryGetValue(key, out var known)
+            && (known.Account.Secret is not null || Environment.TickCount64 - known.CheckedMs < UnprovenRecheckMs))
+            return known.Account;
         var row = await db.ReadAsync(session => session.Connection.QuerySingleOrDefaultAsync<AccountRow?>(
             "SELECT id, install_secret_enc FROM players WHERE device_udid = @Device AND game_package = @Package",
             new { key.Device, key.Package }));
@@ -48,7 +51,7 @@ public sealed class PlayerDirectory(IDatabase db, PersonalDataProtector protecto
     /// <summary>Runs the work on the existing player of the key; throws <see cref="AccountMissingException"/> when there is none.</summary>
     public async Task<T> RunAsync<T>(PlayerKey key, PlayerWork<T> work)
     {
-        var known = accounts.TryGetValue(key, out var account) ? account.Id : (long?)null;
+        var known = accounts.TryGetValue(key, out var remembered) ? remembered.Account.Id : (long?)null;
         try
         {
             return await db.InTransactionAsync(async session =>
@@ -91,9 +94,9 @@ public sealed class PlayerDirectory(IDatabase db, PersonalDataProtector protecto
     public async Task<Outcome<T>?> TryReadAsync<T>(PlayerKey key, Func<DbSession, long, Task<Outcome<T>?>> read)
         where T : class
     {
-        if (!accounts.TryGetValue(key, out var account))
+        if (!accounts.TryGetValue(key, out var remembered))
             return null;
-        return await db.ReadAsync(session => read(session, account.Id));
+        return await db.ReadAsync(session => read(session, remembered.Account.Id));
     }
 
     private async Task<long> EnsureAsync(DbSession session, PlayerKey key, string address, long now)
@@ -146,7 +149,7 @@ public sealed class PlayerDirectory(IDatabase db, PersonalDataProtector protecto
     {
         if (accounts.Count >= MaxRemembered)
             accounts.Clear();
-        accounts[key] = account;
+        accounts[key] = (account, Environment.TickCount64);
     }
 
     private static string RecordId(long playerId) => "player:" + playerId;
