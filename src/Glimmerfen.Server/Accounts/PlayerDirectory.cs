@@ -25,18 +25,21 @@ public sealed class PlayerDirectory(IDatabase db, PersonalDataProtector protecto
 {
     private const int MaxRemembered = 200_000;
     private const string SecretField = "install_secret";
-    private const long UnprovenRecheckMs = 2000;
+    /// <summary>How long a remembered account is trusted before it is read again, with and without a secret.</summary>
+    public const long ProvenRecheckMs = 60_000;
+    public const long UnprovenRecheckMs = 2000;
+
     private readonly ConcurrentDictionary<PlayerKey, (PlayerAccount Account, long CheckedMs)> accounts = new();
 
     /// <summary>
-    /// The player of the key, or null. A secret never changes once registered; an account without one is
-    /// read again after a moment, since its owner may have registered one meanwhile through another server
-    /// (a login through this one is seen at once).
+    /// The player of the key, or null. A remembered account is read again after a while: an account without
+    /// a secret soon, since its owner may register one through another server at any time (a login through
+    /// this one is seen at once); one with a secret after a minute, in case an operator released it.
     /// </summary>
-    public async Task<PlayerAccount?> FindAsync(PlayerKey key)
+    public async Task<PlayerAccount?> FindAsync(PlayerKey key, bool fresh = false)
     {
-        if (accounts.TryGetValue(key, out var known)
-            && (known.Account.Secret is not null || Environment.TickCount64 - known.CheckedMs < UnprovenRecheckMs))
+        if (!fresh && accounts.TryGetValue(key, out var known)
+            && Environment.TickCount64 - known.CheckedMs < (known.Account.Secret is null ? UnprovenRecheckMs : ProvenRecheckMs))
             return known.Account;
         var row = await db.ReadAsync(session => session.Connection.QuerySingleOrDefaultAsync<AccountRow?>(
             "SELECT id, install_secret_enc FROM players WHERE device_udid = @Device AND game_package = @Package",

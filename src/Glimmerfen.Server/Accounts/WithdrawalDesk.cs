@@ -32,9 +32,6 @@ public static class WithdrawalStatus
 /// </summary>
 public sealed class WithdrawalDesk(IDatabase db, PersonalDataProtector protector, TimeProvider clock)
 {
-    public const int MaxReasonLength = 200;
-    public const int MaxOperatorLength = 64;
-
     public async Task<IReadOnlyList<WithdrawalListing>> ListAsync(bool pendingOnly, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenReadConnectionAsync(cancel);
@@ -71,7 +68,7 @@ public sealed class WithdrawalDesk(IDatabase db, PersonalDataProtector protector
     /// </summary>
     public Task<Payment?> PayAsync(string uuid, string operatorName)
     {
-        CheckText(operatorName, "operator", MaxOperatorLength);
+        OperatorLog.CheckText(operatorName, "operator", OperatorLog.MaxOperatorLength);
         var now = clock.NowMs();
         return db.InTransactionAsync(async session =>
         {
@@ -89,7 +86,7 @@ public sealed class WithdrawalDesk(IDatabase db, PersonalDataProtector protector
             var payment = new Payment(uuid, row.PlayerId, row.CashNum,
                 Open(row.AliPayAccountEnc, WithdrawalFields.Account), Open(row.RealNameEnc, WithdrawalFields.Name), Open(row.PhoneNumberEnc, WithdrawalFields.Phone));
             await connection.ExecuteAsync("UPDATE players SET pending_withdrawal = 0 WHERE id = @Id", new { Id = row.PlayerId }, transaction);
-            await RecordAsync(session, uuid, "pay", operatorName, now, reason: null);
+            await OperatorLog.RecordAsync(session, uuid, "pay", operatorName, now, reason: null);
             return payment;
         });
     }
@@ -97,8 +94,8 @@ public sealed class WithdrawalDesk(IDatabase db, PersonalDataProtector protector
     /// <summary>Rejects a waiting withdrawal: its amount goes back to the account, which may then ask again. False when it is not waiting.</summary>
     public Task<bool> RejectAsync(string uuid, string reason, string operatorName)
     {
-        CheckText(reason, "reason", MaxReasonLength);
-        CheckText(operatorName, "operator", MaxOperatorLength);
+        OperatorLog.CheckText(reason, "reason", OperatorLog.MaxReasonLength);
+        OperatorLog.CheckText(operatorName, "operator", OperatorLog.MaxOperatorLength);
         var now = clock.NowMs();
         return db.InTransactionAsync(async session =>
         {
@@ -114,20 +111,9 @@ public sealed class WithdrawalDesk(IDatabase db, PersonalDataProtector protector
                 "UPDATE players SET pending_withdrawal = 0, balance_fen = balance_fen + @Amount WHERE id = @Id",
                 new { Id = rejected.PlayerId, Amount = rejected.AmountFen }, transaction);
             await Ledger.PostAsync(session, rejected.PlayerId, rejected.AmountFen, LedgerKind.Refund, rejected.Id, now);
-            await RecordAsync(session, uuid, "reject", operatorName, now, reason);
+            await OperatorLog.RecordAsync(session, uuid, "reject", operatorName, now, reason);
             return true;
         });
-    }
-
-    private static Task RecordAsync(DbSession session, string uuid, string action, string operatorName, long now, string? reason) =>
-        session.Connection.ExecuteAsync(
-            "INSERT INTO operator_actions (withdrawal_uuid, action, operator, at_ms, reason) VALUES (@Uuid, @Action, @Operator, @Now, @Reason)",
-            new { Uuid = uuid, Action = action, Operator = operatorName, Now = now, Reason = reason }, session.Transaction);
-
-    private static void CheckText(string text, string what, int maxLength)
-    {
-        if (string.IsNullOrWhiteSpace(text) || text.Length > maxLength || text.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format))
-            throw new ArgumentException($"the {what} must be 1 to {maxLength} characters of plain text");
     }
 
     private string Masked(string sealedText, string uuid, string field, Func<string, string> mask)

@@ -15,6 +15,7 @@ namespace Glimmerfen.Server;
 ///   withdrawals pay UUID [--operator NAME] [--db DB] mark a waiting withdrawal paid and show its payee
 ///   withdrawals grant UUID [--db DB]                 the same as pay
 ///   withdrawals reject UUID --reason TEXT [--operator NAME] [--db DB]  refund a waiting withdrawal
+///   accounts release DEVICE --reason TEXT [--package P] [--operator NAME] [--db DB]  forget an install secret
 /// </summary>
 public static class ServerCli
 {
@@ -33,6 +34,7 @@ public static class ServerCli
                 null => Serve(line),
                 "audit" => Audit(line),
                 "withdrawals" => Withdrawals(line),
+                "accounts" => Accounts(line),
                 _ => throw new ArgumentException($"unknown server command '{word}'"),
             };
         }
@@ -143,6 +145,25 @@ public static class ServerCli
         });
     }
 
+    private static int Accounts(Cli.CommandArgs line)
+    {
+        var options = OptionsFrom(line);
+        if (line.Words.Count < 3 || line.Words[1] != "release")
+            throw new ArgumentException("accounts takes: release DEVICE --reason TEXT");
+        var key = new PlayerKey(line.Words[2], line.Get("package") ?? options.Security.AcceptedPackages[0]);
+        var reason = line.Get("reason") ?? throw new ArgumentException("accounts release needs --reason TEXT");
+        var operatorName = line.Get("operator") ?? Environment.UserName;
+        line.RejectUnknown();
+        return WithDatabase(options, async db =>
+        {
+            var released = await new AccountDesk(db, options.Clock).ReleaseAsync(key, operatorName, reason);
+            Console.WriteLine(released
+                ? $"released: {key.Device} ({key.Package}); its next login registers a new install secret"
+                : $"no install secret: {key.Device} ({key.Package})");
+            return released ? 0 : 1;
+        });
+    }
+
     private static ServerOptions OptionsFrom(Cli.CommandArgs line)
     {
         var options = ServerOptions.FromSettings();
@@ -171,6 +192,7 @@ public static class ServerCli
               glimmer server withdrawals [--pending] [--db DB]
               glimmer server withdrawals pay UUID [--operator NAME] [--db DB]     (grant: the same)
               glimmer server withdrawals reject UUID --reason TEXT [--operator NAME] [--db DB]
+              glimmer server accounts release DEVICE --reason TEXT [--package PKG] [--operator NAME] [--db DB]
             DB is a SQLite file (default: server.db in $GLIMMER_DATA or ~/.local/share/glimmerfen) or a
             PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…" or postgres://…).
             """);

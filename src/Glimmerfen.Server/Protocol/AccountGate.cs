@@ -26,9 +26,19 @@ public sealed class AccountGate(PlayerDirectory players, ProofReplayGuard replay
 {
     public async Task<GateResult> CheckAsync(HttpContext context, PlayerKey key, string path, byte[] body, bool isLogin)
     {
+        var account = await players.FindAsync(key);
+        var result = Check(context, key, path, body, isLogin, account);
+        // A login refused with a remembered secret may come from an installation an operator let register
+        // anew meanwhile: ask the database before refusing it.
+        if (isLogin && result.Caller is null && account?.Secret is not null)
+            result = Check(context, key, path, body, isLogin, await players.FindAsync(key, fresh: true));
+        return result;
+    }
+
+    private GateResult Check(HttpContext context, PlayerKey key, string path, byte[] body, bool isLogin, PlayerAccount? account)
+    {
         var request = context.Request;
         var address = addresses.Of(context);
-        var account = await players.FindAsync(key);
         if (account is null && !isLogin)
             return GateResult.Refuse(StatusCodes.Status200OK, Refusals.NotLoggedIn);
         var secret = account?.Secret;
@@ -38,7 +48,7 @@ public sealed class AccountGate(PlayerDirectory players, ProofReplayGuard replay
             if (secret is null)
                 return GateResult.Refuse(StatusCodes.Status400BadRequest, Refusals.BadRequest);
         }
-        // An account from before install secrets, not yet registered by its owner: the device id is all there is.
+        // A client from before install secrets, or its account not yet registered: the device id is all there is.
         if (secret is null)
             return GateResult.Pass(new Caller(key, address, null, request.Headers));
         var now = clock.NowMs();

@@ -105,7 +105,7 @@ internal static class Migrations
             );
             CREATE TABLE operator_actions (
                 id {Identity(dialect)},
-                withdrawal_uuid TEXT NOT NULL,
+                subject TEXT NOT NULL,
                 action TEXT NOT NULL,
                 operator TEXT NOT NULL,
                 at_ms BIGINT NOT NULL,

@@ -30,7 +30,7 @@ public class OperatorTests
         Assert.DoesNotContain("zhang.san@example.cn", listOut);
         Assert.Contains("status=granted", listOut);
         var action = Assert.Single(await server.QueryAsync<(string Uuid, string Action, string Operator, long AtMs)>(
-            "SELECT withdrawal_uuid, action, operator, at_ms FROM operator_actions"));
+            "SELECT subject, action, operator, at_ms FROM operator_actions"));
         Assert.Equal((withdrawal.uuid, "pay", "alice"), (action.Uuid, action.Action, action.Operator));
         Assert.InRange(action.AtMs, DateTimeOffset.UtcNow.AddMinutes(-1).ToUnixTimeMilliseconds(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         Assert.True((await server.Client.AnswerAsync<GCData_Cash_Record_V2>(new CGData_Cash_Record_V2(), "dev-1")).isGrant);
@@ -83,6 +83,28 @@ public class OperatorTests
         Assert.Equal("payee=137****1234 accounts=1 withdrawals=1", lines[4]);
         Assert.Equal("withdrawals=4", lines[^1]);
         Assert.DoesNotContain("collector", output);
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
+    public async Task A_released_account_goes_to_the_next_installation_that_logs_in(string database)
+    {
+        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 31m);
+        await WithdrawalTests.CreditAsync(server, "dev-1", 1);
+        var reinstalled = server.NewClient();
+        var before = await reinstalled.SendAsync(WireClient.Login("dev-1"), "dev-1");
+
+        var (noReason, _) = Cli(server, "accounts", "release", "dev-1", "--package", WireClient.Package);
+        var (released, releasedOut) = Cli(server, "accounts", "release", "dev-1", "--package", WireClient.Package, "--reason", "reinstalled; confirmed by phone", "--operator", "dave");
+        var (again, _) = Cli(server, "accounts", "release", "dev-1", "--package", WireClient.Package, "--reason", "twice");
+        var login = await reinstalled.LoginAsync("dev-1");
+        var oldInstallation = await server.Client.SendAsync(new CGData_Cash_Record_V2(), "dev-1");
+
+        Assert.Equal((401, 2, 0, 1, 401), (before.Status, noReason, released, again, oldInstallation.Status));
+        Assert.Contains("released: dev-1", releasedOut);
+        Assert.Equal(31.0, login.sumCash);
+        var action = Assert.Single(await server.QueryAsync<(string Subject, string Action, string Operator)>("SELECT subject, action, operator FROM operator_actions"));
+        Assert.Equal(($"player:{login.id}", "release", "dave"), action);
     }
 
     public static IEnumerable<object[]> Planted()
