@@ -159,7 +159,7 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
     /// <summary>Takes room for one grant in the address's day and the amount in the server's day; false when either is full.</summary>
     private async Task<bool> ClaimAsync(DbSession session, string address, int day, long amount)
     {
-        // The counts of past days are kept a day for the curious, then dropped now and then.
+        // Counts of the days before yesterday limit nothing any more: dropped now and then.
         if (Random.Shared.Next(PruneOneIn) == 0)
             await session.ExecuteAsync("DELETE FROM address_days WHERE day < @Yesterday", ("Yesterday", day - 1));
         if (!await AddressDays.TryCountAsync(session, address, day, AddressDays.Grants, policy.GrantsPerAddressPerDay))
