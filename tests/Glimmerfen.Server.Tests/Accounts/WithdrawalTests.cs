@@ -64,6 +64,8 @@ public class WithdrawalTests
         { "name too long", Trigger(name: new string('张', 33)), "姓名不正确" },
     };
 
+    public static IEnumerable<object[]> RefusedOnEachDatabase => Databases.OnEach(Refused);
+
     [Theory]
     [InlineData("张三丰")]
     [InlineData("阿卜杜·热合曼")]
@@ -75,10 +77,10 @@ public class WithdrawalTests
     }
 
     [Theory]
-    [MemberData(nameof(Refused))]
-    public async Task Invalid_requests_are_refused_and_debit_nothing(string why, CGData_Cash_Trigger_V2 request, string reason)
+    [MemberData(nameof(RefusedOnEachDatabase))]
+    public async Task Invalid_requests_are_refused_and_debit_nothing(string database, string why, CGData_Cash_Trigger_V2 request, string reason)
     {
-        await using var server = await StartWithEnvelopesOf(Databases.Sqlite, 35m);
+        await using var server = await StartWithEnvelopesOf(database, 35m);
         await CreditAsync(server, Device, 1);
 
         Assert.True(reason == await server.Client.RefusalAsync(request, Device), why);
