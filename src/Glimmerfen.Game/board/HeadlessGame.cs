@@ -78,7 +78,7 @@ public sealed class HeadlessGame
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float seconds, float slack), int> framesIn = new();
 
     /// <summary>Feeds the pointer at a world position for one frame.</summary>
-    public void Pointer(Vector2 world, bool pressed)
+    public void Touch(Vector2 world, bool pressed)
     {
         Scene.Input.Feed(Scene.MainCamera.WorldToScreenPoint(new Vector3(world, 0)), pressed);
         Step();
@@ -94,9 +94,9 @@ public sealed class HeadlessGame
     public void Drag(int x, int y, Vector2 offset)
     {
         var start = CellCentre(x, y);
-        Pointer(start, true);
-        Pointer(start + offset, true);
-        Pointer(start + offset, false);
+        Touch(start, true);
+        Touch(start + offset, true);
+        Touch(start + offset, false);
     }
 
     /// <summary>Drags a cell one cell's length toward a neighbour (dy grows downward).</summary>

@@ -95,8 +95,8 @@ public static class ScriptPlayer
         game.RunUntilIdle();
         if (!scene.gameStarted || scene.gameFinished || scene.HasOpenPopup) return "ignored";
         scene.EnableBoosterMode(button);
-        foreach (var point in path) game.Pointer(point, true);
-        game.Pointer(path[^1], false);
+        foreach (var point in path) game.Touch(point, true);
+        game.Touch(path[^1], false);
         if (!game.TryRunUntil(() => !game.IsBoardBusy && !scene.boosterMode, ArmedSeconds))
         {
             scene.DisableBoosterMode();

@@ -45,7 +45,7 @@ public class ScoreTests
     [Fact]
     public void ChordNotesSitInTheAskedOctaveAndBadQualitiesAreRefused()
     {
-        Assert.Equal(new[] { 69, 72, 76 }, Chord.Parse("Am").Notes(4));
+        Assert.Equal<int>([69, 72, 76], Chord.Parse("Am").Notes(4));
         Assert.Equal(43, Chord.Parse("G").RootNote(2));
         Assert.Throws<FormatException>(() => Chord.Parse("Cdim"));
     }

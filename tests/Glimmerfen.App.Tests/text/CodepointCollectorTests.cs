@@ -3,7 +3,7 @@ using Glimmerfen.App.Text;
 
 namespace Glimmerfen.App.Tests.Text;
 
-public class CodepointCollectorTests : IDisposable
+public sealed class CodepointCollectorTests : IDisposable
 {
     // Compiled into this test assembly's user-string heap, which the collector must find.
     private const string LiteralInThisAssembly = "樱桃炸弹";

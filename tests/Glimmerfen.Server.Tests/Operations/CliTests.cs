@@ -7,13 +7,13 @@ using Glimmerfen.Server.Tests.Support;
 namespace Glimmerfen.Server.Tests.Operations;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleCollection
+public sealed class ConsoleGroup
 {
     public const string Name = "console and environment";
 }
 
 /// <summary>The operator commands, run as the command line runs them (they print to the console).</summary>
-[Collection(ConsoleCollection.Name)]
+[Collection(ConsoleGroup.Name)]
 public class CliTests
 {
     [Fact]
@@ -30,7 +30,7 @@ public class CliTests
         var (dirty, dirtyOut) = Run("audit", "--db", server.Database);
 
         Assert.Equal(0, clean);
-        Assert.Equal("accounts=3 mismatches=0", cleanOut.Trim());
+        Assert.Equal("accounts=3 mismatches=0 violations=0", cleanOut.Trim());
         Assert.Equal(1, dirty);
         Assert.StartsWith("accounts=3 mismatches=1", dirtyOut);
         Assert.Contains("balance=37.51 ledger=37.50", dirtyOut);

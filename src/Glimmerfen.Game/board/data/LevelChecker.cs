@@ -65,7 +65,7 @@ public static partial class LevelChecker
     }
 
     /// <summary>The designer's band file beside the levels, when there is one, must give every level one band.</summary>
-    private static IEnumerable<LevelProblem> CheckBands(string dir, IReadOnlyCollection<int> levels, Func<string, string> display)
+    private static List<LevelProblem> CheckBands(string dir, IReadOnlyCollection<int> levels, Func<string, string> display)
     {
         DifficultyBands bands;
         try

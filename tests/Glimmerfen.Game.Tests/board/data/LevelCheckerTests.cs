@@ -3,7 +3,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Glimmerfen.Game.Tests.Board.Data;
 
-public class LevelCheckerTests : IDisposable
+public sealed class LevelCheckerTests : IDisposable
 {
     private const string Ns = "Glimmerfen.Game.Common.";
     private readonly string root = Path.Combine(Path.GetTempPath(), "checker-" + Guid.NewGuid().ToString("N"));

@@ -10,7 +10,7 @@ namespace Glimmerfen.Game.Tests.Board.Data;
 /// Loading a level runs the level checker first and refuses what the board cannot be built from, naming the
 /// file and the field, while a level that is merely unwinnable still loads (only `levels check` reports it).
 /// </summary>
-public class LevelLoadingTests : GameTest
+public sealed class LevelLoadingTests : GameTest
 {
     private readonly string folder = Directory.CreateTempSubdirectory("glimmer-level-load-").FullName;
 
