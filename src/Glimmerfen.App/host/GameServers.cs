@@ -1,3 +1,4 @@
+#nullable enable
 using Glimmerfen.App.Cli;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Server.Hosting;

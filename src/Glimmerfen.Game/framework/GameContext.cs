@@ -26,7 +26,7 @@ public sealed class GameContext
 
     private static readonly TextResources PackagedText = new(TextResources.DefaultRoot);
 
-    private readonly MainThreadQueue posted = new();
+    private readonly MainThreadWork posted = new();
     private FrameworkServices? framework;
     private PuzzleMatchManager? manager;
     private SceneRouter? router;

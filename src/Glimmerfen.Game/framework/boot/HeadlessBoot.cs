@@ -11,12 +11,12 @@ namespace Glimmerfen.Game.Framework;
 /// </summary>
 public sealed class HeadlessBoot
 {
-    public readonly record struct Step(long Millis, string Name, string Detail);
+    public readonly record struct BootStep(long Millis, string Name, string Detail);
 
-    private readonly List<Step> steps = new();
+    private readonly List<BootStep> steps = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
 
-    public IReadOnlyList<Step> Steps => steps;
+    public IReadOnlyList<BootStep> Steps => steps;
     public SceneRouter Router { get; }
     public FrameworkServices Services { get; }
 
@@ -37,7 +37,7 @@ public sealed class HeadlessBoot
         Services.Trace = (name, detail) =>
         {
             before?.Invoke(name, detail);
-            steps.Add(new Step(clock.ElapsedMilliseconds, name, detail));
+            steps.Add(new BootStep(clock.ElapsedMilliseconds, name, detail));
             if (name == "StartLua") HandedOver = true;
         };
     }

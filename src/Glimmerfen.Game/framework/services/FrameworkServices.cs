@@ -26,7 +26,7 @@ public sealed class FrameworkServices
     public ApplicationEvents Application { get; } = new();
 
     /// <param name="mainThread">The game's queue of posted work, which the dispatcher drains.</param>
-    public FrameworkServices(MainThreadQueue? mainThread = null) => MainThread = mainThread ?? new MainThreadQueue();
+    public FrameworkServices(MainThreadWork? mainThread = null) => MainThread = mainThread ?? new MainThreadWork();
 
     /// <summary>The services of the game on this thread.</summary>
     public static FrameworkServices Current => GameContext.Require(nameof(FrameworkServices)).Framework;
@@ -34,7 +34,7 @@ public sealed class FrameworkServices
     public static bool HasCurrent => GameContext.HasCurrent;
 
     /// <summary>Work for the main thread; background threads capture it (or the dispatcher) while on the main thread.</summary>
-    public MainThreadQueue MainThread { get; }
+    public MainThreadWork MainThread { get; }
 
     public HttpClient Http { get; set; } = SharedHttp.Value;
 

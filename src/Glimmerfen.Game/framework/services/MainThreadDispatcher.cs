@@ -11,7 +11,7 @@ namespace Glimmerfen.Game.Framework;
 /// </summary>
 public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
 {
-    private MainThreadQueue _executionQueue = null!;
+    private MainThreadWork _executionQueue = null!;
 
     protected override void Awake()
     {

@@ -5,7 +5,7 @@ using BootComponent = Glimmerfen.Game.Framework.Game;
 
 namespace Glimmerfen.Game.Tests.Framework.Boot;
 
-[Collection(SharedStateCollection.Name)]
+[Collection(SharedStateGroup.Name)]
 public sealed class BootSequenceTests
 {
     [Fact]

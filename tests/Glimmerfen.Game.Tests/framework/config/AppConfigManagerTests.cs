@@ -4,7 +4,7 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Framework.Config;
 
-[Collection(SharedStateCollection.Name)]
+[Collection(SharedStateGroup.Name)]
 public sealed class AppConfigManagerTests
 {
     [Fact]

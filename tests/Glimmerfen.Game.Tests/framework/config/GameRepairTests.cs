@@ -6,6 +6,8 @@ namespace Glimmerfen.Game.Tests.Framework.Config;
 
 public sealed class GameRepairTests
 {
+    private static readonly string[] Keys = ["AssetBundleVersion", "RepairVersion", "LuaVersion", "Unzip", "Coins"];
+
     private sealed class Screen : ILoadingScreen
     {
         public readonly List<string> Seen = new();
@@ -28,7 +30,7 @@ public sealed class GameRepairTests
         File.CreateSymbolicLink(data.Sub("linked.txt"), target);
         Directory.CreateSymbolicLink(data.Sub("linkedDir"), outside.Path);
         var prefs = new PreferenceStore(null);
-        foreach (var key in new[] { "AssetBundleVersion", "RepairVersion", "LuaVersion", "Unzip", "Coins" }) prefs.SetString(key, "1");
+        foreach (var key in Keys) prefs.SetString(key, "1");
         var screen = new Screen();
         var repair = new GameRepair(data.Path, prefs, () => screen.Seen.Add("InitConfig"), screen);
 
@@ -38,7 +40,7 @@ public sealed class GameRepairTests
         Assert.True(Directory.Exists(data.Path));
         Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
         Assert.Equal("precious", File.ReadAllText(target));
-        Assert.Equal(["Coins"], new[] { "AssetBundleVersion", "RepairVersion", "LuaVersion", "Unzip", "Coins" }.Where(prefs.HasKey));
+        Assert.Equal(["Coins"], Keys.Where(prefs.HasKey));
     }
 
     [Fact]

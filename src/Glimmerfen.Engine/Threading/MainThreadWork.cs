@@ -5,7 +5,7 @@ namespace Glimmerfen.Engine.Threading;
 /// frame with <see cref="Drain"/>. The drain holds the queue's lock from start to end, and the lock is re-entrant,
 /// so work that queues more work gets it run in the same drain while other threads wait to enqueue.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadWork
 {
     private readonly Queue<Action> queue = new();
 
@@ -32,7 +32,7 @@ public sealed class MainThreadQueue
                 var work = queue.Dequeue();
                 ran++;
                 try { work(); }
-                catch (Exception ex) { Log.Exception(ex, "MainThreadQueue"); }
+                catch (Exception ex) { Log.Exception(ex, "MainThreadWork"); }
             }
         }
         return ran;
