@@ -52,8 +52,17 @@ public sealed class GameServers : IAsyncDisposable
             // The game's own log carries what matters; the server says only what went wrong.
             Logging = logging => logging.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole(),
         };
-        var server = await GameServerHost.StartAsync(options);
-        return new GameServers(settings with { ConfigServer = server.BaseAddress.ToString() }, server);
+        try
+        {
+            var server = await GameServerHost.StartAsync(options);
+            return new GameServers(settings with { ConfigServer = server.BaseAddress.ToString() }, server);
+        }
+        catch (Exception ex)
+        {
+            // The game still starts without its server, as it does when the network is down.
+            Engine.Log.Error($"the in-process server did not start ({ex.GetType().Name}: {ex.Message}); start-up goes on offline");
+            return new GameServers(settings with { Offline = true }, null);
+        }
     }
 
     /// <summary>What the log says about the server in use.</summary>

@@ -108,7 +108,8 @@ public sealed class GameWindow
         }
         finally
         {
-            Game.Framework.GameContext.Current.Framework.Application.RaiseQuit();
+            try { Game.Framework.GameContext.Current.Framework.Application.RaiseQuit(); }
+            catch (Exception ex) { Log.Exception(ex, "quit handlers"); }
             Game.Framework.SoundManager.Instance.Device = SilentAudio.Instance;
             Raylib.UnloadFont(font.Font);
             atlas.Unload();
