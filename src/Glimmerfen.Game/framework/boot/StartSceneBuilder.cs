@@ -17,6 +17,8 @@ public static class StartSceneBuilder
         var services = FrameworkServices.Current;
         LoadingScreenBuilder.Build(services.Resident);
         var fps = DebugAids.Build(services);
+        // Like every scene, the start scene advances the delayed calls while it is shown.
+        scene.CreateObject("Timers").AddComponent<DelayManagerDriver>();
         var back = Canvas.Create(scene, "BackCanvas", -10);
         var ui = Canvas.Create(scene, "UICanvas", 0);
         var game = scene.CreateObject(nameof(Game)).AddComponent<Game>();

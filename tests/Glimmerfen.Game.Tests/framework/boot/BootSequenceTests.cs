@@ -41,6 +41,21 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
+    public void ASlowWebConfigurationEndsAtTheTimeOutWhileTheFramesGoOn()
+    {
+        using var rig = new BootRig();
+        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, new byte[4000], Chunks: 4, PauseMs: 5000);
+        rig.Context.Framework.WebTimeout = TimeSpan.FromMilliseconds(400);
+        int frames = 0;
+        rig.Context.Framework.Trace += (step, _) => { if (step == "InitWeb") UpdateManager.Instance!.update += () => frames++; };
+
+        rig.RunToHandOver();
+
+        Assert.Contains("request failed", rig.Boot.Steps.Single(s => s.Name == "IniWebHandler").Detail);
+        Assert.True(frames > 20, $"only {frames} frames ran while the request waited");
+    }
+
+    [Fact]
     public void AnUnfinishedUnzipRepairsWipingTheFolderAndStartsWithThePackagedVersionsStoredAgain()
     {
         using var rig = new BootRig();
@@ -159,6 +174,19 @@ public sealed class BootSequenceTests
         Assert.Contains("marker line for the viewer", list.text);
         viewer.GetComponent<LogViewer>()!.Toggle();
         Assert.False(list.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void DelayedCallsRunWhileTheStartSceneShows()
+    {
+        using var rig = new BootRig();
+        // The web configuration takes its time, so the start scene is still shown when the timer is due.
+        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, "{}"u8.ToArray(), Chunks: 2, PauseMs: 3000);
+        bool fired = false;
+        CommonUtils.DelayExecute(0.05f, () => fired = true);
+
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(5), () => fired));
+        Assert.Equal(SceneRouter.StartSceneName, rig.Boot.Router.Shown.name);
     }
 
     [Fact]
