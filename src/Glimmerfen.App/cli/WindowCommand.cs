@@ -32,6 +32,8 @@ public static class WindowCommand
         }
 
         ConsoleLog.Attach();
+        // The server starts on the pool while the window opens; start-up needs its address from the first frame on.
+        var servers = Task.Run(() => GameServers.StartAsync(settings));
         PlayerPrefs.Store = new PreferenceStore(AppPaths.PreferencesFile);
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedLevel = level;
@@ -40,8 +42,6 @@ public static class WindowCommand
         if (direct) Game.Board.GameData.LoadLevel(level);
         // Every run boots through the start scene; it hands over to the level with --level, otherwise to the map.
         // Leaving a level returns to the map.
-        // The server starts while the window opens; start-up needs its address from the first frame on.
-        var servers = GameServers.StartAsync(settings);
         try
         {
             GameContext.Current.Framework.HandOverScene = direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName;

@@ -55,6 +55,7 @@ public sealed class GameServers : IAsyncDisposable
         try
         {
             var server = await GameServerHost.StartAsync(options);
+            _ = WarmUpAsync(server.BaseAddress);
             return new GameServers(settings with { ConfigServer = server.BaseAddress.ToString() }, server);
         }
         catch (Exception ex)
@@ -62,6 +63,21 @@ public sealed class GameServers : IAsyncDisposable
             // The game still starts without its server, as it does when the network is down.
             Engine.Log.Error($"the in-process server did not start ({ex.GetType().Name}: {ex.Message}); start-up goes on offline");
             return new GameServers(settings with { Offline = true }, null);
+        }
+    }
+
+    // The first request through a fresh server and client pays for compiling both; one made while the window
+    // opens takes that off the game's own first request.
+    private static async Task WarmUpAsync(Uri server)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var _ = await client.GetAsync(new Uri(server, "WebAppConfig.json"));
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        {
+            // Only a head start; the game's request reports any real fault.
         }
     }
 
