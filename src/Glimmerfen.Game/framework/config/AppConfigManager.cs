@@ -46,7 +46,10 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
     public string? PersistentFolder { get; set; }
     /// <summary>Entries of the persistent folder that the repair leaves (see <see cref="GameRepair.Keep"/>).</summary>
     public IReadOnlyCollection<string> KeepOnRepair { get; set; } = [];
-    /// <summary>A configuration server that replaces the packaged <c>ConfigSever</c> (the desktop's own server).</summary>
+    /// <summary>
+    /// A configuration server that replaces the packaged <c>ConfigSever</c> (the desktop's own server); download
+    /// bases of the web configuration that name the packaged address follow it.
+    /// </summary>
     public string? ConfigServerOverride { get; set; }
 
     /// <summary>Turns the debug build settings on for this run whatever the packaged configuration says.</summary>
@@ -196,6 +199,9 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
     private void Apply(string text, WebAppConfig web)
     {
         var local = AppConfig;
+        // Download bases that name the packaged server mean the server that replaces it.
+        web.ConfigSever = Rebase(web.ConfigSever);
+        web.CdnConfigSever = Rebase(web.CdnConfigSever);
         Constant.WebJson = text;
         webAppConfig = web;
         webAppVersion = CommonUtils.VersionTOInt(web.AppVersion!);
@@ -217,6 +223,9 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
     }
 
     private bool IsDebug => AppConfig.IsDebug || ForceDebug;
+
+    private string? Rebase(string? url) =>
+        ConfigServerOverride != null && url != null && url == AppConfig.ConfigSever ? ConfigServerOverride : url;
 
     private static void Trace(string step, string detail)
     {

@@ -49,6 +49,20 @@ public sealed class AppConfigManagerTests
     }
 
     [Fact]
+    public void WithAReplacedServerTheDownloadBasesThatNameThePackagedOneFollowIt()
+    {
+        using var rig = new ConfigRig(debug: true);
+        rig.Packaged("{\"Platform\":\"Android\",\"AppVersion\":\"1.0.2\",\"ConfigSever\":\"http://cfg/\",\"IsDebug\":true}");
+        rig.Manager.ConfigServerOverride = rig.Server.BaseUrl;
+
+        rig.InitConfig();
+
+        Assert.Equal(rig.Server.BaseUrl + "LuaScripts/LuaScripts.zip?d=" + ConfigRig.Millis, Constant.LuaWebZipUrl);
+        Assert.Equal(rig.Server.BaseUrl + "AssetBundle/", Constant.AssetBundleZipUrl);
+        Assert.Equal("http://cdn/", rig.Manager.WebAppConfig!.CdnConfigSever);
+    }
+
+    [Fact]
     public void AReviewVersionEqualToThePackagedOneSetsReviewMode()
     {
         using var rig = new ConfigRig(webJson: ConfigRig.WebJson(review: "1.0.2"));
