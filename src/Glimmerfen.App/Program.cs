@@ -9,55 +9,52 @@ public static class Program
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         try
         {
-            // The server's commands take their own options.
-            if (args.Length > 0 && args[0] == "server") return Glimmerfen.Server.ServerCli.Run(args.Skip(1).ToList());
-            if (args.Length > 1 && args[0] == "bench" && args[1] == "server") return Glimmerfen.Server.ServerBench.Run(args.Skip(2).ToList());
-            var line = CommandLine.Parse(args);
-            var command = line.Words.Count > 0 ? line.Words[0] : null;
-            return command switch
-            {
-                null => WindowCommand.Run(line),
-                "play" => PlayMovesCommand.Run(line),
-                "board" => BoardCommand.Run(line),
-                "levels" => LevelsCommand.Run(line),
-                "bot" => BotCommand.Run(line),
-                "bench" => BenchCommand.Run(line),
-                "art" => ArtCommand.Run(line),
-                "sounds" => SoundsCommand.Run(line),
-                "help" => Usage(Console.Out, 0),
-                _ => throw new UsageException($"unknown command '{command}'"),
-            };
+            return Run(args);
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"glimmer: {ex.Message}");
-            Usage(Console.Error, 2);
+            Console.Error.WriteLine($"glimmer: {ex.Message} (see glimmer help)");
             return 2;
         }
-        catch (Exception ex) when (ex is FileNotFoundException or Newtonsoft.Json.JsonException)
+        catch (Exception ex) when (ex is InputException or FileNotFoundException or Newtonsoft.Json.JsonException or Game.Common.LevelFileException)
         {
-            // A missing or broken level or configuration file: one clear message, no board.
+            // A missing or broken level, configuration or other input file: one clear message, no board.
             Console.Error.WriteLine($"glimmer: {ex.Message}");
+            return 1;
+        }
+        catch (Exception ex)
+        {
+            // Every expected fault has its own message above; anything else still ends as one line, never a stack trace.
+            Console.Error.WriteLine($"glimmer: unexpected {ex.GetType().Name}: {ex.Message}");
             return 1;
         }
     }
 
-    private static int Usage(TextWriter to, int status)
+    private static int Run(string[] args)
     {
-        to.WriteLine("""
-            usage:
-              glimmer [--scene map|game] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
-              glimmer board --level N [--seed S] [--levels DIR]
-              glimmer play --level N [--seed S] [--levels DIR] --moves "x,y>D ..."
-              glimmer levels check [--levels DIR] [--bot P [--seed S] [--threads T]]
-              glimmer bot --level N|A-B [--plays P] [--seed S] [--levels DIR] [--threads T] [--plot FILE] [--report FILE] [--record FILE]
-              glimmer bench [engine] [--quick]
-              glimmer art --out DIR
-              glimmer sounds --out DIR
-              glimmer server [--urls URL] [--db DB] [--content DIR]
-              glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]
-              glimmer bench server [--seconds N] [--connections 64,256]
-            """);
-        return status;
+        bool help = args.Contains("--help") || args.Contains("-h");
+        var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : null;
+        // The server's commands take their own options and answer --help themselves.
+        if (command == "server") return Glimmerfen.Server.ServerCli.Run(args.Skip(1).ToList());
+        if (help || command == "help")
+        {
+            Console.Write(command != null && command != "help" && Usage.IsCommand(command) ? Usage.For(command) : Usage.All);
+            return 0;
+        }
+        if (command == "bench" && args.Length > 1 && args[1] == "server") return Glimmerfen.Server.ServerBench.Run(args.Skip(2).ToList());
+        var line = CommandLine.Parse(args);
+        return (line.Words.Count > 0 ? line.Words[0] : null) switch
+        {
+            null => WindowCommand.Run(line),
+            "boot" => BootCommand.Run(line),
+            "play" => PlayMovesCommand.Run(line),
+            "board" => BoardCommand.Run(line),
+            "levels" => LevelsCommand.Run(line),
+            "bot" => BotCommand.Run(line),
+            "bench" => BenchCommand.Run(line),
+            "art" => ArtCommand.Run(line),
+            "sounds" => SoundsCommand.Run(line),
+            var other => throw new UsageException($"unknown command '{other}'"),
+        };
     }
 }

@@ -5,7 +5,7 @@ namespace Glimmerfen.Protocol.Tests;
 public class FramingTests
 {
     [Fact]
-    public void A_record_of_n_bytes_is_posted_as_n_plus_four_bytes_ending_in_NULs()
+    public void ARecordOfNBytesIsPostedAsNPlusFourBytesEndingInNULs()
     {
         var json = Encoding.UTF8.GetBytes(MessageProtocol.ToJson(new CGData_Game_Pass_V2 { passedID = 12 }));
         var body = MessageProtocol.Frame(new CGData_Game_Pass_V2 { passedID = 12 });
@@ -22,13 +22,13 @@ public class FramingTests
     [InlineData(new byte[] { 0, 0, 0 })]
     [InlineData(new byte[] { (byte)'{', (byte)'}', 0, 0, 0 })]
     [InlineData(new byte[] { (byte)'{', (byte)'}', 0, 0, 0, 1 })]
-    public void A_body_without_the_four_NUL_trailer_is_not_a_message(byte[] body)
+    public void ABodyWithoutTheFourNULTrailerIsNotAMessage(byte[] body)
     {
         Assert.False(MessageProtocol.TryUnframe(body, out _));
     }
 
     [Fact]
-    public void A_short_report_is_the_text_and_four_NULs()
+    public void AShortReportIsTheTextAndFourNULs()
     {
         var text = Encoding.UTF8.GetBytes("0123456789");
 
@@ -41,7 +41,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void A_long_report_carries_its_body_length_big_endian_between_two_NUL_pairs()
+    public void ALongReportCarriesItsBodyLengthBigEndianBetweenTwoNULPairs()
     {
         var text = Enumerable.Range(0, 40_000).Select(i => (byte)('a' + i % 26)).ToArray();
 
@@ -57,7 +57,7 @@ public class FramingTests
     [Theory]
     [InlineData(32_763, 32_767)] // the last length that still takes the short form
     [InlineData(32_764, 32_772)] // the first that takes the long form
-    public void The_form_switches_where_the_short_body_would_reach_32768(int textLength, int bodyLength)
+    public void TheFormSwitchesWhereTheShortBodyWouldReach32768(int textLength, int bodyLength)
     {
         var body = ReportFraming.Frame(new byte[textLength]);
 
@@ -67,7 +67,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void A_long_report_whose_declared_length_is_wrong_is_refused()
+    public void ALongReportWhoseDeclaredLengthIsWrongIsRefused()
     {
         var body = ReportFraming.Frame(new byte[40_000]);
         body[5] ^= 1;
@@ -82,7 +82,7 @@ public class FramingTests
     [InlineData("GCData_Cash_V2", "/cash/v2")]
     [InlineData("GCData_Cash_Record_V2", "/cash/record/v2")]
     [InlineData("GCData_Cash_Trigger_V2", "/cash/trigger/v2")]
-    public void Paths_follow_from_the_record_name(string type, string path)
+    public void PathsFollowFromTheRecordName(string type, string path)
     {
         Assert.Equal(path, MessageProtocol.PathFor(type));
         Assert.Equal(type.Replace("CGData", "GCData"), MessageProtocol.AnswerTypeFor(type.Replace("GCData", "CGData")));

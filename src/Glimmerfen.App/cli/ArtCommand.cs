@@ -8,6 +8,7 @@ public static class ArtCommand
         line.AllowOnly("out");
         var dir = line.Get("out");
         if (string.IsNullOrEmpty(dir)) throw new UsageException("art needs --out DIR");
+        CliPaths.WritableFolder("out", dir);
         Art.ArtExport.Run(dir);
         return 0;
     }

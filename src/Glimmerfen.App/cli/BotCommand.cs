@@ -18,6 +18,15 @@ public static class BotCommand
         if (!line.Has("level")) throw new UsageException("bot needs --level N or --level A-B");
         var levels = LevelRange.Parse(line.Get("level"));
         var options = PlaytestOptions.From(line, DefaultPlays);
+        LevelRange.CheckExist(levels, options.LevelFolderOrShipped);
+        foreach (var file in new[] { "plot", "report", "record" })
+            if (line.Get(file) is { } path) CliPaths.WritableFile(file, path);
+        // Every level of the range is loaded once before the first play, so a broken file stops the run before any output.
+        using (Glimmerfen.Game.Framework.GameContext.Enter(new Glimmerfen.Game.Framework.GameContext(options.Seed)))
+        {
+            Glimmerfen.Game.Framework.GameResources.UseLevelFolder(options.LevelFolder);
+            foreach (var level in levels) Glimmerfen.Game.Board.GameData.LoadLevel(level);
+        }
         if (line.Has("record")) return Record(line.Get("record"), levels, options);
 
         var bands = DifficultyBands.Load(options.LevelFolderOrShipped);
@@ -64,8 +73,6 @@ public sealed record PlaytestOptions(int Plays, int Seed, int Threads, string Le
         if (plays < 1) throw new UsageException($"--{playsOption} needs a number of plays from 1");
         int threads = line.GetInt("threads", Environment.ProcessorCount);
         if (threads < 1) throw new UsageException("--threads needs a number of threads from 1");
-        var folder = line.Get("levels");
-        if (folder != null && !Directory.Exists(folder)) throw new UsageException($"--levels: folder '{folder}' does not exist");
-        return new PlaytestOptions(plays, line.GetInt("seed", PlaytestRunner.DefaultSeed), threads, folder);
+        return new PlaytestOptions(plays, line.GetInt("seed", PlaytestRunner.DefaultSeed), threads, GameOptions.LevelFolder(line));
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Glimmerfen.App.Cli;
 
 /// <summary>Options of the form "--name value" (or bare "--flag") after an optional sub-command.</summary>
@@ -34,8 +36,11 @@ public sealed class CommandLine
     {
         var v = Get(name);
         if (v == null) return defaultValue;
-        if (!int.TryParse(v, out var n)) throw new UsageException($"--{name} needs a whole number, got '{v}'");
-        return n;
+        if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            throw new UsageException($"--{name} needs a whole number, got '{v}'");
+        if (n is < int.MinValue or > int.MaxValue)
+            throw new UsageException($"--{name} {v} is out of range: give a whole number from {int.MinValue} to {int.MaxValue}");
+        return (int)n;
     }
 
     /// <summary>Refuses options the command does not know, so typos do not pass silently.</summary>
@@ -46,4 +51,8 @@ public sealed class CommandLine
     }
 }
 
+/// <summary>A command line the command cannot run: unknown word or option, a missing or malformed value (exit status 2).</summary>
 public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>A file, folder or level the command was pointed at but cannot use (exit status 1).</summary>
+public sealed class InputException(string message) : Exception(message);

@@ -13,18 +13,6 @@ public static class CurvePlot
         var plot = new ScottPlot.Plot();
         double[] xs = levels.Select(l => (double)l.Level).ToArray();
 
-        if (bands != null)
-        {
-            var banded = levels.Select(l => bands.For(l.Level)).ToList();
-            if (banded.All(b => b != null))
-            {
-                var band = plot.Add.FillY(xs, banded.Select(b => b.max).ToArray(), banded.Select(b => b.min).ToArray());
-                band.FillColor = ScottPlot.Colors.Gray.WithAlpha(0.25);
-                band.LineWidth = 0;
-                band.LegendText = "target band";
-            }
-        }
-
         var colors = new[] { ScottPlot.Color.FromHex("#E8C07A"), ScottPlot.Color.FromHex("#E8A33A"), ScottPlot.Color.FromHex("#C9741C") };
         var bars = new List<ScottPlot.Bar>();
         for (int i = 0; i < levels.Count; i++)
@@ -41,6 +29,19 @@ public static class CurvePlot
         for (int stars = 1; stars <= 3; stars++)
             plot.Legend.ManualItems.Add(new ScottPlot.LegendItem { LabelText = $"{stars} star{(stars > 1 ? "s" : "")}", FillColor = colors[stars - 1] });
 
+        // Over the bars, translucent, so the band shows across every level's bar.
+        if (bands != null)
+        {
+            var banded = levels.Select(l => bands.For(l.Level)).ToList();
+            if (banded.All(b => b != null))
+            {
+                var band = plot.Add.FillY(xs, banded.Select(b => b.max).ToArray(), banded.Select(b => b.min).ToArray());
+                band.FillColor = ScottPlot.Colors.Gray.WithAlpha(0.35);
+                band.LineWidth = 0;
+                band.LegendText = "target band";
+            }
+        }
+
         var pass = plot.Add.Scatter(xs, levels.Select(l => l.PassRate).ToArray());
         pass.Color = ScottPlot.Color.FromHex("#3A3FA0");
         pass.LineWidth = 2;
@@ -51,6 +52,8 @@ public static class CurvePlot
         plot.XLabel("level");
         plot.YLabel("share of plays");
         plot.Axes.SetLimits(xs[0] - 1, xs[^1] + 1, 0, 1.05);
+        // Levels are whole numbers: no tick between two of them.
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.ShowLegend(ScottPlot.Alignment.LowerLeft);
         plot.SavePng(file, Width, Height);
     }

@@ -17,9 +17,16 @@ public static class GameOptions
     /// <summary>Reads levels from a designer's folder instead of the shipped ones when --levels is given.</summary>
     public static void ApplyLevelFolder(CommandLine line)
     {
+        var dir = LevelFolder(line);
+        if (dir != null) GameResources.UseLevelFolder(dir);
+    }
+
+    /// <summary>The readable folder --levels names, or null without the option.</summary>
+    public static string LevelFolder(CommandLine line)
+    {
         var dir = line.Get("levels");
-        if (dir == null) return;
-        if (!Directory.Exists(dir)) throw new UsageException($"--levels: folder '{dir}' does not exist");
-        GameResources.UseLevelFolder(dir);
+        if (dir == null) return null;
+        if (dir.Length == 0) throw new UsageException("--levels needs a folder");
+        return CliPaths.ReadableFolder("levels", dir);
     }
 }

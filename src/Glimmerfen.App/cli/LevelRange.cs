@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerfen.Game.Common;
 
 namespace Glimmerfen.App.Cli;
 
@@ -15,5 +16,17 @@ public static class LevelRange
         int last = parts.Length == 2 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : first;
         if (first < 1 || last < first) throw new UsageException($"--level {text}: levels run from 1 and the range must not go backward");
         return Enumerable.Range(first, last - first + 1).ToList();
+    }
+
+    /// <summary>Refuses a range reaching past the folder's last level before any play starts.</summary>
+    public static void CheckExist(IReadOnlyList<int> levels, string folder)
+    {
+        int count = LevelChecker.CountLevels(folder);
+        if (count == 0) throw new InputException($"--level: {folder} holds no level files");
+        if (levels[^1] > count)
+        {
+            string asked = levels.Count == 1 ? $"level {levels[0]} does not exist" : $"levels {levels[0]}-{levels[^1]} reach past the last level";
+            throw new InputException($"--level: {asked}; levels are 1–{count}");
+        }
     }
 }

@@ -13,10 +13,11 @@ public static class LevelsCommand
 {
     public static int Run(CommandLine line)
     {
-        if (line.Words.Count < 2 || line.Words[1] != "check") throw new UsageException("levels needs a sub-command: levels check [--levels DIR] [--bot P]");
+        if (line.Words.Count < 2) throw new UsageException("levels needs a sub-command: levels check [--levels DIR] [--bot P]");
+        if (line.Words[1] != "check" || line.Words.Count > 2)
+            throw new UsageException($"levels: unknown sub-command '{string.Join(' ', line.Words.Skip(1))}'; the one there is: check");
         line.AllowOnly("levels", "bot", "seed", "threads");
-        var dir = line.Get("levels") ?? Path.Combine(TextResources.DefaultRoot, "Levels");
-        if (!Directory.Exists(dir)) throw new UsageException($"--levels: folder '{dir}' does not exist");
+        var dir = GameOptions.LevelFolder(line) ?? CliPaths.ReadableFolder("levels", Path.Combine(TextResources.DefaultRoot, "Levels"));
         var report = LevelChecker.CheckFolder(dir);
         var problems = report.Problems.ToList();
         foreach (var problem in problems) Console.WriteLine(problem);

@@ -1,16 +1,15 @@
-using System.Globalization;
-using System.Text;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Playtest;
 
 namespace Glimmerfen.App.Cli;
 
 /// <summary>
-/// `glimmer play`: builds a level headless and plays a script through the same input path as the
-/// pointer, letting the board settle after each step, and prints what each step did.
+/// `glimmer play`: builds a level headless, plays a script through <see cref="ScriptPlayer"/> and prints
+/// what each step did, then the board; with --until-end it plays on greedily to the level's end.
 /// </summary>
 public static class PlayMovesCommand
 {
@@ -18,137 +17,55 @@ public static class PlayMovesCommand
     {
         line.AllowOnly("level", "seed", "levels", "moves", "boosters", "until-end", "prefs");
         if (!line.Has("level")) throw new UsageException("play needs --level N");
-        var steps = MoveScript.Parse(line.Get("moves") ?? "");
+        List<ScriptStep> steps;
+        try
+        {
+            steps = MoveScript.Parse(line.Get("moves") ?? "");
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException("--moves: " + e.Message);
+        }
         // A stored progress keeps its boosters unless the play sets them.
         int boosters = line.Has("boosters") || !line.Has("prefs") ? line.GetInt("boosters", 0) : -1;
         if (boosters < 0 && line.Has("boosters")) throw new UsageException("--boosters needs a count from 0");
         int seed = GameOptions.Seed(line);
-        using var _ = GameContext.Enter(new GameContext(seed) { Prefs = new Glimmerfen.Engine.PreferenceStore(line.Get("prefs")) });
+        using var _ = GameContext.Enter(new GameContext(seed) { Prefs = OpenStore(line.Get("prefs")) });
         GameOptions.ApplyLevelFolder(line);
-        var game = Start(GameOptions.Level(line), seed, boosters);
-        foreach (var step in steps) Console.WriteLine(Play(game, step));
+        var game = ScriptPlayer.Start(GameOptions.Level(line), seed, boosters);
+        int errors = 0;
+        foreach (var step in steps)
+        {
+            var played = ScriptPlayer.Play(game, step);
+            Console.WriteLine(played);
+            if (ScriptPlayer.IsError(played)) errors++;
+        }
         if (line.Has("until-end"))
         {
             var outcome = LevelPlaythrough.PlayToEnd(game);
             Console.Write(BoardText.Write(game.Board));
             Console.WriteLine(outcome?.ToString() ?? "result: unfinished");
-            return 0;
         }
-        Console.Write(BoardText.Write(game.Board));
-        return 0;
+        else Console.Write(BoardText.Write(game.Board));
+        if (errors == 0) return 0;
+        Console.Error.WriteLine($"glimmer: {errors} of {steps.Count} steps could not be played (their lines say why)");
+        return 1;
     }
 
-    /// <summary>
-    /// The level built and settled in the current game context, with the given stock of every booster (−1: as
-    /// stored), on the fast clock. The context is a fresh one, so its game manager starts on the store the play
-    /// uses and a new player gets the starting coins and lives.
-    /// </summary>
-    public static HeadlessGame Start(int level, int seed, int boosters = 0)
+    /// <summary>The progress store of --prefs, refused by one line when it is a folder or cannot be read or written.</summary>
+    private static PreferenceStore OpenStore(string file)
     {
-        if (boosters >= 0)
-            foreach (var type in Enum.GetValues<BoosterType>()) PlayerPrefs.SetInt(BoosterBar.StockKey(type), boosters);
-        var game = HeadlessGame.Start(level, seed, fastClock: true);
-        game.RunUntilIdle();
-        return game;
-    }
-
-    /// <summary>Plays one step and tells what it did, as the command prints it.</summary>
-    public static string Play(HeadlessGame game, ScriptStep step)
-    {
-        var board = game.Board;
-        foreach (var (x, y) in CellsOf(step))
-            if (board.GetTileOrHole(x, y) == CellState.Outside)
-                return $"{step}: error: cell {x},{y} is outside the {board.level.width}×{board.level.height} board";
-        string outcome = step switch
+        if (file == null) return new PreferenceStore(null);
+        CliPaths.ReadableOrNewFile("prefs", file);
+        try
         {
-            SwapStep swap => PlaySwap(game, swap),
-            BoosterStep booster => PlayBooster(game, booster.Booster, [game.CellCentre(booster.X, booster.Y)]),
-            SwitchStep sw => PlayBooster(game, BoosterType.Switch, [game.CellCentre(sw.X, sw.Y), game.CellCentre(sw.ToX, sw.ToY)]),
-            WaitStep wait => PlayWait(game, wait.Seconds),
-            _ => "unknown",
-        };
-        return $"{step} {outcome} {Status(board)}";
+            return new PreferenceStore(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputException($"--prefs: '{file}' cannot be read ({CliPaths.Reason(e)})");
+        }
     }
-
-    private static IEnumerable<(int, int)> CellsOf(ScriptStep step) => step switch
-    {
-        SwapStep s => [(s.X, s.Y)],
-        BoosterStep b => [(b.X, b.Y)],
-        SwitchStep w => [(w.X, w.Y), (w.ToX, w.ToY)],
-        _ => [],
-    };
-
-    private static string PlaySwap(HeadlessGame game, SwapStep move)
-    {
-        string outcome = Predict(game.Board, move);
-        game.Swap(move.X, move.Y, move.Dx, move.Dy);
-        game.RunUntilIdle();
-        return outcome;
-    }
-
-    /// <summary>Arms the booster, presses the first point, drags through the others and releases.</summary>
-    private static string PlayBooster(HeadlessGame game, BoosterType type, System.Numerics.Vector2[] path)
-    {
-        var button = game.Board.boosterBar.ButtonFor(type);
-        if (button == null || !button.gameObject.activeInHierarchy) return "not offered";
-        int before = PlayerPrefs.GetInt(BoosterBar.StockKey(type));
-        if (before <= 0) return "none left";
-        game.RunUntilIdle();
-        game.GameScene.EnableBoosterMode(button);
-        foreach (var point in path) game.Pointer(point, true);
-        game.Pointer(path[^1], false);
-        game.RunUntil(() => !game.IsBoardBusy && !game.GameScene.boosterMode);
-        return PlayerPrefs.GetInt(BoosterBar.StockKey(type)) < before ? "used" : "cancelled";
-    }
-
-    private static string PlayWait(HeadlessGame game, float seconds)
-    {
-        game.RunFor(seconds);
-        return "waited";
-    }
-
-    /// <summary>What the input path will make of the drag, decided as the board decides it.</summary>
-    private static string Predict(GameBoard board, SwapStep move)
-    {
-        var selected = board.GetTile(move.X, move.Y)?.GetComponent<Tile>();
-        var target = board.GetTile(move.X + move.Dx, move.Y + move.Dy)?.GetComponent<Tile>();
-        if (selected == null || target == null || board.IsLocked(selected) || board.IsLocked(target)) return "ignored";
-        var combo = board.comboDetector.GetCombo(target, selected);
-        if (combo != null) return "combo " + combo.GetType().Name;
-        foreach (var swap in board.possibleSwaps)
-            if ((swap.tileA == target.gameObject && swap.tileB == selected.gameObject) || (swap.tileB == target.gameObject && swap.tileA == selected.gameObject))
-                return "accepted";
-        return "refused";
-    }
-
-    public static string Status(GameBoard board)
-    {
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"score={board.gameState.score} limit={board.currentLimit}");
-        foreach (var goal in board.level.goals) text.Append(' ').Append(GoalCounter(goal, board.gameState));
-        text.Append(" boosters=").AppendJoin(',', Enum.GetValues<BoosterType>().Select(t => PlayerPrefs.GetInt(BoosterBar.StockKey(t))));
-        if (board.suggestedSwap is { } hint) text.Append(" hint=").Append(Describe(hint));
-        return text.ToString();
-    }
-
-    private static string Describe(GameBoard.Swap swap)
-    {
-        var a = swap.tileA.GetComponent<Tile>();
-        var b = swap.tileB.GetComponent<Tile>();
-        char d = b.x < a.x ? 'L' : b.x > a.x ? 'R' : b.y < a.y ? 'U' : 'D';
-        return $"{a.x},{a.y}>{d}";
-    }
-
-    private static string GoalCounter(Goal goal, GameState state) => goal switch
-    {
-        ReachScoreGoal g => $"score:{Math.Min(state.score, g.score)}/{g.score}",
-        CollectCandyGoal g => $"{g.candyType}:{GoalCounts.Collected(g, state)}/{g.amount}",
-        CollectElementGoal g => $"{g.elementType}:{GoalCounts.Collected(g, state)}/{g.amount}",
-        CollectSpecialBlockGoal g => $"{g.specialBlockType}:{GoalCounts.Collected(g, state)}/{g.amount}",
-        CollectCollectableGoal g => $"{g.collectableType}:{GoalCounts.Collected(g, state)}/{g.amount}",
-        DestroyAllChocolateGoal g => $"chocolate:{(g.completed || state.destroyedAllChocolates ? "done" : "left")}",
-        _ => goal.ToString(),
-    };
 }
 
 /// <summary>

@@ -8,6 +8,7 @@ public static class SoundsCommand
         line.AllowOnly("out");
         var dir = line.Get("out");
         if (string.IsNullOrEmpty(dir)) throw new UsageException("sounds needs --out DIR");
+        CliPaths.WritableFolder("out", dir);
         Audio.SoundExport.Run(dir);
         return 0;
     }

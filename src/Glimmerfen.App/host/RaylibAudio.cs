@@ -88,7 +88,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     }
 
     /// <summary>Streams a loop (a music piece or the rain). Asking for the piece already playing leaves it playing.</summary>
-    public void PlayMusic(string clip, bool loop = true)
+    public void PlayMusic(string clip, bool repeat = true)
     {
         if (!IsAvailable) return;
         if (!GameSounds.Contains(clip) || !GameSounds.IsLoop(clip))
@@ -98,11 +98,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         }
         if (music?.Clip == clip && requestedMusic == null)
         {
-            music.Stream.Looping = loop;
+            music.Stream.Looping = repeat;
             return;
         }
         StopMusic();
-        requestedMusic = (clip, loop);
+        requestedMusic = (clip, repeat);
         baker.Loop(clip);
         StartRequestedMusicIfReady();
     }

@@ -57,7 +57,7 @@ public sealed class GameFont
         try
         {
             var source = FontLocator.Find();
-            var ttf = TrueTypeCollection.ExtractFace(File.ReadAllBytes(source.Path), source.Face);
+            var ttf = CollectionFontFace.ExtractFace(File.ReadAllBytes(source.Path), source.Face);
             var font = Raylib.LoadFontFromMemory(".ttf", ttf, PixelSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
                 throw new InvalidDataException($"raylib could not read the font {source.Path} (face {source.Face})");

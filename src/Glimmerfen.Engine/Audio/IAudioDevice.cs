@@ -5,7 +5,7 @@ public interface IAudioDevice
 {
     bool IsAvailable { get; }
     void PlaySound(string clip, float volume = 1f);
-    void PlayMusic(string clip, bool loop = true);
+    void PlayMusic(string clip, bool repeat = true);
     void StopMusic();
     float MusicVolume { get; set; }
 }
@@ -16,6 +16,6 @@ public sealed class SilentAudio : IAudioDevice
     public bool IsAvailable => false;
     public float MusicVolume { get; set; } = 1f;
     public void PlaySound(string clip, float volume = 1f) { }
-    public void PlayMusic(string clip, bool loop = true) { }
+    public void PlayMusic(string clip, bool repeat = true) { }
     public void StopMusic() { }
 }

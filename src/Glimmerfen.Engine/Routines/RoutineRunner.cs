@@ -64,8 +64,8 @@ public sealed class RoutineRunner
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        if (owner == null) throw new ArgumentNullException(nameof(owner));
-        if (body == null) throw new ArgumentNullException(nameof(body));
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
         if (!owner.gameObject.activeInHierarchy)
             throw new InvalidOperationException($"Routine cannot start on inactive object '{owner.gameObject.name}'.");
         var routine = new Routine(owner) { IsRunning = true, startedFrame = clock.frameCount };

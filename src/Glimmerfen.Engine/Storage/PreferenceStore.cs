@@ -67,7 +67,7 @@ public sealed class PreferenceStore
 
     private void Set(string key, Entry entry)
     {
-        if (key == null) throw new ArgumentNullException(nameof(key));
+        ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == entry) return;

@@ -76,7 +76,7 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float atTime, Action callback)
     {
-        if (callback == null) throw new ArgumentNullException(nameof(callback));
+        ArgumentNullException.ThrowIfNull(callback);
         if (!(atTime >= 0)) throw new ArgumentOutOfRangeException(nameof(atTime), atTime, "Insert times are zero or more seconds.");
         EnsureEditable();
         AddSorted(new Entry { at = atTime, callback = callback });
@@ -96,7 +96,7 @@ public sealed class Sequence : Tween
 
     private void CheckChild(Tween tween)
     {
-        if (tween == null) throw new ArgumentNullException(nameof(tween));
+        ArgumentNullException.ThrowIfNull(tween);
         EnsureEditable();
         for (Tween? p = this; p != null; p = p.parent)
             if (p == tween) throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));

@@ -39,7 +39,7 @@ public sealed class TweenManager
     /// <summary>Kills the tweens animating <paramref name="target"/>, completing the ones the manager drives when asked; returns how many.</summary>
     public int KillAll(GameObject target, bool complete = false)
     {
-        if (target == null) throw new ArgumentNullException(nameof(target));
+        ArgumentNullException.ThrowIfNull(target);
         return KillTargetIn(running, target, complete) + KillTargetIn(added, target, complete);
     }
 
@@ -48,7 +48,7 @@ public sealed class TweenManager
 
     public int KillById(object id, bool complete = false)
     {
-        if (id == null) throw new ArgumentNullException(nameof(id));
+        ArgumentNullException.ThrowIfNull(id);
         return KillMatching(running, id, complete) + KillMatching(added, id, complete);
     }
 

@@ -78,7 +78,7 @@ public sealed class HeadlessGame
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float seconds, float slack), int> framesIn = new();
 
     /// <summary>Feeds the pointer at a world position for one frame.</summary>
-    public void Pointer(Vector2 world, bool pressed)
+    public void Touch(Vector2 world, bool pressed)
     {
         Scene.Input.Feed(Scene.MainCamera.WorldToScreenPoint(new Vector3(world, 0)), pressed);
         Step();
@@ -94,9 +94,9 @@ public sealed class HeadlessGame
     public void Drag(int x, int y, Vector2 offset)
     {
         var start = CellCentre(x, y);
-        Pointer(start, true);
-        Pointer(start + offset, true);
-        Pointer(start + offset, false);
+        Touch(start, true);
+        Touch(start + offset, true);
+        Touch(start + offset, false);
     }
 
     /// <summary>Drags a cell one cell's length toward a neighbour (dy grows downward).</summary>
@@ -122,14 +122,20 @@ public sealed class HeadlessGame
     /// <summary>Steps until the condition holds, checked after every frame.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
+        if (!TryRunUntil(condition, maxSeconds)) throw new TimeoutException($"condition not met within {maxSeconds} s of game time");
+    }
+
+    /// <summary>Steps until the condition holds, checked after every frame; false when it still does not after <paramref name="maxSeconds"/>.</summary>
+    public bool TryRunUntil(Func<bool> condition, float maxSeconds)
+    {
         int budget = FramesIn(maxSeconds);
         for (int used = 0; used < budget;)
         {
             // The first frame is always stepped: a condition that holds already is met after one frame, as frame by frame.
             used += Advance(used == 0 ? 1 : budget - used);
-            if (condition()) return;
+            if (condition()) return true;
         }
-        throw new TimeoutException($"condition not met within {maxSeconds} s of game time");
+        return false;
     }
 
     public void RunFor(float seconds)

@@ -15,7 +15,7 @@ public static class GameRandom
     public static void SetSeed(int value) => Streams.Reseed(value);
 
     /// <summary>The stream of draws that never change the board or the score.</summary>
-    public static RandomStream Cosmetic => Streams.Cosmetic;
+    public static SeededRandom Cosmetic => Streams.Cosmetic;
 
     /// <summary>A whole number from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1.</summary>
     public static int Range(int minInclusive, int maxExclusive) => Streams.Rules.Range(minInclusive, maxExclusive);

@@ -46,9 +46,9 @@ public static class SafePath
     private static string Problem(string relativePath)
     {
         if (string.IsNullOrEmpty(relativePath)) return "it is empty";
-        if (relativePath.IndexOf('\0') >= 0) return "it holds a NUL character";
+        if (relativePath.Contains('\0')) return "it holds a NUL character";
         if (relativePath[0] == '/' || relativePath[0] == '\\' || Path.IsPathRooted(relativePath)) return "it is rooted";
-        if (relativePath.IndexOf(':') >= 0) return "it names a drive or stream";
+        if (relativePath.Contains(':')) return "it names a drive or stream";
         foreach (var part in relativePath.Split(Separators))
             if (part == "..") return "it climbs out with \"..\"";
         return null;

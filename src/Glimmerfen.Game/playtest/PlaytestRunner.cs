@@ -69,6 +69,8 @@ public static class PlaytestRunner
             workers[i].Start();
         }
         foreach (var w in workers) w.Join();
+        // A level the game refuses keeps its own message; anything else names the bot.
+        if (failure is Common.LevelFileException or FileNotFoundException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         if (failure != null) throw new InvalidOperationException("a bot play failed: " + failure.Message, failure);
         seconds = new double[levels.Count];
         for (int l = 0; l < levels.Count; l++) seconds[l] = (lastEnd[l] - firstStart[l]) / (double)Stopwatch.Frequency;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Glimmerfen.Game.Common;
 
 namespace Glimmerfen.Game.Progress;
@@ -40,9 +41,12 @@ public static class ProgressPrefsKeys
     /// <summary>int; map marker picture: 0 the girl, anything else the boy.</summary>
     public const string AvatarSelected = "avatar_selected";
 
-    public static string LevelStars(int level) => string.Format(CultureInfo.InvariantCulture, LevelStarsFormat, level);
+    private static readonly CompositeFormat LevelStarsKey = CompositeFormat.Parse(LevelStarsFormat);
+    private static readonly CompositeFormat NumBoostersKey = CompositeFormat.Parse(NumBoostersFormat);
+
+    public static string LevelStars(int level) => string.Format(CultureInfo.InvariantCulture, LevelStarsKey, level);
     public static string LevelScore(int level) => LevelScorePrefix + Number(level);
-    public static string NumBoosters(BoosterType type) => string.Format(CultureInfo.InvariantCulture, NumBoostersFormat, (int)type);
+    public static string NumBoosters(BoosterType type) => string.Format(CultureInfo.InvariantCulture, NumBoostersKey, (int)type);
     public static string LevelIsOpenADBox(int level) => LevelIsOpenADBoxPrefix + Number(level);
     public static string PlayerFakerLevel(int level) => PlayerFakerLevelPrefix + Number(level);
     public static string CreatCreatRedReward(int level) => CreatCreatRedRewardPrefix + Number(level);

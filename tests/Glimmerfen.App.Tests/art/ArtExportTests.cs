@@ -5,7 +5,7 @@ namespace Glimmerfen.App.Tests.Art;
 public class ArtExportTests
 {
     [Fact]
-    public void Export_writes_every_sprite_a_contact_sheet_and_its_index()
+    public void ExportWritesEverySpriteAContactSheetAndItsIndex()
     {
         var dir = Path.Combine(Path.GetTempPath(), "glimmer-art-" + Guid.NewGuid().ToString("N"));
         try
@@ -25,7 +25,7 @@ public class ArtExportTests
     }
 
     [Fact]
-    public void Contact_sheet_places_each_sprite_in_its_cell_over_an_opaque_checker()
+    public void ContactSheetPlacesEachSpriteInItsCellOverAnOpaqueChecker()
     {
         var red = new RgbaImage(10, 10);
         for (int i = 0; i < 100; i++) { red.Pixels[i * 4] = 255; red.Pixels[i * 4 + 3] = 255; }

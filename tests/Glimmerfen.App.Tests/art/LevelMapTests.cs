@@ -22,7 +22,7 @@ public class LevelMapTests
 
     [Theory]
     [MemberData(nameof(Joins))]
-    public void The_top_edge_of_a_picture_continues_into_the_bottom_edge_of_the_next(string below, string above)
+    public void TheTopEdgeOfAPictureContinuesIntoTheBottomEdgeOfTheNext(string below, string above)
     {
         var low = All[below];
         var high = All[above];
@@ -42,7 +42,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void The_ten_artworks_are_different_pictures()
+    public void TheTenArtworksAreDifferentPictures()
     {
         var thumbs = Segments.ToDictionary(n => n, n => Thumbnail(All[n], 12));
         foreach (var a in Segments)
@@ -55,7 +55,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void Map_pictures_are_opaque_and_the_fog_clears_towards_the_bottom()
+    public void MapPicturesAreOpaqueAndTheFogClearsTowardsTheBottom()
     {
         foreach (var name in Segments.Append("map_bottom"))
             Assert.Equal(1.0, MeanAlpha(All[name], 0, 0, All[name].Width, All[name].Height));
@@ -68,7 +68,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void The_layout_file_matches_the_painted_roads()
+    public void TheLayoutFileMatchesThePaintedRoads()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", "Map", "segments.json");
         var json = File.ReadAllText(path);
@@ -91,7 +91,7 @@ public class LevelMapTests
 
     [Theory]
     [MemberData(nameof(SegmentIndices))]
-    public void Buttons_sit_on_the_painted_road_evenly_spaced_and_never_crowd(int index)
+    public void ButtonsSitOnThePaintedRoadEvenlySpacedAndNeverCrowd(int index)
     {
         var road = MapLayout.Segments[index];
         var image = All[Segments[index]];
@@ -119,7 +119,7 @@ public class LevelMapTests
     public static TheoryData<int> SegmentIndices => new(Enumerable.Range(0, MapLayout.SegmentCount));
 
     [Fact]
-    public void Every_road_leaves_where_the_next_one_enters()
+    public void EveryRoadLeavesWhereTheNextOneEnters()
     {
         foreach (var road in MapLayout.Segments.Append(MapLayout.Bottom))
         {
@@ -142,7 +142,7 @@ public class LevelMapTests
     [InlineData("ui_button_green", 100, 140)]
     [InlineData("icon_close", 340, 365)]
     [InlineData("icon_red_envelope", 340, 365)]
-    public void Icons_and_buttons_carry_their_colour(string name, double from, double to)
+    public void IconsAndButtonsCarryTheirColour(string name, double from, double to)
     {
         var mean = MeanColor(All[name]);
         double hue = Hue(mean);
@@ -155,7 +155,7 @@ public class LevelMapTests
     [InlineData("level_button_locked", "level_button_played")]
     [InlineData("icon_life_off", "icon_life")]
     [InlineData("map_star_off", "map_star_on")]
-    public void Off_and_locked_states_are_grey_beside_their_colourful_twin(string grey, string colourful)
+    public void OffAndLockedStatesAreGreyBesideTheirColourfulTwin(string grey, string colourful)
     {
         Assert.True(Saturation(MeanColor(All[grey])) < 0.2, $"{grey} is not grey");
         Assert.True(Saturation(MeanColor(All[colourful])) > 0.45, $"{colourful} is not colourful");
@@ -167,7 +167,7 @@ public class LevelMapTests
     [InlineData("ui_button_green", SpritePainter.ButtonSliceInset, false)]
     [InlineData("ui_button_orange", SpritePainter.ButtonSliceInset, false)]
     [InlineData("ui_button_blue", SpritePainter.ButtonSliceInset, false)]
-    public void Stretchable_pieces_repeat_the_same_pixels_between_their_slice_insets(string name, int inset, bool bothWays)
+    public void StretchablePiecesRepeatTheSamePixelsBetweenTheirSliceInsets(string name, int inset, bool bothWays)
     {
         // A slice draw stretches the middle; that only looks right if the middle is the same all along.
         var image = All[name];

@@ -9,7 +9,7 @@ public class MipChainTests
     [InlineData(540, 960, 10)]
     [InlineData(512, 32, 10)]
     [InlineData(1, 1, 1)]
-    public void The_chain_runs_down_to_one_pixel_in_raylib_level_order(int width, int height, int levels)
+    public void TheChainRunsDownToOnePixelInRaylibLevelOrder(int width, int height, int levels)
     {
         var chain = MipChain.Build(new byte[width * height * 4], width, height, 4, out int count);
         Assert.Equal(levels, count);
@@ -19,7 +19,7 @@ public class MipChainTests
     }
 
     [Fact]
-    public void Transparent_texels_do_not_darken_the_level_below()
+    public void TransparentTexelsDoNotDarkenTheLevelBelow()
     {
         // One opaque orange texel among three transparent black ones.
         byte[] level0 = [255, 128, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
@@ -29,7 +29,7 @@ public class MipChainTests
     }
 
     [Fact]
-    public void Two_channel_font_atlases_average_their_coverage()
+    public void TwoChannelFontAtlasesAverageTheirCoverage()
     {
         byte[] level0 = [255, 255, 255, 0, 255, 255, 255, 0];
         var chain = MipChain.Build(level0, 2, 2, 2, out _);
@@ -37,6 +37,6 @@ public class MipChainTests
     }
 
     [Fact]
-    public void Pixel_data_of_the_wrong_size_is_refused() =>
+    public void PixelDataOfTheWrongSizeIsRefused() =>
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2, 4, out _));
 }

@@ -8,7 +8,7 @@ namespace Glimmerfen.App.Tests.Art;
 public class PngWriterTests
 {
     [Fact]
-    public void Crc32_matches_the_standard_check_value()
+    public void Crc32MatchesTheStandardCheckValue()
     {
         Assert.Equal(0xCBF43926u, Crc32.Compute(Encoding.ASCII.GetBytes("123456789")));
         Assert.Equal(0u, Crc32.Compute([]));
@@ -18,7 +18,7 @@ public class PngWriterTests
     [InlineData(1, 1)]
     [InlineData(7, 3)]
     [InlineData(64, 40)]
-    public void A_written_png_decodes_back_to_the_same_pixels(int width, int height)
+    public void AWrittenPngDecodesBackToTheSamePixels(int width, int height)
     {
         var image = new RgbaImage(width, height);
         var random = new Random(width * 31 + height);
@@ -33,7 +33,7 @@ public class PngWriterTests
     }
 
     [Fact]
-    public void A_painted_sprite_survives_the_round_trip()
+    public void APaintedSpriteSurvivesTheRoundTrip()
     {
         var sprite = SpriteSamples.All["candy_green"];
         using var stream = new MemoryStream();

@@ -28,7 +28,7 @@ public class SpritePainterTests
     public static TheoryData<string> Names => new(SpritePainter.Names);
 
     [Fact]
-    public void Every_name_the_game_uses_is_painted()
+    public void EveryNameTheGameUsesIsPainted()
     {
         var missing = RequiredNames.Where(n => !SpritePainter.Contains(n)).ToArray();
         Assert.Empty(missing);
@@ -37,7 +37,7 @@ public class SpritePainterTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Each_sprite_has_its_size_and_real_content(string name)
+    public void EachSpriteHasItsSizeAndRealContent(string name)
     {
         var image = All[name];
         var (w, h) = SpritePainter.DefaultSize(name);
@@ -58,7 +58,7 @@ public class SpritePainterTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Tiles_and_overlays_leave_transparent_corners_and_tiles_are_mostly_solid_in_the_middle(string name)
+    public void TilesAndOverlaysLeaveTransparentCornersAndTilesAreMostlySolidInTheMiddle(string name)
     {
         var kind = SpritePainter.KindOf(name);
         if (kind is not (SpriteKind.Tile or SpriteKind.Overlay)) return;
@@ -74,7 +74,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void The_six_candies_have_clearly_different_silhouettes()
+    public void TheSixCandiesHaveClearlyDifferentSilhouettes()
     {
         var masks = Colors.ToDictionary(c => c, c => Mask(All["candy_" + c]));
         foreach (var a in Colors)
@@ -87,7 +87,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Striped_candies_keep_the_silhouette_of_their_colour()
+    public void StripedCandiesKeepTheSilhouetteOfTheirColour()
     {
         foreach (var c in Colors)
         {
@@ -107,7 +107,7 @@ public class SpritePainterTests
     [InlineData("purple", 260, 290)]
     [InlineData("red", 340, 365)]
     [InlineData("yellow", 40, 60)]
-    public void Candies_carry_the_hue_of_their_name(string color, double from, double to)
+    public void CandiesCarryTheHueOfTheirName(string color, double from, double to)
     {
         foreach (var prefix in new[] { "candy_", "wrapped_", "fx_shard_" })
         {
@@ -118,7 +118,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Striped_candies_stripe_in_their_direction()
+    public void StripedCandiesStripeInTheirDirection()
     {
         // Horizontal stripes make rows alternate along y and stay even along x, vertical ones the other way.
         var h = All["striped_h_green"];
@@ -140,7 +140,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Overlays_keep_the_candy_visible()
+    public void OverlaysKeepTheCandyVisible()
     {
         int s = SpritePainter.TilePixels, m = s / 2, r = s / 5;
         var ice = All["ice"];
@@ -159,7 +159,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Checkerboard_cells_differ_gently()
+    public void CheckerboardCellsDifferGently()
     {
         double light = Luminance(MeanColor(All["cell_light"])), dark = Luminance(MeanColor(All["cell_dark"]));
         Assert.InRange(light - dark, 20, 100);
@@ -172,7 +172,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Background_is_an_opaque_portrait_picture()
+    public void BackgroundIsAnOpaquePortraitPicture()
     {
         var bg = All["background"];
         Assert.Equal(9.0 / 16.0, (double)bg.Width / bg.Height, 2);
@@ -183,7 +183,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Light_effects_are_white_so_particles_can_tint_them_and_fade_out_before_the_edge()
+    public void LightEffectsAreWhiteSoParticlesCanTintThemAndFadeOutBeforeTheEdge()
     {
         foreach (var name in new[] { "fx_spark", "fx_glow", "fx_ring", "fx_beam_h" })
         {
@@ -199,7 +199,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void The_lid_seated_on_the_base_closes_the_box()
+    public void TheLidSeatedOnTheBaseClosesTheBox()
     {
         var box = All["reward_box_base"];
         var lid = All["reward_box_lid"];
@@ -256,7 +256,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Player_markers_share_the_pin_of_map_marker()
+    public void PlayerMarkersShareThePinOfMapMarker()
     {
         // The renderer stands any of them on a level button the same way, so the bubble and its tip must match.
         var pin = Mask(All["map_marker"]);
@@ -276,7 +276,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void The_reward_glow_is_golden_and_fades_out_before_its_edge()
+    public void TheRewardGlowIsGoldenAndFadesOutBeforeItsEdge()
     {
         var glow = All["reward_box_glow"];
         int s = glow.Width;
@@ -293,7 +293,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Transparent_pixels_carry_the_colour_of_the_edge_not_black()
+    public void TransparentPixelsCarryTheColourOfTheEdgeNotBlack()
     {
         // Straight alpha: bilinear filtering mixes in the colour of transparent texels, so it must match the edge.
         var image = All["candy_red"];
@@ -310,7 +310,7 @@ public class SpritePainterTests
     }
 
     [Fact]
-    public void Painting_in_parallel_and_in_bands_gives_the_same_pictures_as_painting_alone()
+    public void PaintingInParallelAndInBandsGivesTheSamePicturesAsPaintingAlone()
     {
         foreach (var name in new[] { "background", "candy_purple", "wrapped_red", "honey", "map_2", "map_bottom", "map_mask" })
             Assert.True(SpritePainter.Paint(name).Pixels.AsSpan().SequenceEqual(All[name].Pixels), $"{name} differs");
@@ -326,14 +326,14 @@ public class SpritePainterTests
     [InlineData("fx_beam_h", 256, 256, 32)]
     [InlineData("map_3", 480, 270, 480)]
     [InlineData("ui_button_blue", 192, 192, 64)]
-    public void A_sprite_paints_at_a_requested_size_keeping_its_shape(string name, int pixels, int width, int height)
+    public void ASpritePaintsAtARequestedSizeKeepingItsShape(string name, int pixels, int width, int height)
     {
         var image = SpritePainter.Paint(name, pixels);
         Assert.Equal((width, height), (image.Width, image.Height));
     }
 
     [Fact]
-    public void Unknown_names_and_tiny_sizes_are_refused()
+    public void UnknownNamesAndTinySizesAreRefused()
     {
         Assert.Throws<KeyNotFoundException>(() => SpritePainter.Paint("candy_teal"));
         Assert.Throws<KeyNotFoundException>(() => SpritePainter.Paint(null));

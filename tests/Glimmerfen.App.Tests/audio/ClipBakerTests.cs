@@ -7,7 +7,7 @@ namespace Glimmerfen.App.Tests.Audio;
 public class ClipBakerTests
 {
     [Fact]
-    public async Task Effects_bake_to_wav_files_with_every_take()
+    public async Task EffectsBakeToWavFilesWithEveryTake()
     {
         var baked = await ClipBaker.BakeEffects();
         Assert.Equal(GameSounds.Effects.Order(), baked.Takes.Keys.Order());
@@ -24,7 +24,7 @@ public class ClipBakerTests
     }
 
     [Fact]
-    public async Task The_rain_loop_becomes_a_click_free_one_shot_among_the_effects()
+    public async Task TheRainLoopBecomesAClickFreeOneShotAmongTheEffects()
     {
         var baked = await ClipBaker.BakeEffects();
         var rain = baked.Takes["Rain"][0];
@@ -34,7 +34,7 @@ public class ClipBakerTests
     }
 
     [Fact]
-    public async Task Loops_are_made_once_on_first_request()
+    public async Task LoopsAreMadeOnceOnFirstRequest()
     {
         var baker = new ClipBaker();
         var first = baker.Loop("Rain");

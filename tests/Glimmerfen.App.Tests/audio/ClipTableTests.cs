@@ -20,7 +20,7 @@ public class ClipTableTests
     }
 
     [Fact]
-    public void Takes_are_handed_out_in_turn_per_clip()
+    public void TakesAreHandedOutInTurnPerClip()
     {
         var table = new ClipTable<int>(new UnknownClips());
         table.Add("Pop", 1, 2, 3);
@@ -36,7 +36,7 @@ public class ClipTableTests
     }
 
     [Fact]
-    public void Unknown_names_play_nothing_and_warn_once_each()
+    public void UnknownNamesPlayNothingAndWarnOnceEach()
     {
         string marker = "Missing" + Guid.NewGuid().ToString("N");
         var table = new ClipTable<int>(new UnknownClips());
@@ -56,7 +56,7 @@ public class ClipTableTests
     }
 
     [Fact]
-    public void A_missing_name_is_reported_once_without_crashing()
+    public void AMissingNameIsReportedOnceWithoutCrashing()
     {
         var unknown = new UnknownClips();
         var table = new ClipTable<int>(unknown);
@@ -66,7 +66,7 @@ public class ClipTableTests
     }
 
     [Fact]
-    public void Sounds_and_music_share_one_report_per_name()
+    public void SoundsAndMusicShareOneReportPerName()
     {
         string marker = "Tune" + Guid.NewGuid().ToString("N");
         var unknown = new UnknownClips();

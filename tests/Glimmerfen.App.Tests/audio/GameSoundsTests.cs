@@ -14,7 +14,7 @@ public class GameSoundsTests
     ];
 
     [Fact]
-    public void The_catalogue_holds_exactly_the_names_the_game_plays()
+    public void TheCatalogueHoldsExactlyTheNamesTheGamePlays()
     {
         Assert.Equal(NamesTheGamePlays.Order(), GameSounds.Names.Order());
         Assert.Equal(["MusicGame", "MusicMap"], GameSounds.Music.Order());
@@ -24,7 +24,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(SoundSamples.Names), MemberType = typeof(SoundSamples))]
-    public void Every_clip_is_audible_within_its_length_and_never_above_the_peak_target(string name)
+    public void EveryClipIsAudibleWithinItsLengthAndNeverAboveThePeakTarget(string name)
     {
         var samples = SoundSamples.All[name];
         double seconds = AudioFormat.Seconds(samples.Length);
@@ -41,7 +41,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(SoundSamples.Effects), MemberType = typeof(SoundSamples))]
-    public void One_shots_start_and_end_at_silence_so_they_never_click(string name)
+    public void OneShotsStartAndEndAtSilenceSoTheyNeverClick(string name)
     {
         var samples = SoundSamples.All[name];
         Assert.Equal(0, samples[0], 3);
@@ -54,7 +54,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(SoundSamples.Loops), MemberType = typeof(SoundSamples))]
-    public void Loops_run_on_across_their_seam(string name)
+    public void LoopsRunOnAcrossTheirSeam(string name)
     {
         // Played end to end, the step and the bend from the last sample into the first must be ordinary ones for this clip.
         var samples = SoundSamples.All[name];
@@ -75,7 +75,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Rendering_is_deterministic()
+    public void RenderingIsDeterministic()
     {
         foreach (var name in new[] { "CandyMatch", "Chocolate", "ColorBomb", "Rain", "MusicMap" })
             Assert.Equal(SoundSamples.All[name], GameSounds.Render(name));
@@ -83,7 +83,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Candy_match_takes_differ_in_pitch_and_climb()
+    public void CandyMatchTakesDifferInPitchAndClimb()
     {
         int takes = GameSounds.VariantCount("CandyMatch");
         Assert.True(takes > 1);
@@ -98,7 +98,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Unknown_names_and_takes_are_refused()
+    public void UnknownNamesAndTakesAreRefused()
     {
         Assert.False(GameSounds.Contains("NoSuchClip"));
         Assert.False(GameSounds.Contains(null));

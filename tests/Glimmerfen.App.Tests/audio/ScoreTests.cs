@@ -10,10 +10,10 @@ public class ScoreTests
     [InlineData("Bb3", 58)]
     [InlineData("F#5", 78)]
     [InlineData("c-1", 0)]
-    public void Note_names_read_as_midi_numbers(string name, int midi) => Assert.Equal(midi, Pitch.Midi(name));
+    public void NoteNamesReadAsMidiNumbers(string name, int midi) => Assert.Equal(midi, Pitch.Midi(name));
 
     [Fact]
-    public void Midi_numbers_map_to_equal_tempered_frequencies()
+    public void MidiNumbersMapToEqualTemperedFrequencies()
     {
         Assert.Equal(440, Pitch.Hz(69), 9);
         Assert.Equal(880, Pitch.Hz("A5"), 9);
@@ -25,7 +25,7 @@ public class ScoreTests
     [InlineData("H4")]
     [InlineData("C")]
     [InlineData("E5x")]
-    public void Bad_note_names_are_refused(string name) => Assert.Throws<FormatException>(() => Pitch.Midi(name));
+    public void BadNoteNamesAreRefused(string name) => Assert.Throws<FormatException>(() => Pitch.Midi(name));
 
     [Theory]
     [InlineData("C", 0, new[] { 0, 4, 7 })]
@@ -35,7 +35,7 @@ public class ScoreTests
     [InlineData("Bb", 10, new[] { 0, 4, 7 })]
     [InlineData("Cb", 11, new[] { 0, 4, 7 })]
     [InlineData("Dsus4", 2, new[] { 0, 5, 7 })]
-    public void Chord_names_read_as_root_and_intervals(string name, int root, int[] intervals)
+    public void ChordNamesReadAsRootAndIntervals(string name, int root, int[] intervals)
     {
         var chord = Chord.Parse(name);
         Assert.Equal(root, chord.Root);
@@ -43,15 +43,15 @@ public class ScoreTests
     }
 
     [Fact]
-    public void Chord_notes_sit_in_the_asked_octave_and_bad_qualities_are_refused()
+    public void ChordNotesSitInTheAskedOctaveAndBadQualitiesAreRefused()
     {
-        Assert.Equal(new[] { 69, 72, 76 }, Chord.Parse("Am").Notes(4));
+        Assert.Equal<int>([69, 72, 76], Chord.Parse("Am").Notes(4));
         Assert.Equal(43, Chord.Parse("G").RootNote(2));
         Assert.Throws<FormatException>(() => Chord.Parse("Cdim"));
     }
 
     [Fact]
-    public void A_melody_line_reads_as_timed_notes_with_rests_skipped()
+    public void AMelodyLineReadsAsTimedNotesWithRestsSkipped()
     {
         var notes = Notation.Melody("E5:1 G5:.5 r:1.5 C6:2");
         Assert.Equal(
@@ -61,7 +61,7 @@ public class ScoreTests
     }
 
     [Fact]
-    public void Bass_degrees_follow_the_chord()
+    public void BassDegreesFollowTheChord()
     {
         var minor = Notation.Degrees("R:1 3:1 5:1 8:1", Chord.Parse("Am"));
         Assert.Equal([0, 3, 7, 12], minor.Select(n => n.Midi));
@@ -75,10 +75,10 @@ public class ScoreTests
     [InlineData("E5:0")]
     [InlineData("E5:-1")]
     [InlineData(":1")]
-    public void Bad_score_tokens_are_refused(string line) => Assert.Throws<FormatException>(() => Notation.Melody(line));
+    public void BadScoreTokensAreRefused(string line) => Assert.Throws<FormatException>(() => Notation.Melody(line));
 
     [Fact]
-    public void Drum_lines_read_as_step_velocities()
+    public void DrumLinesReadAsStepVelocities()
     {
         Assert.Equal([1, 0, 0.55, 0], Notation.Steps("X.x ."));
         Assert.Empty(Notation.Steps(""));
@@ -94,7 +94,7 @@ public class ScoreTests
 
     [Theory]
     [MemberData(nameof(SongNames))]
-    public void Every_song_line_fills_its_bars_exactly(string name)
+    public void EverySongLineFillsItsBarsExactly(string name)
     {
         // A note too many or too few shifts everything after it off the beat and breaks the loop.
         var song = Songs.All.Single(s => s.Name == name);

@@ -5,7 +5,7 @@ namespace Glimmerfen.App.Tests.Audio;
 public class SoundExportTests
 {
     [Fact]
-    public void Every_take_is_written_as_a_wav_file_named_after_its_clip()
+    public void EveryTakeIsWrittenAsAWavFileNamedAfterItsClip()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"glimmer-sounds-{Guid.NewGuid():N}");
         try

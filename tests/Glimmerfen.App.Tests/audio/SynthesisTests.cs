@@ -12,7 +12,7 @@ public class SynthesisTests
     [InlineData(Waveform.Triangle, 440, 1 / 9.0)]
     [InlineData(Waveform.Square, 440, 1 / 3.0)]
     [InlineData(Waveform.Saw, 440, 1 / 3.0)]
-    public void Oscillators_sound_their_pitch_with_the_expected_third_harmonic(Waveform wave, double hz, double thirdRelative)
+    public void OscillatorsSoundTheirPitchWithTheExpectedThirdHarmonic(Waveform wave, double hz, double thirdRelative)
     {
         var samples = Steady(wave, hz);
         double fundamental = SoundSamples.Amplitude(samples, hz);
@@ -24,7 +24,7 @@ public class SynthesisTests
     [Theory]
     [InlineData(Waveform.Square)]
     [InlineData(Waveform.Saw)]
-    public void Band_limited_edges_keep_aliases_of_a_high_note_quiet(Waveform wave)
+    public void BandLimitedEdgesKeepAliasesOfAHighNoteQuiet(Waveform wave)
     {
         // 3 kHz: the 9th harmonic (27 kHz) would fold back to 17.1 kHz, the 13th (39 kHz) to 5.1 kHz.
         const double hz = 3000;
@@ -39,7 +39,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Noise_is_seeded_and_spread_across_the_range()
+    public void NoiseIsSeededAndSpreadAcrossTheRange()
     {
         var a = Synth.Render(new Tone { Wave = Waveform.Noise, Duration = 0.2, Envelope = new Envelope(0, 0, 1, 0), Seed = 5 });
         var b = Synth.Render(new Tone { Wave = Waveform.Noise, Duration = 0.2, Envelope = new Envelope(0, 0, 1, 0), Seed = 5 });
@@ -51,7 +51,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void A_sweep_ends_on_its_target_pitch()
+    public void ASweepEndsOnItsTargetPitch()
     {
         var sweep = Synth.Render(new Tone { Frequency = 2000, EndFrequency = 500, SweepTime = 0.05, Duration = 0.5, Envelope = new Envelope(0.001, 0, 1, 0.01) });
         var tail = sweep.AsSpan(AudioFormat.Samples(0.2), AudioFormat.Samples(0.25));
@@ -60,7 +60,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Fm_brightens_the_attack_and_stays_clear_of_the_top_octave()
+    public void FmBrightensTheAttackAndStaysClearOfTheTopOctave()
     {
         var low = Synth.Render(new Tone { Frequency = 400, Duration = 0.3, Envelope = new Envelope(0.001, 0, 1, 0.01), FmRatio = 1, FmIndex = 2 });
         Assert.True(SoundSamples.Amplitude(low, 800) > 0.2, "FM adds harmonics");
@@ -81,7 +81,7 @@ public class SynthesisTests
 
     [Theory]
     [MemberData(nameof(Envelopes))]
-    public void Envelopes_start_and_end_at_zero_and_peak_at_one(Envelope envelope, double gate)
+    public void EnvelopesStartAndEndAtZeroAndPeakAtOne(Envelope envelope, double gate)
     {
         double end = gate + Math.Max(envelope.Release, 0.003);
         var levels = Enumerable.Range(0, 1001).Select(i => envelope.Level(end * i / 1000, gate)).ToArray();
@@ -97,7 +97,7 @@ public class SynthesisTests
     [InlineData(1000, 1, 0.69)]
     [InlineData(10000, 1, 0.1)]
     [InlineData(10000, 3, 0.0013)]
-    public void Low_pass_keeps_lows_and_cuts_highs_by_its_slope(double hz, int poles, double expectedGain)
+    public void LowPassKeepsLowsAndCutsHighsByItsSlope(double hz, int poles, double expectedGain)
     {
         var tone = Steady(Waveform.Sine, hz);
         var filtered = Filter.LowPass((float[])tone.Clone(), 1000, poles);
@@ -107,7 +107,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void High_pass_is_the_mirror_of_low_pass()
+    public void HighPassIsTheMirrorOfLowPass()
     {
         var low = Steady(Waveform.Sine, 100);
         var high = Steady(Waveform.Sine, 10000);
@@ -117,7 +117,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Echo_repeats_after_its_delay_softer_each_time()
+    public void EchoRepeatsAfterItsDelaySofterEachTime()
     {
         var impulse = new float[AudioFormat.Samples(0.5)];
         impulse[0] = 1;
@@ -130,7 +130,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Reverb_tail_rings_on_and_dies_away()
+    public void ReverbTailRingsOnAndDiesAway()
     {
         var impulse = new float[AudioFormat.Samples(3)];
         impulse[0] = 1;
@@ -142,7 +142,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Looped_effects_carry_the_tail_of_the_end_into_the_start()
+    public void LoopedEffectsCarryTheTailOfTheEndIntoTheStart()
     {
         var loop = new float[AudioFormat.Samples(1)];
         loop[^1] = 1; // a click on the last sample: its echo belongs at the top of the next time round
@@ -154,7 +154,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void A_looped_mix_wraps_what_runs_past_its_end()
+    public void ALoopedMixWrapsWhatRunsPastItsEnd()
     {
         float[] clip = [1, 2, 3, 4];
         Assert.Equal(new float[] { 3, 4, 0, 0, 0, 1, 2 }, new Mix(7, looped: true).AddAt(clip, 5).Samples);
@@ -163,7 +163,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Dynamics_set_the_peak_remove_offsets_and_fade_the_edges()
+    public void DynamicsSetThePeakRemoveOffsetsAndFadeTheEdges()
     {
         var tone = Steady(Waveform.Sine, 440);
         Dynamics.Normalise(tone, -3);
@@ -187,7 +187,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void Trimming_cuts_only_the_silent_tail()
+    public void TrimmingCutsOnlyTheSilentTail()
     {
         var samples = new float[100];
         samples[10] = 1;

@@ -10,7 +10,7 @@ public class WavWriterTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(4410)]
-    public void The_header_describes_16_bit_mono_pcm_and_its_exact_sizes(int samples)
+    public void TheHeaderDescribes16BitMonoPcmAndItsExactSizes(int samples)
     {
         var wav = WavWriter.Encode(new float[samples]);
         var span = wav.AsSpan();
@@ -31,7 +31,7 @@ public class WavWriterTests
     }
 
     [Fact]
-    public void Samples_are_stored_little_endian_rounded_and_held_at_full_scale()
+    public void SamplesAreStoredLittleEndianRoundedAndHeldAtFullScale()
     {
         float[] samples = [0, 0.5f, -0.5f, 1, -1, 1.7f, -3, 1 / 32767f * 0.6f];
         var wav = WavWriter.Encode(samples);
@@ -42,7 +42,7 @@ public class WavWriterTests
     }
 
     [Fact]
-    public void A_written_file_matches_the_encoded_bytes()
+    public void AWrittenFileMatchesTheEncodedBytes()
     {
         var path = Path.Combine(Path.GetTempPath(), $"glimmer-wav-{Guid.NewGuid():N}.wav");
         try

@@ -25,7 +25,7 @@ public class AwardSkipTests
     private static LevelOutcome Play(int level, int seed, int? skipAfter)
     {
         using var _ = GameContext.Enter(new GameContext(seed));
-        var game = PlayMovesCommand.Start(level, seed);
+        var game = Glimmerfen.Game.Playtest.ScriptPlayer.Start(level, seed);
         var scene = game.GameScene;
         while (!game.Board.CurrentlyAwarding)
         {
@@ -37,10 +37,10 @@ public class AwardSkipTests
         {
             for (int i = 0; i < frames && game.Board.AwardRunning; i++) game.Step();
             Assert.True(game.Board.AwardRunning, "the tap comes during the award");
-            game.Pointer(game.CellCentre(0, 0), true);
+            game.Touch(game.CellCentre(0, 0), true);
             // The skip ran out the award within the frame of the tap; the win popup shows the frame after.
             Assert.False(game.Board.AwardRunning);
-            game.Pointer(game.CellCentre(0, 0), false);
+            game.Touch(game.CellCentre(0, 0), false);
             Assert.NotNull(scene.Outcome);
         }
         game.RunUntil(() => scene.Outcome != null, 120f);

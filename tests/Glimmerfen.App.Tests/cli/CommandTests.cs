@@ -56,7 +56,7 @@ public class CommandTests
 
             var missing = GlimmerProcess.Run("board", "--level", "7", "--levels", dir);
             Assert.Equal(1, missing.ExitCode);
-            Assert.Contains("Levels/7", missing.Error);
+            Assert.Contains("level 7 does not exist; levels are 1–1", missing.Error);
             Assert.DoesNotContain("   at ", missing.Error);
         }
         finally { Directory.Delete(dir, true); }
@@ -97,7 +97,7 @@ public class PlayCommandTests
         string[] args = ["play", "--level", "1", "--seed", "3", "--moves", "0,1>U 3,4>U 0,0>R 9,9>L"];
         var first = GlimmerProcess.Run(args);
         var again = GlimmerProcess.Run(args);
-        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(1, first.ExitCode);   // the step outside the board
         Assert.Equal(first.Out, again.Out);
         var lines = first.Out.Split('\n');
         Assert.StartsWith("0,1>U accepted score=", lines[0]);

@@ -11,7 +11,7 @@ public class PlayUntilEndTests
     public void PlayUntilEndReportsTheOutcomeTheLevelFlowDecided()
     {
         using var _ = GameContext.Enter(new GameContext(3));
-        var game = PlayMovesCommand.Start(1, 3);
+        var game = Glimmerfen.Game.Playtest.ScriptPlayer.Start(1, 3);
         var outcome = LevelPlaythrough.PlayToEnd(game);
         Assert.NotNull(outcome);
         Assert.Same(outcome, game.GameScene.Outcome);

@@ -3,7 +3,7 @@ using Glimmerfen.App.Text;
 
 namespace Glimmerfen.App.Tests.Text;
 
-public class CodepointCollectorTests : IDisposable
+public sealed class CodepointCollectorTests : IDisposable
 {
     // Compiled into this test assembly's user-string heap, which the collector must find.
     private const string LiteralInThisAssembly = "樱桃炸弹";
@@ -30,7 +30,7 @@ public class CodepointCollectorTests : IDisposable
     private static string ThisAssembly => typeof(CodepointCollectorTests).Assembly.Location;
 
     [Fact]
-    public void Collects_ascii_assembly_literals_and_content_text()
+    public void CollectsAsciiAssemblyLiteralsAndContentText()
     {
         var codepoints = CodepointCollector.Collect([ThisAssembly], content);
 
@@ -45,7 +45,7 @@ public class CodepointCollectorTests : IDisposable
     }
 
     [Fact]
-    public void Reads_the_literals_of_an_assembly_exactly()
+    public void ReadsTheLiteralsOfAnAssemblyExactly()
     {
         var strings = CodepointCollector.UserStrings(ThisAssembly).ToList();
         Assert.Contains(LiteralInThisAssembly, strings);
@@ -53,7 +53,7 @@ public class CodepointCollectorTests : IDisposable
     }
 
     [Fact]
-    public void Missing_content_folder_leaves_only_ascii_and_assembly_text()
+    public void MissingContentFolderLeavesOnlyAsciiAndAssemblyText()
     {
         var codepoints = CodepointCollector.Collect([], Path.Combine(content, "nothing-here"));
         Assert.Equal(Enumerable.Range(32, 95), codepoints);

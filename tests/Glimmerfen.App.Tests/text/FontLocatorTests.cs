@@ -5,7 +5,7 @@ namespace Glimmerfen.App.Tests.Text;
 public class FontLocatorTests
 {
     [Fact]
-    public void The_first_existing_candidate_wins()
+    public void TheFirstExistingCandidateWins()
     {
         var present = Path.GetTempFileName();
         var later = Path.GetTempFileName();
@@ -22,7 +22,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void Without_a_font_the_error_names_the_places_looked_at_and_the_package_to_install()
+    public void WithoutAFontTheErrorNamesThePlacesLookedAtAndThePackageToInstall()
     {
         var ex = Assert.Throws<FileNotFoundException>(() => FontLocator.Find([new("/nonexistent/wqy.ttc", 0), new("/nonexistent/noto.ttc", 2)]));
         Assert.Contains("/nonexistent/wqy.ttc", ex.Message);
@@ -31,7 +31,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void WenQuanYi_comes_first_and_Noto_uses_its_simplified_chinese_face()
+    public void WenQuanYiComesFirstAndNotoUsesItsSimplifiedChineseFace()
     {
         Assert.EndsWith("wqy-microhei.ttc", FontLocator.Candidates[0].Path);
         Assert.Equal(new FontSource("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2), FontLocator.Candidates[1]);

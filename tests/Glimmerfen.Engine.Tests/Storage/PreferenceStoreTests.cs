@@ -2,7 +2,7 @@ using Glimmerfen.Engine;
 
 namespace Glimmerfen.Engine.Tests.Storage;
 
-public class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
     private string FilePath => Path.Combine(dir, "prefs.json");

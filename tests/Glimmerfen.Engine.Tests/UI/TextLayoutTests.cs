@@ -77,7 +77,7 @@ public class TextLayoutTests
         Assert.Equal(20, layout.Size.Y);
         Assert.Equal(0, g[1].position.Y);          // the big glyph fills the line box
         Assert.Equal(8, g[0].position.Y, 4);        // the small ones sit on its baseline: 0.8 × (20 − 10)
-        Assert.Equal(new[] { 0f, 5f, 15f }, g.Select(x => x.position.X));
+        Assert.Equal<float>([0f, 5f, 15f], g.Select(x => x.position.X));
         Assert.Equal(20, g[1].size);
     }
 

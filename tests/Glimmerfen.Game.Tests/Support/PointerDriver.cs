@@ -11,7 +11,7 @@ public static class PointerDriver
 
     public static Vector2 CellCentre(HeadlessGame game, int x, int y) => game.CellCentre(x, y);
 
-    public static void Frame(HeadlessGame game, Vector2 world, bool pressed) => game.Pointer(world, pressed);
+    public static void Frame(HeadlessGame game, Vector2 world, bool pressed) => game.Touch(world, pressed);
 }
 
 /// <summary>Records the sounds the game plays.</summary>
@@ -21,6 +21,6 @@ public sealed class RecordingAudio : IAudioDevice
     public bool IsAvailable => true;
     public float MusicVolume { get; set; }
     public void PlaySound(string clip, float volume = 1f) => played.Add(clip);
-    public void PlayMusic(string clip, bool loop = true) { }
+    public void PlayMusic(string clip, bool repeat = true) { }
     public void StopMusic() { }
 }

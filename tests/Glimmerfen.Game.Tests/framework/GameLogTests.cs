@@ -3,7 +3,7 @@ using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.Game.Tests.Framework;
 
-[Collection(SharedStateCollection.Name)]
+[Collection(SharedStateGroup.Name)]
 public sealed class GameLogTests : IDisposable
 {
     private readonly bool debugBefore = Constant.GameIsDebug;

@@ -6,8 +6,8 @@ namespace Glimmerfen.Server.Tests.Accounts;
 public class LoginTests
 {
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_device_is_created_on_its_first_login_and_found_on_later_ones(string database)
+    [SqliteData, PostgresData]
+    public async Task ADeviceIsCreatedOnItsFirstLoginAndFoundOnLaterOnes(string database)
     {
         await using var server = await TestServer.StartAsync(database);
         var client = server.Client;
@@ -28,8 +28,8 @@ public class LoginTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task Concurrent_first_logins_of_one_device_create_one_player(string database)
+    [SqliteData, PostgresData]
+    public async Task ConcurrentFirstLoginsOfOneDeviceCreateOnePlayer(string database)
     {
         await using var server = await TestServer.StartAsync(database);
 
@@ -42,8 +42,8 @@ public class LoginTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task The_header_names_the_account_whatever_the_body_says(string database)
+    [SqliteData, PostgresData]
+    public async Task TheHeaderNamesTheAccountWhateverTheBodySays(string database)
     {
         await using var server = await TestServer.StartAsync(database);
         var client = server.Client;

@@ -5,7 +5,7 @@ namespace Glimmerfen.Server.Tests.Bench;
 public class WrkOutputTests
 {
     [Fact]
-    public void The_figures_are_read_from_wrk_output_in_its_own_units()
+    public void TheFiguresAreReadFromWrkOutputInItsOwnUnits()
     {
         const string output = """
             Running 5s test @ http://127.0.0.1:41234/game/pass/v2

@@ -23,7 +23,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
     [InlineData("/GameConfig/1.0.0/GameConfig.json?t=1766400000000", "application/json", "Default")]
     [InlineData("/GameConfig/2.0.0/GameConfig.json?t=1766400000000", "application/json", "Two")]
     [InlineData("/GameConfig/GameConfig.json", "application/json", "Default")]
-    public async Task Configuration_documents_are_served_as_JSON_whatever_the_cache_breaker(string path, string type, string contains)
+    public async Task ConfigurationDocumentsAreServedAsJSONWhateverTheCacheBreaker(string path, string type, string contains)
     {
         using var response = await Http.GetAsync(path);
 
@@ -38,7 +38,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
     [InlineData("/WebAppConfig.json?d=1")]
     [InlineData("/GameConfig/2.0.0/GameConfig.json?t=2")]
     [InlineData("/LuaScripts/12/LuaScripts.zip?d=3")]
-    public async Task A_request_with_the_current_ETag_is_answered_not_modified(string path)
+    public async Task ARequestWithTheCurrentETagIsAnsweredNotModified(string path)
     {
         using var first = await Http.GetAsync(path);
         using var again = new HttpRequestMessage(HttpMethod.Get, path);
@@ -51,7 +51,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
     }
 
     [Fact]
-    public async Task Script_packages_and_bundle_patches_are_served_as_zip_files()
+    public async Task ScriptPackagesAndBundlePatchesAreServedAsZipFiles()
     {
         using var lua = await Http.GetAsync("/LuaScripts/12/LuaScripts.zip?d=1766400000000");
         using var bundle = await Http.GetAsync("/AssetBundle/AssetBundle.1_b.zip");
@@ -71,7 +71,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
     [InlineData("/GameConfig/latest/GameConfig.json")]
     [InlineData("/outside.json")]
     [InlineData("/server.db")]
-    public async Task Files_that_are_not_content_are_not_found(string path)
+    public async Task FilesThatAreNotContentAreNotFound(string path)
     {
         using var response = await Http.GetAsync(path);
 
@@ -92,7 +92,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
     [InlineData("/LuaScripts//etc/passwd")]
     [InlineData("/LuaScripts/%00.zip")]
     [InlineData("/LuaScripts/12/LuaScripts.zip%00.json")]
-    public async Task No_path_outside_the_folder_is_ever_served(string path)
+    public async Task NoPathOutsideTheFolderIsEverServed(string path)
     {
         // Raw bytes on the socket: an HTTP client would tidy the dots away before sending.
         var (status, body) = await RawGetAsync(path);

@@ -7,17 +7,17 @@ using Glimmerfen.Server.Tests.Support;
 namespace Glimmerfen.Server.Tests.Operations;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleCollection
+public sealed class ConsoleGroup
 {
     public const string Name = "console and environment";
 }
 
 /// <summary>The operator commands, run as the command line runs them (they print to the console).</summary>
-[Collection(ConsoleCollection.Name)]
+[Collection(ConsoleGroup.Name)]
 public class CliTests
 {
     [Fact]
-    public async Task Audit_reports_a_clean_ledger_and_finds_a_tampered_balance()
+    public async Task AuditReportsACleanLedgerAndFindsATamperedBalance()
     {
         await using var server = await WithdrawalTests.StartWithEnvelopesOf(Databases.Sqlite, 12.5m);
         foreach (var device in new[] { "dev-1", "dev-2", "dev-3" })
@@ -30,14 +30,14 @@ public class CliTests
         var (dirty, dirtyOut) = Run("audit", "--db", server.Database);
 
         Assert.Equal(0, clean);
-        Assert.Equal("accounts=3 mismatches=0", cleanOut.Trim());
+        Assert.Equal("accounts=3 mismatches=0 violations=0", cleanOut.Trim());
         Assert.Equal(1, dirty);
         Assert.StartsWith("accounts=3 mismatches=1", dirtyOut);
         Assert.Contains("balance=37.51 ledger=37.50", dirtyOut);
     }
 
     [Fact]
-    public async Task Withdrawals_are_listed_masked_and_pending_ones_can_be_picked_and_granted()
+    public async Task WithdrawalsAreListedMaskedAndPendingOnesCanBePickedAndGranted()
     {
         await using var server = await WithdrawalTests.StartWithEnvelopesOf(Databases.Sqlite, 30m);
         await WithdrawalTests.CreditAsync(server, "dev-1", 1);
@@ -73,7 +73,7 @@ public class CliTests
     [InlineData(2, "nonsense")]
     [InlineData(2, "audit", "--dbb", "x")]
     [InlineData(1, "audit", "--db", "/nonexistent/glimmer/server.db")]
-    public void Mistakes_on_the_command_line_say_so_and_fail(int status, params string[] args)
+    public void MistakesOnTheCommandLineSaySoAndFail(int status, params string[] args)
     {
         var (code, _) = Run(args);
 

@@ -15,8 +15,8 @@ public class PersonalDataTests
     private const string Name = "李四光";
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task Personal_data_is_never_logged_and_is_stored_only_sealed(string database)
+    [SqliteData, PostgresData]
+    public async Task PersonalDataIsNeverLoggedAndIsStoredOnlySealed(string database)
     {
         await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 40m);
         var client = server.Client;
@@ -51,7 +51,7 @@ public class PersonalDataTests
     }
 
     [Fact]
-    public void A_sealed_value_opens_only_with_its_key_and_only_in_its_place()
+    public void ASealedValueOpensOnlyWithItsKeyAndOnlyInItsPlace()
     {
         var key = new byte[32];
         key[0] = 1;
@@ -74,7 +74,7 @@ public class PersonalDataTests
     [InlineData("zhangsan", "zha****gsan")]
     [InlineData("abc", "a****")]
     [InlineData("", "")]
-    public void Accounts_are_masked_to_a_recognisable_part(string account, string masked)
+    public void AccountsAreMaskedToARecognisablePart(string account, string masked)
     {
         Assert.Equal(masked, PersonalDataMask.Account(account));
     }
@@ -83,13 +83,13 @@ public class PersonalDataTests
     [InlineData("张三丰", "张**")]
     [InlineData("李四", "李*")]
     [InlineData("王", "王*")]
-    public void Names_keep_their_first_character(string name, string masked)
+    public void NamesKeepTheirFirstCharacter(string name, string masked)
     {
         Assert.Equal(masked, PersonalDataMask.Name(name));
     }
 
     [Fact]
-    public void The_first_start_creates_a_private_random_key_file_and_later_starts_reuse_it()
+    public void TheFirstStartCreatesAPrivateRandomKeyFileAndLaterStartsReuseIt()
     {
         var folder = Directory.CreateTempSubdirectory("glimmer-key-test-").FullName;
         try
@@ -111,8 +111,8 @@ public class PersonalDataTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_server_with_another_key_refuses_to_start_on_the_database(string database)
+    [SqliteData, PostgresData]
+    public async Task AServerWithAnotherKeyRefusesToStartOnTheDatabase(string database)
     {
         await using var server = await TestServer.StartAsync(database);
         var options = new Glimmerfen.Server.Hosting.ServerOptions

@@ -1,3 +1,5 @@
+using Glimmerfen.Protocol;
+using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Storage;
 using Glimmerfen.Server.Tests.Support;
 
@@ -7,12 +9,37 @@ public class PostgresTests
 {
     /// <summary>Makes a missing PostgreSQL visible: skipped with the reason when unset, failing when unreachable.</summary>
     [PostgresFact]
-    public async Task The_PostgreSQL_of_the_shared_tests_is_reachable_and_migrates()
+    public async Task ThePostgreSQLOfTheSharedTestsIsReachableAndMigrates()
     {
         await using var schema = await Databases.CreatePostgresSchemaAsync();
         await using var db = await Database.OpenAsync(DatabaseTarget.Parse(schema.ConnectionString));
 
         Assert.Equal(SqlDialect.Postgres, db.Dialect);
         Assert.Equal(SchemaMigrator.LatestVersion, await SchemaMigrator.CurrentVersionAsync(db));
+    }
+}
+
+public class TwoServerTests
+{
+    [PostgresFact]
+    public async Task ARetryThroughAnotherServerHearsWhatTheFirstOneDid()
+    {
+        await using var first = await WithdrawalTests.StartWithEnvelopesOf(Databases.Postgres, 31m);
+        await using var second = await TestServer.StartAsync(first.Options);
+        await first.Client.LoginAsync("dev-1");
+        second.Client.KeepSecretsOf(first.Client); // one installation, its requests spread over both servers
+        Assert.True((await first.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, "dev-1")).hasRedPacket);
+
+        var opened = await first.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
+        var retriedOpen = await second.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
+        var withdrawn = await first.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        var retriedWithdrawal = await second.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        var thief = await second.NewClient().SendAsync(WireClient.Login("dev-1"), "dev-1");
+
+        Assert.Equal((opened.redMoney, opened.sumCash), (retriedOpen.redMoney, retriedOpen.sumCash));
+        Assert.Equal(withdrawn.uuid, retriedWithdrawal.uuid);
+        Assert.Equal(401, thief.Status);
+        Assert.Equal(2, await first.ScalarAsync<long>("SELECT COUNT(*) FROM ledger"));
+        Assert.Equal(100, await first.ScalarAsync<long>("SELECT balance_fen FROM players"));
     }
 }

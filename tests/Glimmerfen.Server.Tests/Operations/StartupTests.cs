@@ -8,14 +8,15 @@ namespace Glimmerfen.Server.Tests.Operations;
 public class StartupTests
 {
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task A_restart_over_the_same_database_keeps_the_accounts_and_migrates_nothing_twice(string database)
+    [SqliteData, PostgresData]
+    public async Task ARestartOverTheSameDatabaseKeepsTheAccountsAndMigratesNothingTwice(string database)
     {
         var first = await TestServer.StartAsync(database);
         var id = (await first.Client.AnswerAsync<GCData_Login>(WireClient.Login("dev-stay"), "dev-stay")).id;
         await first.Server.StopAsync();
 
         await using var second = await TestServer.StartAsync(first.Options);
+        second.Client.KeepSecretsOf(first.Client);
         var again = await second.Client.AnswerAsync<GCData_Login>(WireClient.Login("dev-stay"), "dev-stay");
 
         Assert.Equal(id, again.id);
@@ -26,7 +27,7 @@ public class StartupTests
     }
 
     [Fact]
-    public async Task A_database_from_a_newer_server_is_not_touched()
+    public async Task ADatabaseFromANewerServerIsNotTouched()
     {
         var server = await TestServer.StartAsync(Databases.Sqlite);
         await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
@@ -44,11 +45,60 @@ public class StartupTests
     [InlineData("postgresql://game:secret@db.example:5433/glimmer", SqlDialect.Postgres)]
     [InlineData("/var/lib/glimmer/server.db", SqlDialect.Sqlite)]
     [InlineData("server.db", SqlDialect.Sqlite)]
-    public void The_database_option_takes_a_file_or_a_PostgreSQL_connection_string(string db, SqlDialect dialect)
+    public void TheDatabaseOptionTakesAFileOrAPostgreSQLConnectionString(string db, SqlDialect dialect)
     {
         var target = DatabaseTarget.Parse(db);
 
         Assert.Equal(dialect, target.Dialect);
         Assert.DoesNotContain("secret", target.Description);
+    }
+}
+
+public class SettingsTests
+{
+    [Fact]
+    public void TheSettingsFileReplacesTheDefaultPackagesAndSetsTheLimits()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmer-settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, Glimmerfen.Server.Hosting.ServerOptions.SettingsFileName), """
+                { "Security": { "Packages": ["com.example.one", "com.example.two"], "TrustedProxies": ["10.0.0.1"], "NewAccountsPerAddressPerDay": 7 },
+                  "Envelope": { "DailyBudget": 12.5, "GrantsPerAddressPerDay": 9, "OpenRetrySeconds": 5 },
+                  "Withdrawal": { "RetryWindowSeconds": 30 } }
+                """);
+
+            var options = Glimmerfen.Server.Hosting.ServerOptions.FromSettings(folder);
+
+            Assert.Equal(["com.example.one", "com.example.two"], options.Security.AcceptedPackages);
+            Assert.Equal(["10.0.0.1"], options.Security.AcceptedProxies);
+            Assert.Equal((7, 1250L, 9, 5, 30), (options.Security.NewAccountsPerAddressPerDay, options.Envelope.DailyBudgetFen,
+                options.Envelope.GrantsPerAddressPerDay, options.Envelope.OpenRetrySeconds, options.Withdrawal.RetryWindowSeconds));
+            Assert.Equal([Glimmerfen.Server.Accounts.SecuritySettings.ShippedPackage], new Glimmerfen.Server.Hosting.ServerOptions().Security.AcceptedPackages);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, Action<Glimmerfen.Server.Hosting.ServerOptions>> BadSettings => new()
+    {
+        { "Security:TrustedProxies", o => o.Security.TrustedProxies = ["not-an-address"] },
+        { "Envelope:DailyBudget", o => o.Envelope.DailyBudget = 0.5m },
+        { "Security:ProofWindowSeconds", o => o.Security.ProofWindowSeconds = 0 },
+        { "Withdrawal:RetryWindowSeconds", o => o.Withdrawal.RetryWindowSeconds = -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public async Task ABadSettingStopsTheStartNamingIt(string setting, Action<Glimmerfen.Server.Hosting.ServerOptions> spoil)
+    {
+        var options = new Glimmerfen.Server.Hosting.ServerOptions { Urls = "http://127.0.0.1:0", Key = new byte[32], DataFolder = Path.GetTempPath() };
+        spoil(options);
+
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => Glimmerfen.Server.Hosting.GameServerHost.StartAsync(options));
+
+        Assert.Contains(setting, error.Message);
     }
 }

@@ -11,7 +11,7 @@ public class OversizeTests
     [InlineData("/login", 8 * 1024 + 1, false)]
     [InlineData("/MusicError", 64 * 1024 + 1, true)]
     [InlineData("/event", 64 * 1024 + 1, false)]
-    public async Task An_oversized_body_is_refused_and_the_server_carries_on(string path, int size, bool withLength)
+    public async Task AnOversizedBodyIsRefusedAndTheServerCarriesOn(string path, int size, bool withLength)
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
         var body = new byte[size];
@@ -37,7 +37,7 @@ public class OversizeTests
     [Theory]
     [InlineData("/login")]
     [InlineData("/MusicError")]
-    public async Task A_huge_declared_length_is_refused_before_the_body_is_sent(string path)
+    public async Task AHugeDeclaredLengthIsRefusedBeforeTheBodyIsSent(string path)
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
         using var tcp = new System.Net.Sockets.TcpClient();
@@ -45,7 +45,7 @@ public class OversizeTests
         await using var stream = tcp.GetStream();
 
         await stream.WriteAsync(Encoding.ASCII.GetBytes(
-            $"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\ndeviceudid: dev-huge\r\ngamePackage: p\r\nContent-Length: 1073741824\r\n\r\n{{"));
+            $"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\ndeviceudid: dev-huge\r\ngamePackage: {WireClient.Package}\r\nContent-Length: 1073741824\r\n\r\n{{"));
         var buffer = new byte[512];
         var read = await stream.ReadAsync(buffer);
 
@@ -54,9 +54,10 @@ public class OversizeTests
     }
 
     [Fact]
-    public async Task A_body_just_within_the_limit_is_read()
+    public async Task ABodyJustWithinTheLimitIsRead()
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
+        await server.Client.LoginAsync("dev-edge");
         var json = Encoding.UTF8.GetBytes("{\"passedID\":5" + new string(' ', 8 * 1024 - 4 - 14) + "}");
 
         var answer = await server.Client.PostRawAsync("/game/pass/v2", MessageProtocol.Frame(json), "dev-edge");

@@ -13,7 +13,7 @@ public class WireFormatTests : IAsyncLifetime
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
-    public async Task The_login_answer_is_the_record_with_its_exact_keys_in_order()
+    public async Task TheLoginAnswerIsTheRecordWithItsExactKeysInOrder()
     {
         var answer = await server.Client.SendAsync(WireClient.Login("dev-keys"), "dev-keys");
 
@@ -57,7 +57,7 @@ public class WireFormatTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(NotTheRecord))]
-    public async Task Anything_but_the_record_and_its_trailer_is_refused(string why, byte[] body)
+    public async Task AnythingButTheRecordAndItsTrailerIsRefused(string why, byte[] body)
     {
         var answer = await server.Client.PostRawAsync("/game/pass/v2", body, "dev-bad");
 
@@ -70,7 +70,7 @@ public class WireFormatTests : IAsyncLifetime
     [InlineData("dev-1", null)]
     [InlineData("", WireClient.Package)]
     [InlineData("dev 1", WireClient.Package)]
-    public async Task A_request_without_a_usable_device_or_package_header_is_refused(string device, string package)
+    public async Task ARequestWithoutAUsableDeviceOrPackageHeaderIsRefused(string device, string package)
     {
         var answer = await server.Client.PostRawAsync("/login", MessageProtocol.Frame(WireClient.Login("dev-1")), device, package);
 
@@ -80,8 +80,9 @@ public class WireFormatTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_refusal_is_TIP_and_a_Chinese_reason_at_status_200()
+    public async Task ARefusalIsTIPAndAChineseReasonAtStatus200()
     {
+        await server.Client.LoginAsync("dev-no-envelope");
         var answer = await server.Client.SendAsync(new CGData_Cash_V2(), "dev-no-envelope");
 
         Assert.Equal(200, answer.Status);
@@ -90,9 +91,10 @@ public class WireFormatTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_body_records_without_fields_are_the_empty_object()
+    public async Task TheBodyRecordsWithoutFieldsAreTheEmptyObject()
     {
         var body = MessageProtocol.Frame(new CGData_Cash_Record_V2());
+        await server.Client.LoginAsync("dev-empty");
 
         Assert.Equal("{}\0\0\0\0", Encoding.UTF8.GetString(body));
         Assert.Equal("TIP:暂无提现记录", (await server.Client.PostRawAsync("/cash/record/v2", body, "dev-empty")).Text);
@@ -102,15 +104,17 @@ public class WireFormatTests : IAsyncLifetime
     [InlineData(0)]
     [InlineData(-1)]
     [InlineData(100_001)]
-    public async Task A_level_outside_the_known_range_is_not_recorded(int level)
+    public async Task ALevelOutsideTheKnownRangeIsNotRecorded(int level)
     {
+        await server.Client.LoginAsync("dev-level");
         Assert.Equal("关卡编号不正确", await server.Client.RefusalAsync(new CGData_Game_Pass_V2 { passedID = level }, "dev-level"));
     }
 
     [Fact]
-    public async Task A_pass_keeps_the_highest_level()
+    public async Task APassKeepsTheHighestLevel()
     {
         var client = server.Client;
+        await client.LoginAsync("dev-pass");
 
         Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 7 }, "dev-pass")).maxPassedID);
         Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 3 }, "dev-pass")).maxPassedID);

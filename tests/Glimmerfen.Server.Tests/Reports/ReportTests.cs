@@ -11,8 +11,8 @@ public class ReportTests
     private sealed record Row(string Kind, string Device, long ReceivedMs, string Body);
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task Reports_in_either_framing_are_stored_with_the_time_and_the_device(string database)
+    [SqliteData, PostgresData]
+    public async Task ReportsInEitherFramingAreStoredWithTheTimeAndTheDevice(string database)
     {
         await using var server = await TestServer.StartAsync(database, o => o.Clock = new ManualClock(Now));
         var error = "\nLuaInfoAPPIdentifier:com.glimmerfen\nAppVersion:1.0.0\nTime:2026/12/22 20:00:00\nErrorCondition:NullReferenceException\nErrorStackTrace at X()\n";
@@ -43,7 +43,7 @@ public class ReportTests
     [InlineData(new byte[] { (byte)'a', (byte)'b' })]
     [InlineData(new byte[] { (byte)'a', 0, 0, 0 })]
     [InlineData(new byte[] { })]
-    public async Task A_body_in_neither_framing_is_refused(byte[] body)
+    public async Task ABodyInNeitherFramingIsRefused(byte[] body)
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
 
@@ -54,8 +54,8 @@ public class ReportTests
     }
 
     [Theory]
-    [MemberData(nameof(Databases.All), MemberType = typeof(Databases))]
-    public async Task Each_device_may_post_only_so_many_reports_a_minute(string database)
+    [SqliteData, PostgresData]
+    public async Task EachDeviceMayPostOnlySoManyReportsAMinute(string database)
     {
         await using var server = await TestServer.StartAsync(database, o => o.Reports.PerDevicePerMinute = 3);
         var body = ReportFraming.Frame("{\"eventName\":\"Base_Backstage\"}"u8);

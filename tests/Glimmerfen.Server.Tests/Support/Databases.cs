@@ -4,7 +4,8 @@ namespace Glimmerfen.Server.Tests.Support;
 
 /// <summary>
 /// The databases the shared tests run on: SQLite always, PostgreSQL when GLIMMER_TEST_PG holds a connection
-/// string (scripts/ensure-postgres prints one).
+/// string (`scripts/ensure-postgres COMMAND` runs a command beside a private server and sets it). A theory takes
+/// both with [SqliteData, PostgresData]; without the variable its PostgreSQL cases are reported as skipped.
 /// </summary>
 public static class Databases
 {
@@ -14,16 +15,15 @@ public static class Databases
 
     public static string PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } value ? value : null;
 
-    public static TheoryData<string> All
-    {
-        get
-        {
-            var data = new TheoryData<string> { Sqlite };
-            if (PostgresConnection is not null)
-                data.Add(Postgres);
-            return data;
-        }
-    }
+    public static string PostgresSkipReason => PostgresConnection is null
+        ? $"{PostgresVariable} is unset: PostgreSQL tests skipped (scripts/ensure-postgres ./test runs them)"
+        : null;
+
+    /// <summary>Every case on every database: the database's name first, then the case's own arguments.</summary>
+    public static IEnumerable<object[]> OnEach(IEnumerable<object[]> cases) =>
+        from database in PostgresConnection is null ? new[] { Sqlite } : [Sqlite, Postgres]
+        from arguments in cases
+        select (object[])[database, .. arguments];
 
     /// <summary>A fresh schema for one test, so tests never see each other's rows; dropped on dispose.</summary>
     public static async Task<PostgresSchema> CreatePostgresSchemaAsync()
@@ -56,9 +56,19 @@ public sealed class PostgresSchema(string name, string connectionString) : IAsyn
 /// <summary>Runs only when GLIMMER_TEST_PG is set, and says so when it is not.</summary>
 public sealed class PostgresFactAttribute : FactAttribute
 {
-    public PostgresFactAttribute()
-    {
-        if (Databases.PostgresConnection is null)
-            Skip = $"{Databases.PostgresVariable} is unset: PostgreSQL tests skipped (export {Databases.PostgresVariable}=\"$(scripts/ensure-postgres)\" to run them)";
-    }
+    public PostgresFactAttribute() => Skip = Databases.PostgresSkipReason;
+}
+
+/// <summary>The SQLite case of a theory over the databases.</summary>
+public sealed class SqliteDataAttribute : Xunit.Sdk.DataAttribute
+{
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[Databases.Sqlite]];
+}
+
+/// <summary>The PostgreSQL case of a theory over the databases, reported as skipped with the reason when GLIMMER_TEST_PG is unset.</summary>
+public sealed class PostgresDataAttribute : Xunit.Sdk.DataAttribute
+{
+    public PostgresDataAttribute() => Skip = Databases.PostgresSkipReason;
+
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[Databases.Postgres]];
 }

@@ -13,7 +13,7 @@ internal sealed class PathTween : Tweener
 
     public PathTween(Transform transform, bool local, Vector3[] waypoints, PathType type, float duration) : base(duration)
     {
-        if (waypoints == null) throw new ArgumentNullException(nameof(waypoints));
+        ArgumentNullException.ThrowIfNull(waypoints);
         if (waypoints.Length == 0) throw new ArgumentException("A path needs at least one waypoint.", nameof(waypoints));
         this.transform = transform;
         this.local = local;

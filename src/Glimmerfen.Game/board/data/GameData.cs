@@ -15,13 +15,32 @@ public static class GameData
     public static Level LoadLevel(int number)
     {
         var path = LevelPath(number);
-        var text = Framework.GameResources.Load(path)
-            ?? throw new FileNotFoundException($"Text resource \"{path}\" does not exist.", path);
+        var text = ReadLevelText(number, path);
         // A level played again (the bot plays one level a thousand times) is copied from its first reading.
         if (levels.TryGetValue(path, out var known) && known.text == text) return known.level.Copy();
-        var level = FileUtils.ReadJson<Level>(GameJson.CreateSerializer(), text, path);
+        // The board trusts what it builds from: the level checker's own checks refuse what it cannot build.
+        var (level, problems) = LevelChecker.CheckText(GameJson.CreateSerializer(), text, refusedOnly: true);
+        if (problems.Count > 0) throw new LevelFileException(Framework.GameResources.FileOf(path), problems);
         levels[path] = (text, level);
         return level.Copy();
+    }
+
+    private static string ReadLevelText(int number, string path)
+    {
+        string text;
+        try
+        {
+            text = Framework.GameResources.Load(path);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            throw new LevelFileException(Framework.GameResources.FileOf(path), [("file", LevelChecker.CannotRead(e))]);
+        }
+        if (text != null) return text;
+        int count = Directory.Exists(Framework.GameResources.LevelFolder) ? LevelChecker.CountLevels(Framework.GameResources.LevelFolder) : 0;
+        throw new FileNotFoundException(count > 0
+            ? $"level {number} does not exist; levels are 1–{count}"
+            : $"level {number} does not exist; {Framework.GameResources.LevelFolder} holds no level files", path);
     }
 
     /// <summary>

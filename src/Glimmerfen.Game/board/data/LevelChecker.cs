@@ -30,6 +30,7 @@ public static partial class LevelChecker
                 problems.Add(new LevelProblem(Display(stray), FileField, "name is not a level number (levels are read as N.json, N from 1)"));
 
         var files = LevelFiles(dir);
+        if (files.Count == 0) problems.Add(new LevelProblem(folder + "/", FileField, "no level files (levels are read as N.json, N from 1)"));
         int last = files.Count == 0 ? 0 : files[^1].Number;
         var present = files.Select(f => f.Number).ToHashSet();
         for (int n = 1; n < last; n++)
@@ -41,7 +42,17 @@ public static partial class LevelChecker
         foreach (var (number, path) in files)
         {
             string name = Display(Path.GetFileName(path));
-            var (level, found) = CheckText(serializer, File.ReadAllText(path));
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+            {
+                problems.Add(new LevelProblem(name, FileField, CannotRead(e)));
+                continue;
+            }
+            var (level, found) = CheckText(serializer, text);
             problems.AddRange(found.Select(p => new LevelProblem(name, p.Field, p.Message)));
             if (level == null) continue;
             if (firstWithId.TryGetValue(level.id, out var other))
@@ -54,7 +65,7 @@ public static partial class LevelChecker
     }
 
     /// <summary>The designer's band file beside the levels, when there is one, must give every level one band.</summary>
-    private static IEnumerable<LevelProblem> CheckBands(string dir, IReadOnlyCollection<int> levels, Func<string, string> display)
+    private static List<LevelProblem> CheckBands(string dir, IReadOnlyCollection<int> levels, Func<string, string> display)
     {
         DifficultyBands bands;
         try
@@ -70,9 +81,11 @@ public static partial class LevelChecker
     }
 
     /// <summary>
-    /// Problems of one level file's text, and the level when the game could load it.
+    /// Problems of one level file's text, and the level when the reader could read it.
     /// </summary>
-    public static (Level Level, IReadOnlyList<(string Field, string Message)> Problems) CheckText(JsonSerializer serializer, string json)
+    /// <param name="refusedOnly">Only what the game refuses to load the level for (unreadable, misread or unbuildable),
+    /// leaving out what merely makes it unwinnable.</param>
+    public static (Level Level, IReadOnlyList<(string Field, string Message)> Problems) CheckText(JsonSerializer serializer, string json, bool refusedOnly = false)
     {
         JToken token;
         try
@@ -104,9 +117,12 @@ public static partial class LevelChecker
             if (problems.Count == 0) problems.Add((FieldOf(ErrorPath(e)), e.Message));
             return (null, problems);
         }
-        problems.AddRange(LevelRules.Check(level));
+        problems.AddRange(LevelRules.Check(level, refusedOnly));
         return (level, problems);
     }
+
+    /// <summary>Why a level file could not be read, as a problem's message.</summary>
+    public static string CannotRead(Exception e) => "cannot be read: " + (e is UnauthorizedAccessException ? "permission denied" : e.Message);
 
     private static string ErrorPath(Exception e) => e switch
     {

@@ -27,6 +27,11 @@ internal sealed class LevelJsonShape
             CheckEnum(token, type);
             return;
         }
+        if (type == typeof(int))
+        {
+            CheckWholeNumber(token);
+            return;
+        }
         switch (resolver.ResolveContract(type))
         {
             case JsonObjectContract:
@@ -126,6 +131,15 @@ internal sealed class LevelJsonShape
                 Report(token, $"expected a {type.Name} name or number");
                 break;
         }
+    }
+
+    /// <summary>The reader would round 7.5 to 8 without a word, and fail on a number past 32 bits with a bare overflow.</summary>
+    private void CheckWholeNumber(JToken token)
+    {
+        if (token.Type == JTokenType.Float) Report(token, $"{token} is not a whole number");
+        else if (token.Type == JTokenType.Integer && token is not JValue { Value: long and >= int.MinValue and <= int.MaxValue })
+            Report(token, $"{token} is out of range for a whole number");
+        else if (token.Type != JTokenType.Integer) Report(token, "expected a whole number");
     }
 
     private void Report(JToken token, string message) => problems.Add((token.Path, message));

@@ -1,23 +1,28 @@
 namespace Glimmerfen.Game.Common;
 
 /// <summary>
-/// Checks a loaded level for what the game would accept but that makes the level broken or unwinnable.
+/// Checks a loaded level for what makes it broken or unwinnable. Some problems the board cannot be built
+/// past at all (a size out of bounds, too few tiles, no colour to draw): the game refuses those on loading;
+/// the rest only `levels check` reports, since a level that is merely unwinnable still plays.
 /// </summary>
 internal sealed class LevelRules
 {
     private const int MinColors = 3;
+    /// <summary>The widest and tallest board: far more than fits a phone, far less than a build takes seconds for.</summary>
+    public const int MaxSize = 20;
 
     private readonly Level level;
-    private readonly List<(string Field, string Message)> problems = new();
+    private readonly List<(string Field, string Message, bool Refused)> problems = new();
     private readonly bool tilesMatchSize;
 
     private LevelRules(Level level)
     {
         this.level = level;
-        tilesMatchSize = level.width > 0 && level.height > 0 && level.tiles.Count == level.width * level.height;
+        tilesMatchSize = SizeInBounds(level.width) && SizeInBounds(level.height) && level.tiles.Count == level.width * level.height;
     }
 
-    public static IReadOnlyList<(string Field, string Message)> Check(Level level)
+    /// <param name="refusedOnly">Only the problems the game refuses to load a level for.</param>
+    public static IReadOnlyList<(string Field, string Message)> Check(Level level, bool refusedOnly = false)
     {
         var rules = new LevelRules(level);
         rules.CheckSize();
@@ -27,17 +32,22 @@ internal sealed class LevelRules
         rules.CheckScores();
         rules.CheckGoals();
         rules.CheckRest();
-        return rules.problems;
+        return rules.problems.Where(p => p.Refused || !refusedOnly).Select(p => (p.Field, p.Message)).ToList();
     }
 
-    private void Add(string field, string message) => problems.Add((field, message));
+    private void Add(string field, string message) => problems.Add((field, message, false));
+
+    /// <summary>A problem the board cannot be built past.</summary>
+    private void Refuse(string field, string message) => problems.Add((field, message, true));
+
+    private static bool SizeInBounds(int cells) => cells is >= 1 and <= MaxSize;
 
     private void CheckSize()
     {
-        if (level.width < 1) Add("width", $"must be at least 1, is {level.width}");
-        if (level.height < 1) Add("height", $"must be at least 1, is {level.height}");
-        if (level.width > 0 && level.height > 0 && !tilesMatchSize)
-            Add("tiles", $"{level.tiles.Count} entries, expected {level.width * level.height} ({level.width} × {level.height})");
+        if (!SizeInBounds(level.width)) Refuse("width", $"must be from 1 to {MaxSize}, is {level.width}");
+        if (!SizeInBounds(level.height)) Refuse("height", $"must be from 1 to {MaxSize}, is {level.height}");
+        if (SizeInBounds(level.width) && SizeInBounds(level.height) && !tilesMatchSize)
+            Refuse("tiles", $"{level.tiles.Count} entries, expected {level.width * level.height} ({level.width} × {level.height})");
     }
 
     private void CheckCells()
@@ -118,7 +128,8 @@ internal sealed class LevelRules
     private void CheckColors()
     {
         var distinct = level.availableColors.Distinct().ToList();
-        if (distinct.Count < MinColors) Add("availableColors", $"{distinct.Count} {(distinct.Count == 1 ? "colour" : "colours")}, at least {MinColors} needed");
+        if (distinct.Count == 0) Refuse("availableColors", "no colours: random candies and refills have none to draw from");
+        else if (distinct.Count < MinColors) Add("availableColors", $"{distinct.Count} {(distinct.Count == 1 ? "colour" : "colours")}, at least {MinColors} needed");
         foreach (var twice in level.availableColors.GroupBy(c => c).Where(g => g.Count() > 1))
             Add("availableColors", $"{twice.Key} is listed {twice.Count()} times");
     }
@@ -152,7 +163,7 @@ internal sealed class LevelRules
             var goal = level.goals[i];
             if (goal == null)
             {
-                Add(field, "empty entry");
+                Refuse(field, "empty entry");
                 continue;
             }
             if (GoalCounts.Amount(goal) is int amount && amount < 1) Add(field + ".amount", $"must be at least 1, is {amount}");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Board;
@@ -18,6 +19,8 @@ public sealed class NoMovesOrTimePopup : Popup
     public const string NoMovesText = "获得额外的 {0} 次移动继续游戏";
     public const string NoTimeTitle = "时间已用尽";
     public const string NoTimeText = "获取额外的 {0} 秒时间继续游戏";
+    private static readonly CompositeFormat NoMovesFormat = CompositeFormat.Parse(NoMovesText);
+    private static readonly CompositeFormat NoTimeFormat = CompositeFormat.Parse(NoTimeText);
 
     [PopupPart("Box/Title")] public Text titleText;
     [PopupPart("Box/Subtitle")] public Text subtitleText;
@@ -44,13 +47,13 @@ public sealed class NoMovesOrTimePopup : Popup
         if (IsMoves)
         {
             titleText.text = NoMovesTitle;
-            subtitleText.text = string.Format(NoMovesText, config.numExtraMoves);
+            subtitleText.text = string.Format(CultureInfo.InvariantCulture, NoMovesFormat, config.numExtraMoves);
             extraMovesText.text = string.Format("+{0}", config.numExtraMoves);
         }
         else
         {
             titleText.text = NoTimeTitle;
-            subtitleText.text = string.Format(NoTimeText, config.numExtraTime);
+            subtitleText.text = string.Format(CultureInfo.InvariantCulture, NoTimeFormat, config.numExtraTime);
             extraTimeText.text = string.Format("+{0}", config.numExtraTime);
         }
         costText.text = Cost.ToString();

@@ -7,7 +7,7 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Boosters;
 
 /// <summary>Boosters armed directly, then used with the pointer as in the window.</summary>
-public class BoosterTests : GameTest
+public sealed class BoosterTests : GameTest
 {
     private readonly LevelFixture fixture = new();
 
@@ -42,7 +42,7 @@ public class BoosterTests : GameTest
     }
 
     /// <summary>Presses: the booster acts in this frame; the refill follows in the next one.</summary>
-    private static void Tap(HeadlessGame game, Vector2 world) => game.Pointer(world, true);
+    private static void Tap(HeadlessGame game, Vector2 world) => game.Touch(world, true);
 
     private static int Stock(BoosterType type) => PlayerPrefs.GetInt(LevelFlow.BoosterBar.StockKey(type));
 
@@ -116,9 +116,9 @@ public class BoosterTests : GameTest
         var board = game.Board;
         var a = board.GetTile(0, 0);
         var b = board.GetTile(3, 0);
-        game.Pointer(game.CellCentre(0, 0), true);
-        game.Pointer(game.CellCentre(3, 0), true);   // a fast drag: the finger is already three cells away
-        game.Pointer(game.CellCentre(3, 0), false);
+        game.Touch(game.CellCentre(0, 0), true);
+        game.Touch(game.CellCentre(3, 0), true);   // a fast drag: the finger is already three cells away
+        game.Touch(game.CellCentre(3, 0), false);
         Assert.Same(a, board.GetTile(3, 0));
         Assert.Same(b, board.GetTile(0, 0));
         game.RunFor(0.3f);
@@ -135,9 +135,9 @@ public class BoosterTests : GameTest
             "B. O. Y. G. O.",
         ]);
         var board = game.Board;
-        game.Pointer(game.CellCentre(2, 1), true);
-        game.Pointer(game.CellCentre(2, 0), true);
-        game.Pointer(game.CellCentre(2, 0), false);
+        game.Touch(game.CellCentre(2, 1), true);
+        game.Touch(game.CellCentre(2, 0), true);
+        game.Touch(game.CellCentre(2, 0), false);
         game.RunUntil(() => !game.GameScene.boosterMode);
         var striped = board.GetTile(2, 0)?.GetComponent<StripedCandy>();
         Assert.NotNull(striped);

@@ -5,7 +5,7 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Combos;
 
 /// <summary>Special candies and combinations on fixed boards, started by real swaps or explosions.</summary>
-public class SpecialCandyTests : GameTest
+public sealed class SpecialCandyTests : GameTest
 {
     private readonly LevelFixture fixture = new();
     public override void Dispose()

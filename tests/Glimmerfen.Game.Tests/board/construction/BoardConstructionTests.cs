@@ -6,7 +6,7 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Construction;
 
-public class BoardConstructionTests : GameTest
+public sealed class BoardConstructionTests : GameTest
 {
     private readonly LevelFixture fixture = new();
     public override void Dispose()

@@ -3,7 +3,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Glimmerfen.Game.Tests.Board.Data;
 
-public class LevelCheckerTests : IDisposable
+public sealed class LevelCheckerTests : IDisposable
 {
     private const string Ns = "Glimmerfen.Game.Common.";
     private readonly string root = Path.Combine(Path.GetTempPath(), "checker-" + Guid.NewGuid().ToString("N"));
@@ -86,8 +86,13 @@ public class LevelCheckerTests : IDisposable
         { "unknown booster", l => l["availableBoosters"]["Hammer"] = true, "availableBoosters.Hammer", "\"Hammer\" is not a BoosterType" },
         { "miscased key", l => { l["Limit"] = l["limit"]; l.Remove("limit"); l["limit"] = 10; }, "Limit", "key \"Limit\" must be spelled \"limit\"" },
         { "unknown key", l => l["scroe1"] = 5, "scroe1", "unknown key \"scroe1\" of Level" },
-        { "wrong value type", l => l["width"] = "four", "width", "Could not convert string to integer" },
-        { "width zero", l => l["width"] = 0, "width", "must be at least 1, is 0" },
+        { "wrong value type", l => l["width"] = "four", "width", "expected a whole number" },
+        { "fractional width", l => l["width"] = 4.5, "width", "4.5 is not a whole number" },
+        { "width past 32 bits", l => l["width"] = 5_000_000_000L, "width", "5000000000 is out of range for a whole number" },
+        { "width zero", l => l["width"] = 0, "width", "must be from 1 to 20, is 0" },
+        { "negative height", l => l["height"] = -4, "height", "must be from 1 to 20, is -4" },
+        { "board too wide", l => l["width"] = 1000, "width", "must be from 1 to 20, is 1000" },
+        { "no colours", l => l["availableColors"] = new JArray(), "availableColors", "no colours: random candies and refills have none to draw from" },
         { "no moves", l => l["limit"] = 0, "limit", "must be at least 1, is 0" },
         { "no goals", l => l["goals"] = new JArray(), "goals", "no goals" },
         { "goal without kind", l => l["goals"][0] = new JObject(), "goals[0]", "goal without a kind" },
@@ -232,10 +237,21 @@ public class LevelCheckerTests : IDisposable
     [InlineData("-3.json")]
     public void FileNamesTheGameNeverReadsAreReported(string name)
     {
-        File.WriteAllText(Path.Combine(levels, name), ValidLevel().ToString());
+        File.WriteAllText(Path.Combine(levels, "1.json"), ValidLevel().ToString());
+        File.WriteAllText(Path.Combine(levels, name), ValidLevel(2).ToString());
         var report = LevelChecker.CheckFolder(levels);
-        Assert.Equal(0, report.LevelCount);
+        Assert.Equal(1, report.LevelCount);
         var problem = Assert.Single(report.Problems);
         Assert.Equal(("Levels/" + name, "file"), (problem.File, problem.Field));
+    }
+
+    [Fact]
+    public void FolderWithoutLevelFilesIsAProblem()
+    {
+        File.WriteAllText(Path.Combine(levels, "notes.txt"), "drafts come later");
+        var report = LevelChecker.CheckFolder(levels);
+        var problem = Assert.Single(report.Problems);
+        Assert.Equal(("Levels/", "file"), (problem.File, problem.Field));
+        Assert.Equal("0 levels checked, 1 problem", report.Summary);
     }
 }

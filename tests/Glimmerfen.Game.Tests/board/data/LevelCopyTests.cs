@@ -7,7 +7,7 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Data;
 
 /// <summary>Levels are read once and handed out as copies, so a play never leaks into the next one.</summary>
-public class LevelCopyTests : GameTest
+public sealed class LevelCopyTests : GameTest
 {
     private readonly string folder = Directory.CreateTempSubdirectory("glimmer-level-copy-").FullName;
 

@@ -4,7 +4,7 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Detection;
 
-public class MatchDetectionTests : GameTest
+public sealed class MatchDetectionTests : GameTest
 {
     private readonly LevelFixture fixture = new();
     public override void Dispose()

@@ -5,7 +5,7 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Hints;
 
 /// <summary>Hints, reshuffles, the countdown and the end-of-level award, driven by real frames.</summary>
-public class HintAndLimitTests : GameTest
+public sealed class HintAndLimitTests : GameTest
 {
     private readonly LevelFixture fixture = new();
     public override void Dispose()

@@ -6,7 +6,7 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Input;
 
 /// <summary>Presses and drags fed through the pointer, frame by frame, as in the window.</summary>
-public class SwapInputTests : GameTest
+public sealed class SwapInputTests : GameTest
 {
     private readonly LevelFixture fixture = new();
     private readonly RecordingAudio audio = new();

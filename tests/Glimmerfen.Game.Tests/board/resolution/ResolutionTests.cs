@@ -7,7 +7,7 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Resolution;
 
 /// <summary>Match passes, specials, scores, blockers and cascades on small fixed boards, driven frame by frame.</summary>
-public class ResolutionTests : GameTest
+public sealed class ResolutionTests : GameTest
 {
     private readonly LevelFixture fixture = new();
     public override void Dispose()

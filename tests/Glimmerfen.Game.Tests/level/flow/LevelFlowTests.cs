@@ -9,7 +9,7 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Flow;
 
 /// <summary>One level from its goals popup to the end popups, played headless through real frames.</summary>
-public class LevelFlowTests : GameTest
+public sealed class LevelFlowTests : GameTest
 {
     private readonly LevelFixture fixture = new();
 

@@ -8,7 +8,7 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
-public class LevelButtonTests : IDisposable
+public sealed class LevelButtonTests : IDisposable
 {
     private readonly MapFixture f = new();
 
@@ -72,7 +72,7 @@ public class LevelButtonTests : IDisposable
 
         f.Drag(start + new Vector2(0, 600), start + new Vector2(0, 5000));
         Assert.Equal(5000f, f.List.map.distance, 1f);
-        Assert.Equal(new[] { 3, 4 }, f.Placed);
+        Assert.Equal<int>([3, 4], f.Placed);
     }
 
     [Fact]

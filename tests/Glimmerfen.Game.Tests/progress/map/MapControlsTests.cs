@@ -10,7 +10,7 @@ using Glimmerfen.Game.Progress.Map;
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
 /// <summary>The map's buttons and music.</summary>
-public class MapControlsTests : IDisposable
+public sealed class MapControlsTests : IDisposable
 {
     private sealed class RecordingAudio : IAudioDevice
     {
@@ -18,7 +18,7 @@ public class MapControlsTests : IDisposable
         public bool IsAvailable => true;
         public float MusicVolume { get; set; } = 1f;
         public void PlaySound(string clip, float volume = 1f) { }
-        public void PlayMusic(string clip, bool loop = true) => music.Add(clip);
+        public void PlayMusic(string clip, bool repeat = true) => music.Add(clip);
         public void StopMusic() => music.Add("stop");
     }
 

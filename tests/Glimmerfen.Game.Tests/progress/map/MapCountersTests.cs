@@ -4,7 +4,7 @@ using Glimmerfen.Game.Progress.Map;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
-public class MapCountersTests : IDisposable
+public sealed class MapCountersTests : IDisposable
 {
     private readonly MapFixture f = new();
 

@@ -5,7 +5,7 @@ using Glimmerfen.Game.Progress.Map;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
-public class MapListTests : IDisposable
+public sealed class MapListTests : IDisposable
 {
     private readonly MapFixture f = new();
 
@@ -30,7 +30,7 @@ public class MapListTests : IDisposable
 
         Assert.Equal(-596f, f.List.StartTarget);
         Assert.Equal(0f, f.List.map.distance); // the content rests at its bottom
-        Assert.Equal(new[] { 0, 1 }, f.Placed);
+        Assert.Equal<int>([0, 1], f.Placed);
         var one = f.List.FindPlacedButton(1);
         Assert.Equal("level_button_current", one.buttonImage.sprite);
         Assert.True(one.shineAnimation.ActiveSelf);
@@ -69,7 +69,7 @@ public class MapListTests : IDisposable
         f.Open();
 
         Assert.Equal(MapList.StartPosition(200), f.List.map.distance);
-        Assert.Equal(new[] { 13, 14 }, f.Placed);
+        Assert.Equal<int>([13, 14], f.Placed);
         var button = f.List.FindPlacedButton(200);
         Assert.Equal("level_button_current", button.buttonImage.sprite);
         Assert.Equal("level_button_played", f.List.FindPlacedButton(199).buttonImage.sprite);
@@ -134,13 +134,13 @@ public class MapListTests : IDisposable
     {
         f.Open();
         f.List.map.distance = 5000;
-        Assert.Equal(new[] { 3, 4 }, f.Placed);
+        Assert.Equal<int>([3, 4], f.Placed);
         Assert.Equal(300 + 2 * 1920f, f.Items.currListOffset);
 
         f.List.map.distance = 0;
         Assert.Equal(0, f.Items.currFirstItemIndex);
         Assert.Equal(0f, f.Items.currListOffset);
-        Assert.Equal(new[] { 0, 1 }, f.Placed);
+        Assert.Equal<int>([0, 1], f.Placed);
         Assert.Same(f.List.mapLevelBottom, f.Items.GetListObjByIndex(0).itemObj);
         Assert.NotNull(f.List.FindPlacedButton(1));
     }

@@ -6,7 +6,7 @@ using Glimmerfen.Game.Progress;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
-public class RewardBoxTests : IDisposable
+public sealed class RewardBoxTests : IDisposable
 {
     /// <summary>A video network that always has a video; the player closes it when the test says so.</summary>
     private sealed class FakeVideos : IRewardedVideoSource

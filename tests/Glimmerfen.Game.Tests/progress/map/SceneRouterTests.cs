@@ -5,7 +5,7 @@ using Glimmerfen.Game.Progress.Map;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
-public class SceneRouterTests : IDisposable
+public sealed class SceneRouterTests : IDisposable
 {
     private readonly MapFixture f = new();
 
@@ -51,7 +51,7 @@ public class SceneRouterTests : IDisposable
     }
 }
 
-public class MapToLevelAndBackTests : IDisposable
+public sealed class MapToLevelAndBackTests : IDisposable
 {
     private readonly MapFixture f = new();
     private readonly Tests.Support.LevelFixture levels = new();

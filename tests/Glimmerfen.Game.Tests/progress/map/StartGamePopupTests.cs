@@ -7,7 +7,7 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
-public class StartGamePopupTests : IDisposable
+public sealed class StartGamePopupTests : IDisposable
 {
     private readonly MapFixture f = new();
 

@@ -2,11 +2,11 @@
 namespace Glimmerfen.Game.Framework;
 
 /// <summary>One seeded sequence of random draws.</summary>
-public sealed class RandomStream
+public sealed class SeededRandom
 {
     private Random generator;
 
-    public RandomStream(int seed)
+    public SeededRandom(int seed)
     {
         Seed = seed;
         generator = new Random(seed);
@@ -50,14 +50,14 @@ public sealed class GameRandomStreams
 {
     public GameRandomStreams(int seed)
     {
-        Rules = new RandomStream(seed);
-        Cosmetic = new RandomStream(CosmeticSeed(seed));
+        Rules = new SeededRandom(seed);
+        Cosmetic = new SeededRandom(CosmeticSeed(seed));
     }
 
     public int Seed => Rules.Seed;
 
-    public RandomStream Rules { get; }
-    public RandomStream Cosmetic { get; }
+    public SeededRandom Rules { get; }
+    public SeededRandom Cosmetic { get; }
 
     /// <summary>Starts both streams again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)

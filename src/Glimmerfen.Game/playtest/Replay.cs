@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Glimmerfen.Game.Framework;
 
-namespace Glimmerfen.App.Cli;
+namespace Glimmerfen.Game.Playtest;
 
 /// <summary>
 /// A recorded play kept as a regression test: the level, the seed, the moves, and the line `glimmer play`
@@ -30,11 +31,11 @@ public sealed class Replay
     /// <summary>The lines `glimmer play --level L --seed S --moves …` prints for the moves (the board after them left out), in a game of their own.</summary>
     public static List<string> Play(int level, int seed, IReadOnlyList<string> moves, string levelFolder = null)
     {
-        using var _ = Glimmerfen.Game.Framework.GameContext.Enter(new Glimmerfen.Game.Framework.GameContext(seed));
-        Glimmerfen.Game.Framework.GameResources.UseLevelFolder(levelFolder);
-        var game = PlayMovesCommand.Start(level, seed);
+        using var _ = GameContext.Enter(new GameContext(seed));
+        GameResources.UseLevelFolder(levelFolder);
+        var game = ScriptPlayer.Start(level, seed);
         var lines = new List<string>(moves.Count);
-        foreach (var move in moves) lines.Add(PlayMovesCommand.Play(game, MoveScript.Parse(move).Single()));
+        foreach (var move in moves) lines.Add(ScriptPlayer.Play(game, MoveScript.Parse(move).Single()));
         return lines;
     }
 

@@ -7,7 +7,7 @@ namespace Glimmerfen.App.Text;
 /// raylib reads only single fonts. The tables are copied unchanged, 4-byte aligned, behind a fresh
 /// table directory; table checksums and head.checkSumAdjustment are recomputed.
 /// </summary>
-public static class TrueTypeCollection
+public static class CollectionFontFace
 {
     private const uint CollectionTag = 0x74746366; // 'ttcf'
     private const uint HeadTag = 0x68656164;       // 'head'

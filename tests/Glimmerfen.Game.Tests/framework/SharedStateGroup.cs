@@ -5,7 +5,7 @@ namespace Glimmerfen.Game.Tests.Framework;
 /// each test's own game context) run in this collection, one at a time and apart from the parallel tests.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SharedStateCollection
+public sealed class SharedStateGroup
 {
     public const string Name = "Shared framework state";
 }

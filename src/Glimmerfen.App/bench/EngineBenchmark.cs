@@ -4,7 +4,7 @@ using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Playtest;
 
-namespace Glimmerfen.App.Cli;
+namespace Glimmerfen.App.Bench;
 
 /// <summary>
 /// How fast the real board engine runs headless on the fast clock: settled moves per second on one core

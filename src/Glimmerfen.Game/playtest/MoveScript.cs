@@ -1,7 +1,7 @@
 using System.Globalization;
 using Glimmerfen.Game.Common;
 
-namespace Glimmerfen.App.Cli;
+namespace Glimmerfen.Game.Playtest;
 
 /// <summary>One step of a scripted game.</summary>
 public abstract record ScriptStep;
@@ -34,13 +34,13 @@ public sealed record WaitStep(float Seconds) : ScriptStep
 
 public static class MoveScript
 {
-    /// <summary>Parses the words of a script, refusing anything else with the offending word.</summary>
+    /// <summary>Parses the words of a script; a <see cref="FormatException"/> names the first word that is not a step.</summary>
     public static List<ScriptStep> Parse(string script)
     {
         var steps = new List<ScriptStep>();
         foreach (var word in script.Split((char[])[' ', ';', '\n'], StringSplitOptions.RemoveEmptyEntries))
-            steps.Add(ParseWord(word) ?? throw new UsageException(
-                $"--moves: '{word}' is not a step like 3,4>R, lollipop@3,4, bomb@3,4, colorbomb@3,4, switch@1,2>4,5 or wait:5"));
+            steps.Add(ParseWord(word) ?? throw new FormatException(
+                $"'{word}' is not a step like 3,4>R, lollipop@3,4, bomb@3,4, colorbomb@3,4, switch@1,2>4,5 or wait:5"));
         return steps;
     }
 

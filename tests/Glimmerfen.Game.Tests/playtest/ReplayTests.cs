@@ -1,6 +1,6 @@
-using Glimmerfen.App.Cli;
+using Glimmerfen.Game.Playtest;
 
-namespace Glimmerfen.App.Tests.Cli;
+namespace Glimmerfen.Game.Tests.Playtest;
 
 /// <summary>
 /// The recorded plays in tests/replays: each is played again through the path of `glimmer play` and must print

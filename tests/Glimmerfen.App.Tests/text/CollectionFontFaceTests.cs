@@ -4,12 +4,12 @@ using Glimmerfen.App.Text;
 
 namespace Glimmerfen.App.Tests.Text;
 
-public class TrueTypeCollectionTests
+public class CollectionFontFaceTests
 {
     private sealed record Table(string Tag, byte[] Data);
 
     [Fact]
-    public void A_face_of_a_collection_becomes_a_valid_standalone_font()
+    public void AFaceOfACollectionBecomesAValidStandaloneFont()
     {
         // Two faces sharing 'glyf' and 'cmap', as real collections do; lengths not multiples of four.
         var shared = new[] { new Table("cmap", Bytes(13, 1)), new Table("glyf", Bytes(101, 2)) };
@@ -17,8 +17,8 @@ public class TrueTypeCollectionTests
         var face1 = shared.Append(new Table("head", Head())).Append(new Table("hmtx", Bytes(22, 4))).Append(new Table("post", Bytes(5, 5))).OrderBy(t => t.Tag, StringComparer.Ordinal).ToArray();
         var ttc = Collection(face0, face1);
 
-        Assert.Equal(2, TrueTypeCollection.FaceCount(ttc));
-        var font = TrueTypeCollection.ExtractFace(ttc, 1);
+        Assert.Equal(2, CollectionFontFace.FaceCount(ttc));
+        var font = CollectionFontFace.ExtractFace(ttc, 1);
 
         var tables = AssertValidFont(font);
         Assert.Equal(face1.Select(t => t.Tag), tables.Keys);
@@ -26,26 +26,26 @@ public class TrueTypeCollectionTests
     }
 
     [Fact]
-    public void A_single_font_file_is_its_own_only_face()
+    public void ASingleFontFileIsItsOwnOnlyFace()
     {
         var font = Single([new Table("cmap", Bytes(9, 1)), new Table("head", Head())]);
-        Assert.Equal(1, TrueTypeCollection.FaceCount(font));
-        AssertValidFont(TrueTypeCollection.ExtractFace(font, 0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => TrueTypeCollection.ExtractFace(font, 1));
+        Assert.Equal(1, CollectionFontFace.FaceCount(font));
+        AssertValidFont(CollectionFontFace.ExtractFace(font, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => CollectionFontFace.ExtractFace(font, 1));
     }
 
     [Fact]
-    public void Truncated_or_lying_font_data_is_refused_with_a_clear_error()
+    public void TruncatedOrLyingFontDataIsRefusedWithAClearError()
     {
         var ttc = Collection([new Table("cmap", Bytes(40, 1)), new Table("head", Head())]);
-        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(ttc.AsSpan(0, ttc.Length - 10), 0));
-        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(ttc.AsSpan(0, 30), 0));
-        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FaceCount(new byte[5]));
-        Assert.Throws<ArgumentOutOfRangeException>(() => TrueTypeCollection.ExtractFace(ttc, -1));
+        Assert.Throws<InvalidDataException>(() => CollectionFontFace.ExtractFace(ttc.AsSpan(0, ttc.Length - 10), 0));
+        Assert.Throws<InvalidDataException>(() => CollectionFontFace.ExtractFace(ttc.AsSpan(0, 30), 0));
+        Assert.Throws<InvalidDataException>(() => CollectionFontFace.FaceCount(new byte[5]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => CollectionFontFace.ExtractFace(ttc, -1));
     }
 
     [Fact]
-    public void The_installed_chinese_font_yields_a_complete_font_or_the_locator_names_the_package()
+    public void TheInstalledChineseFontYieldsACompleteFontOrTheLocatorNamesThePackage()
     {
         FontSource source;
         try { source = FontLocator.Find(); }
@@ -54,7 +54,7 @@ public class TrueTypeCollectionTests
             Assert.Contains(FontLocator.DebianPackage, ex.Message);
             return;
         }
-        var font = TrueTypeCollection.ExtractFace(File.ReadAllBytes(source.Path), source.Face);
+        var font = CollectionFontFace.ExtractFace(File.ReadAllBytes(source.Path), source.Face);
         var tables = AssertValidFont(font);
         foreach (var tag in new[] { "cmap", "head", "hhea", "hmtx", "maxp", "name" }) Assert.Contains(tag, tables.Keys);
         Assert.True(tables.ContainsKey("glyf") || tables.ContainsKey("CFF "), "no outlines");
@@ -83,10 +83,10 @@ public class TrueTypeCollectionTests
             Assert.True(offset >= 12 + 16 * count && offset + length <= font.Length, $"{tag} lies outside the file");
             var data = font.AsSpan(offset, (length + 3) & ~3).ToArray();
             if (tag == "head") data.AsSpan(8, 4).Clear();
-            Assert.Equal(TrueTypeCollection.Checksum(data), checksum);
+            Assert.Equal(CollectionFontFace.Checksum(data), checksum);
             tables[tag] = font.AsSpan(offset, length).ToArray();
         }
-        if (tables.ContainsKey("head")) Assert.Equal(0xB1B0AFBAu, TrueTypeCollection.Checksum(font));
+        if (tables.ContainsKey("head")) Assert.Equal(0xB1B0AFBAu, CollectionFontFace.Checksum(font));
         return tables;
     }
 

@@ -1,0 +1,54 @@
+namespace Glimmerfen.App.Cli;
+
+/// <summary>The usage text of every command: `glimmer help` prints all of it, `glimmer COMMAND --help` its own part.</summary>
+public static class Usage
+{
+    /// <summary>The command a part belongs to ("" for the window) and its lines.</summary>
+    private static readonly (string Command, string Text)[] Parts =
+    [
+        ("", """
+              glimmer [--scene map|game] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug]
+            """),
+        ("boot", """
+              glimmer boot --trace [--server URL | --offline] [--debug] [--prefs FILE]
+            """),
+        ("board", """
+              glimmer board --level N [--seed S] [--levels DIR]
+            """),
+        ("play", """
+              glimmer play --level N [--seed S] [--levels DIR] [--boosters K] [--prefs FILE] [--until-end] --moves "STEP ..."
+                STEP: x,y>L|R|U|D  lollipop@x,y  bomb@x,y  colorbomb@x,y  switch@x,y>x2,y2  wait:SECONDS
+            """),
+        ("levels", """
+              glimmer levels check [--levels DIR] [--bot P [--seed S] [--threads T]]
+            """),
+        ("bot", """
+              glimmer bot --level N|A-B [--plays P] [--seed S] [--levels DIR] [--threads T] [--plot FILE] [--report FILE] [--record FILE]
+            """),
+        ("bench", $"""
+              glimmer bench [{string.Join('|', BenchCommand.Groups.Select(g => g.Name))}] [--quick]
+              glimmer bench server [--seconds N] [--connections 64,256] [--devices N] [--threads N]
+            """),
+        ("art", """
+              glimmer art --out DIR
+            """),
+        ("sounds", """
+              glimmer sounds --out DIR
+            """),
+        ("server", """
+              glimmer server [--urls URL] [--db DB] [--content DIR]
+              glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]
+            """),
+        ("help", """
+              glimmer help | --help | -h          this text; glimmer COMMAND --help shows one command's usage
+            """),
+    ];
+
+    public static bool IsCommand(string word) => Parts.Any(p => p.Command == word);
+
+    /// <summary>Every command's usage.</summary>
+    public static string All => "usage:\n" + string.Concat(Parts.Select(p => p.Text + "\n"));
+
+    /// <summary>The usage of one command.</summary>
+    public static string For(string command) => "usage:\n" + string.Concat(Parts.Where(p => p.Command == command).Select(p => p.Text + "\n"));
+}
