@@ -24,7 +24,7 @@ public static class GameServerHost
         var content = options.ResolvedContentFolder;
         var key = options.Key ?? ServerSecrets.LoadOrCreateKey(options.ResolvedDataFolder);
         var protector = new PersonalDataProtector(key);
-        var db = await Storage.Database.OpenAsync(DatabaseTarget.Parse(options.ResolvedDatabase), cancel);
+        var db = await Storage.Database.OpenAsync(options.ResolvedTarget, options.DatabaseSettings, cancel);
         ReportStore? reports = null;
         try
         {

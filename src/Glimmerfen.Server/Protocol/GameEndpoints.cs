@@ -1,5 +1,6 @@
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
+using Glimmerfen.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -66,6 +67,12 @@ public sealed class GameEndpoints(
         try
         {
             outcome = await serve(key, request);
+        }
+        catch (DatabaseBusyException)
+        {
+            // Overload: a quick answer to try later keeps the accepted requests fast.
+            await Answers.WriteRefusalAsync(response, StatusCodes.Status503ServiceUnavailable, Refusals.Busy);
+            return;
         }
         catch (Exception ex)
         {

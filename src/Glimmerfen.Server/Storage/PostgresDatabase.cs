@@ -9,23 +9,29 @@ internal sealed class PostgresDatabase : IDatabase
 {
     private const int MaxAttempts = 5;
     private readonly NpgsqlDataSource source;
+    private readonly WriteAdmission admission;
 
-    private PostgresDatabase(DatabaseTarget target, NpgsqlDataSource source)
+    private PostgresDatabase(DatabaseTarget target, NpgsqlDataSource source, DatabaseSettings settings)
     {
         Target = target;
         this.source = source;
+        admission = new WriteAdmission(settings.MaxPendingWrites);
     }
 
     public SqlDialect Dialect => SqlDialect.Postgres;
     public DatabaseTarget Target { get; }
 
-    public static PostgresDatabase Open(DatabaseTarget target) => new(target, NpgsqlDataSource.Create(target.ConnectionString));
+    public static PostgresDatabase Open(DatabaseTarget target, DatabaseSettings settings) =>
+        new(target, NpgsqlDataSource.Create(target.ConnectionString), settings);
 
-    public async Task<T> InTransactionAsync<T>(TransactionWork<T> work, CancellationToken cancel = default)
+    public Task<T> InTransactionAsync<T>(TransactionWork<T> work, CancellationToken cancel = default) =>
+        admission.RunAsync(() => RunTransactionAsync(work, cancel));
+
+    private async Task<T> RunTransactionAsync<T>(TransactionWork<T> work, CancellationToken cancel)
     {
         for (var attempt = 1; ; attempt++)
         {
-            await using var connection = await source.OpenConnectionAsync(cancel);
+            await using var connection = await OpenAsync(cancel);
             await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
             try
             {
@@ -43,13 +49,15 @@ internal sealed class PostgresDatabase : IDatabase
 
     public async Task<T> ReadAsync<T>(TransactionWork<T> work, CancellationToken cancel = default)
     {
-        await using var connection = await source.OpenConnectionAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
         return await work(new DbSession(connection, transaction: null, prepared: null));
     }
 
-    public async Task<DbConnection> OpenReadConnectionAsync(CancellationToken cancel = default) => await source.OpenConnectionAsync(cancel);
+    public async Task<DbConnection> OpenReadConnectionAsync(CancellationToken cancel = default) => await OpenAsync(cancel);
 
     public ValueTask DisposeAsync() => source.DisposeAsync();
+
+    private ValueTask<NpgsqlConnection> OpenAsync(CancellationToken cancel) => ConnectionRetry.OpenAsync(source.OpenConnectionAsync, cancel);
 
     private static bool IsTransient(PostgresException ex) => ex.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
 }
