@@ -1,10 +1,11 @@
 using Dapper;
 using Glimmerfen.Protocol;
+using Glimmerfen.Server.Security;
 
 namespace Glimmerfen.Server.Accounts;
 
 /// <summary>/login: finds or creates the player of the device and package and describes the account.</summary>
-public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
+public sealed class LoginService(PlayerDirectory players, PersonalDataProtector protector, TimeProvider clock)
 {
     private const int MaxTextLength = 128;
 
@@ -25,7 +26,7 @@ public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
                 {
                     Id = playerId,
                     Now = now,
-                    Idfa = Clip(request.deviceidfa),
+                    Idfa = request.deviceidfa is null ? null : protector.Encrypt(Clip(request.deviceidfa)!, PlayerFields.RecordId(playerId), PlayerFields.AdvertisingId),
                     Version = Clip(request.appversion),
                     Info = Clip(request.device),
                 }, session.Transaction);
@@ -65,4 +66,12 @@ public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
         public int PendingEnvelope { get; set; }
         public long BalanceFen { get; set; }
     }
+}
+
+/// <summary>Where a player's sealed values are bound: the player's row and the field.</summary>
+public static class PlayerFields
+{
+    public const string AdvertisingId = "device_idfa";
+
+    public static string RecordId(long playerId) => "player/" + playerId;
 }
