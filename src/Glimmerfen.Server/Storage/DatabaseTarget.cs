@@ -36,9 +36,9 @@ public sealed class DatabaseTarget
             throw new ArgumentException("database must not be empty", nameof(db));
         settings ??= new DatabaseSettings();
         if (db.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || db.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase))
-            return Postgres(FromUri(new Uri(db)), settings, poolSizeGiven: false);
+            return Postgres(FromUri(new Uri(db)), settings, []);
         if (db.Contains('=') && (db.Contains("Host", StringComparison.OrdinalIgnoreCase) || db.Contains("Server", StringComparison.OrdinalIgnoreCase)))
-            return Postgres(new NpgsqlConnectionStringBuilder(db), settings, NamesPoolSize(db));
+            return Postgres(new NpgsqlConnectionStringBuilder(db), settings, KeysOf(db));
         return SqliteFile(db);
     }
 
@@ -55,13 +55,19 @@ public sealed class DatabaseTarget
         return new DatabaseTarget(SqlDialect.Sqlite, builder.ToString(), "sqlite " + full);
     }
 
-    private static DatabaseTarget Postgres(NpgsqlConnectionStringBuilder builder, DatabaseSettings settings, bool poolSizeGiven)
+    private static DatabaseTarget Postgres(NpgsqlConnectionStringBuilder builder, DatabaseSettings settings, HashSet<string> given)
     {
         if (string.IsNullOrEmpty(builder.Password))
             builder.Password = PasswordFrom(settings.PasswordFile);
         // Npgsql's own default (100) lets two servers take all of a default PostgreSQL.
-        if (!poolSizeGiven)
+        if (!given.Overlaps(["maxpoolsize", "maximumpoolsize"]))
             builder.MaxPoolSize = settings.PoolSize;
+        // The same few statements run on every request: prepared once per connection, PostgreSQL plans them
+        // once. The server keeps no session state, so a returned connection needs no reset either.
+        if (!given.Overlaps(["maxautoprepare"]))
+            builder.MaxAutoPrepare = 32;
+        if (!given.Overlaps(["noresetonclose"]))
+            builder.NoResetOnClose = true;
         var description = $"postgresql {builder.Host}:{builder.Port}/{builder.Database}";
         return new DatabaseTarget(SqlDialect.Postgres, builder.ToString(), description);
     }
@@ -84,11 +90,11 @@ public sealed class DatabaseTarget
         }
     }
 
-    // Npgsql takes several spellings of the key; any of them means the operator chose the size.
-    private static bool NamesPoolSize(string keywords)
+    // The keys the operator gave, in one spelling: Npgsql takes "Max Pool Size" and "MaxPoolSize" alike.
+    private static HashSet<string> KeysOf(string keywords)
     {
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = keywords };
-        return given.Keys.Cast<string>().Any(key => key.Replace(" ", "").ToLowerInvariant() is "maxpoolsize" or "maximumpoolsize");
+        return given.Keys.Cast<string>().Select(key => key.Replace(" ", "").ToLowerInvariant()).ToHashSet();
     }
 
     private static NpgsqlConnectionStringBuilder FromUri(Uri uri)
