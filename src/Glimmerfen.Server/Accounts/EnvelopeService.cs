@@ -1,5 +1,6 @@
 using Dapper;
 using Glimmerfen.Protocol;
+using Glimmerfen.Server.Storage;
 
 namespace Glimmerfen.Server.Accounts;
 
@@ -69,6 +70,8 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
         var amount = Random.Shared.NextInt64(policy.MinAmountFen, policy.MaxAmountFen + 1);
         return players.RunAsync(key, async (session, playerId) =>
         {
+            if (session.Dialect == SqlDialect.Postgres)
+                return await OpenInOneStatementAsync(session, playerId, amount, now);
             var balance = await session.ScalarAsync(
                 """
                 UPDATE players SET pending_envelope = 0, balance_fen = balance_fen + @Amount
@@ -84,12 +87,42 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
                 RETURNING id
                 """, new { Id = playerId, Amount = amount, Now = now }, session.Transaction);
             await Ledger.PostAsync(session, playerId, amount, LedgerKind.Envelope, envelope, now);
-            return Outcome<GCData_Cash_V2>.Ok(new GCData_Cash_V2
-            {
-                redMoney = Money.ToYuanText(amount),
-                sumCash = Money.ToYuan(balance.Value),
-                isIndulge = false,
-            });
+            return Opened(amount, balance.Value);
         });
     }
+
+    // PostgreSQL runs claim, open and credit as one statement: one round trip, and the player's row is
+    // locked only from this statement to the commit rather than across three.
+    private static async Task<Outcome<GCData_Cash_V2>> OpenInOneStatementAsync(DbSession session, long playerId, long amount, long now)
+    {
+        var row = await session.RowAsync(
+            $"""
+            WITH claimed AS (
+                UPDATE players SET pending_envelope = 0, balance_fen = balance_fen + @Amount
+                WHERE id = @Id AND pending_envelope = 1
+                RETURNING id, balance_fen),
+            opened AS (
+                UPDATE envelopes SET opened_ms = @Now, amount_fen = @Amount
+                WHERE player_id = (SELECT id FROM claimed) AND opened_ms IS NULL
+                RETURNING id, player_id),
+            posted AS (
+                INSERT INTO ledger (player_id, amount_fen, kind, ref_id, created_ms)
+                SELECT player_id, @Amount, '{LedgerKind.Envelope}', id, @Now FROM opened
+                RETURNING id)
+            SELECT (SELECT balance_fen FROM claimed), (SELECT COUNT(*) FROM posted)
+            """, ("Id", playerId), ("Amount", amount), ("Now", now));
+        if (row is null || row[1] == 0 && row[0] == 0)
+            return Outcome<GCData_Cash_V2>.Refuse(Refusals.NoEnvelope);
+        // A claimed flag without its envelope would credit money that no ledger entry explains.
+        if (row[1] != 1)
+            throw new InvalidOperationException($"player {playerId} had a pending flag but {row[1]} unopened envelopes");
+        return Opened(amount, row[0]);
+    }
+
+    private static Outcome<GCData_Cash_V2> Opened(long amount, long balanceFen) => Outcome<GCData_Cash_V2>.Ok(new GCData_Cash_V2
+    {
+        redMoney = Money.ToYuanText(amount),
+        sumCash = Money.ToYuan(balanceFen),
+        isIndulge = false,
+    });
 }
