@@ -113,9 +113,10 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
             """, ("Id", playerId), ("Amount", amount), ("Now", now));
         if (row is null || row[1] == 0 && row[0] == 0)
             return Outcome<GCData_Cash_V2>.Refuse(Refusals.NoEnvelope);
-        // A claimed flag without its envelope would credit money that no ledger entry explains.
+        // Claimed, but the envelope was granted after this statement's snapshot: run it again, which sees it.
+        // (A flag truly without its envelope fails every time, and nothing is credited.)
         if (row[1] != 1)
-            throw new InvalidOperationException($"player {playerId} had a pending flag but {row[1]} unopened envelopes");
+            throw new StaleSnapshotException($"player {playerId} had a pending flag but {row[1]} unopened envelopes in the snapshot");
         return Opened(amount, row[0]);
     }
 

@@ -39,9 +39,10 @@ internal sealed class PostgresDatabase : IDatabase
                 await transaction.CommitAsync(cancel);
                 return result;
             }
-            catch (PostgresException ex) when (IsTransient(ex) && attempt < MaxAttempts)
+            catch (Exception ex) when (IsTransient(ex) && attempt < MaxAttempts)
             {
-                // Deadlock or serialization failure: nothing was committed, so the work can simply run again.
+                // Deadlock, serialization failure or a stale snapshot: nothing was committed, so the work can
+                // simply run again.
                 await Task.Delay(attempt * 5, cancel);
             }
         }
@@ -59,5 +60,7 @@ internal sealed class PostgresDatabase : IDatabase
 
     private ValueTask<NpgsqlConnection> OpenAsync(CancellationToken cancel) => ConnectionRetry.OpenAsync(source.OpenConnectionAsync, cancel);
 
-    private static bool IsTransient(PostgresException ex) => ex.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
+    private static bool IsTransient(Exception ex) =>
+        ex is StaleSnapshotException
+        || ex is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
 }
