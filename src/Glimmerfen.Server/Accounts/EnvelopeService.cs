@@ -111,13 +111,15 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
                 RETURNING id)
             SELECT (SELECT balance_fen FROM claimed), (SELECT COUNT(*) FROM posted)
             """, ("Id", playerId), ("Amount", amount), ("Now", now));
-        if (row is null || row[1] == 0 && row[0] == 0)
+        var (balance, posted) = (row![0], row[1]);
+        // A claim leaves a balance of at least the amount: none means there was no envelope to claim.
+        if (balance == 0)
             return Outcome<GCData_Cash_V2>.Refuse(Refusals.NoEnvelope);
         // Claimed, but the envelope was granted after this statement's snapshot: run it again, which sees it.
         // (A flag truly without its envelope fails every time, and nothing is credited.)
-        if (row[1] != 1)
-            throw new StaleSnapshotException($"player {playerId} had a pending flag but {row[1]} unopened envelopes in the snapshot");
-        return Opened(amount, row[0]);
+        if (posted != 1)
+            throw new StaleSnapshotException($"player {playerId} had a pending flag but {posted} unopened envelopes in the snapshot");
+        return Opened(amount, balance);
     }
 
     private static Outcome<GCData_Cash_V2> Opened(long amount, long balanceFen) => Outcome<GCData_Cash_V2>.Ok(new GCData_Cash_V2
