@@ -125,13 +125,14 @@ internal sealed class ReportStore : IAsyncDisposable
             {
                 connection ??= await open(CancellationToken.None);
                 await InsertAsync(connection, batch);
-                if (rows > limits.MaxStoredRows || bytes > limits.MaxStoredBytes)
-                    await TrimAsync(connection);
                 foreach (var item in batch)
                     item.Done.TrySetResult();
+                if (rows > limits.MaxStoredRows || bytes > limits.MaxStoredBytes)
+                    await TrimAsync(connection);
             }
             catch (Exception ex)
             {
+                // Stored reports have been answered already; a failed trim is tried again after the next batch.
                 foreach (var item in batch)
                     item.Done.TrySetException(ex);
                 await DropAsync(connection);
