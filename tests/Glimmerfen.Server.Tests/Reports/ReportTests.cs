@@ -122,6 +122,29 @@ public class ReportTests
     }
 
     [Fact]
+    public async Task A_stalled_report_store_answers_503_past_its_queue_while_money_requests_go_on()
+    {
+        await using var server = await TestServer.StartAsync(Databases.Sqlite, o => o.Reports.MaxQueued = 2);
+        var body = ReportFraming.Frame("{\"eventName\":\"Base_Backstage\"}"u8);
+        await using var blocker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.Options.DataFolder, "server.reports.db")}");
+        await blocker.OpenAsync();
+        await using var hold = blocker.BeginTransaction(deferred: false);
+
+        // The writer holds at most one batch and the queue two reports: of four, one at least is refused.
+        var posts = Enumerable.Range(0, 4).Select(i => server.Client.PostRawAsync("/event", body, "dev-r" + i, null)).ToList();
+        var refused = await Task.WhenAny(posts);
+        var login = await server.Client.SendAsync(WireClient.Login("dev-money"), "dev-money");
+        hold.Rollback();
+        var answers = await Task.WhenAll(posts);
+
+        Assert.Equal(503, (await refused).Status);
+        Assert.Equal(200, login.Status);
+        Assert.False(login.IsRefusal);
+        Assert.All(answers, answer => Assert.Contains(answer.Status, new[] { 200, 503 }));
+        Assert.Equal(answers.Count(a => a.Status == 200), (await server.QueryReportsAsync<long>("SELECT COUNT(*) FROM report_log")).Single());
+    }
+
+    [Fact]
     public async Task Reports_are_kept_outside_the_money_database()
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
