@@ -1,0 +1,47 @@
+#nullable enable
+using System.Text.Json;
+
+namespace Glimmerfen.Game.Config;
+
+/// <summary>
+/// Reads the configuration documents with the plain-field rules: public fields by their exact names (case
+/// matters), absent keys keep their defaults, unknown keys are ignored, a value of the wrong type is refused.
+/// </summary>
+public static class ConfigText
+{
+    /// <summary>Longest document read; a larger one is refused before parsing.</summary>
+    public const int MaxLength = 1 << 20;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        MaxDepth = 32,
+    };
+
+    /// <summary>The record in <paramref name="json"/>; throws <see cref="ConfigException"/> saying which field or value is wrong.</summary>
+    public static T Read<T>(string json, string source) where T : class
+    {
+        if (json.Length > MaxLength)
+            throw new ConfigException($"{source}: the text is {json.Length} characters long, more than the {MaxLength} allowed");
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ConfigException($"{source}: the text is JSON null, not an object");
+        }
+        catch (JsonException ex)
+        {
+            // The reader's message names the field (its path) and what it found there.
+            throw new ConfigException($"{source}: {ex.Message}", ex);
+        }
+    }
+}
+
+/// <summary>A configuration document that cannot be used, with the document and field it names.</summary>
+public sealed class ConfigException : Exception
+{
+    public ConfigException() { }
+
+    public ConfigException(string message) : base(message) { }
+
+    public ConfigException(string message, Exception inner) : base(message, inner) { }
+}
