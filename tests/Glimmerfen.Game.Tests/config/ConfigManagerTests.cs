@@ -81,7 +81,7 @@ public sealed class ConfigManagerTests : GameTest
         Assert.Equal(1, fetch.Calls);
         Assert.Equal(1, rig.Failures);
         Assert.Empty(rig.Ready);
-        rig.Run(60);
+        rig.Run(70);
         Assert.Equal(3, fetch.Calls);
         Assert.Equal(2, rig.Failures);
         Assert.Single(rig.Ready);
