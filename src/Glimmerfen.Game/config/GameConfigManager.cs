@@ -1,5 +1,6 @@
 #nullable enable
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Device;
@@ -19,7 +20,25 @@ public sealed class GameConfigManager : Component
     public const float CommonFadeSeconds = 0.1f;
     private const string LogClass = nameof(GameConfigManager);
 
+    private static readonly ConditionalWeakTable<GameContext, GameConfigManager> PerGame = new();
+
     public bool gameConfigManagerLoadDone;
+
+    /// <summary>The current game's owner; null until a scene that starts the configuration made one.</summary>
+    public static GameConfigManager Instance =>
+        PerGame.TryGetValue(GameContext.Current, out var owner) && !owner.gameObject.IsDestroyed ? owner
+        : throw new InvalidOperationException("no GameConfigManager in this game: a scene must make one (GameConfigManager.EnsureOn)");
+
+    /// <summary>The current game's owner, made on an object of <paramref name="scene"/> when the game has none yet.</summary>
+    public static GameConfigManager EnsureOn(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var context = GameContext.Current;
+        if (PerGame.TryGetValue(context, out var owner) && !owner.gameObject.IsDestroyed) return owner;
+        owner = scene.CreateObject(nameof(GameConfigManager)).AddComponent<GameConfigManager>();
+        PerGame.AddOrUpdate(context, owner);
+        return owner;
+    }
 
     /// <summary>The services that hear about the configuration.</summary>
     public GameConfigHooks hooks = new();

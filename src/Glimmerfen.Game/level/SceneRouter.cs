@@ -6,7 +6,7 @@ using Glimmerfen.Game.Progress.Map;
 namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// Which scene the window shows: the level map ("LevelScene") or a level ("GameScene"). Scenes change through
+/// Which scene the window shows: the home scene ("HomeScene"), the level map ("LevelScene") or a level ("GameScene"). Scenes change through
 /// <see cref="Transition"/> (a fade that loads the new scene under its cover through <see cref="Open"/>); the
 /// host calls <see cref="Advance"/> once per frame, which builds an asked-for scene then, between frames, and
 /// unloads the old one, so no scene is torn down inside its own frame.
@@ -15,6 +15,7 @@ public sealed class SceneRouter
 {
     public const string LevelSceneName = "LevelScene";
     public const string GameSceneName = "GameScene";
+    public const string HomeSceneName = Progress.Home.HomeScene.SceneName;
 
     /// <summary>The current game's router and with it its scene-change service; null where no host switches scenes (then nothing is switched).</summary>
     public static SceneRouter Current
@@ -45,7 +46,7 @@ public sealed class SceneRouter
     /// <summary>Asks for <paramref name="sceneName"/> from the next frame on.</summary>
     public void Open(string sceneName)
     {
-        if (sceneName != LevelSceneName && sceneName != GameSceneName) throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
+        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != HomeSceneName) throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
         pending = sceneName;
     }
 
@@ -64,9 +65,16 @@ public sealed class SceneRouter
             var name = pending;
             pending = null;
             scene?.Unload();
-            scene = name == GameSceneName ? BuildGame() : BuildMap();
+            scene = name == GameSceneName ? BuildGame() : name == HomeSceneName ? BuildHome() : BuildMap();
         }
         return scene;
+    }
+
+    private static Scene BuildHome()
+    {
+        var home = new Scene(HomeSceneName);
+        Progress.Home.HomeSceneBuilder.Build(home);
+        return home;
     }
 
     private static Scene BuildMap()
