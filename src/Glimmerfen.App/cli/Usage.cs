@@ -7,7 +7,7 @@ public static class Usage
     private static readonly (string Command, string Text)[] Parts =
     [
         ("", """
-              glimmer [--scene map|game] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
+              glimmer [--scene home|map|game] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
             """),
         ("board", """
               glimmer board --level N [--seed S] [--levels DIR]

@@ -17,7 +17,8 @@ public static class WindowCommand
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
         if (line.Get("shot") is { } shot) CliPaths.WritableFile("shot", shot);
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
-        bool direct = FirstScene(line) == SceneRouter.GameSceneName;
+        var first = FirstScene(line);
+        bool direct = first == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
         // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
         using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)));
@@ -37,19 +38,20 @@ public static class WindowCommand
         manager.lastSelectedFakerLevel = level;
         // Load once before the window opens, so a broken level file is one clear message, not a blank window.
         if (direct) Game.Board.GameData.LoadLevel(level);
-        // With --level the window opens that level; otherwise the map. Leaving a level returns to the map.
-        var router = new SceneRouter(direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName);
+        // With --level the window opens that level; otherwise the home scene. Leaving a level returns to the map.
+        var router = new SceneRouter(first);
         SceneRouter.Current = router;
         new GameWindow(options).Run(router);
         return 0;
     }
 
-    /// <summary>"--scene map" or "--scene game"; without it a given --level opens that level and otherwise the map.</summary>
+    /// <summary>"--scene home", "map" or "game"; without it a given --level opens that level and otherwise the home scene.</summary>
     private static string FirstScene(CommandLine line) => line.Get("scene") switch
     {
-        null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName,
+        null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.HomeSceneName,
+        "home" => SceneRouter.HomeSceneName,
         "map" => SceneRouter.LevelSceneName,
         "game" => SceneRouter.GameSceneName,
-        var other => throw new UsageException($"--scene needs map or game, got '{other}'"),
+        var other => throw new UsageException($"--scene needs home, map or game, got '{other}'"),
     };
 }

@@ -19,7 +19,7 @@ public sealed class WebConfigFetch : IConfigFetch
         ArgumentNullException.ThrowIfNull(answer);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
-            answer.error = $"'{url}' is no http address";
+            answer.error = url.Length == 0 ? "no configuration server is known" : $"'{url}' is no http address";
             yield break;
         }
         var request = Task.Run(() => Read(address));

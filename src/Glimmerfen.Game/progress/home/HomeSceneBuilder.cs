@@ -99,10 +99,14 @@ public static class HomeSceneBuilder
         bandImage.color = Color.FromHex("#2A1650").WithAlpha(0.82f);
         bandImage.raycastTarget = false;
 
-        var box = UiNodes.Create(band.transform, "Agree", new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(84));
+        var box = UiNodes.Create(band.transform, "Agree", new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(80));
         var boxImage = box.gameObject.AddComponent<Image>();
-        boxImage.sprite = "ui_badge";
-        var tick = UiNodes.Create(box.transform, "Check", new Vector2(0.5f), new Vector2(0, -4), new Vector2(76)).gameObject.AddComponent<Image>();
+        boxImage.sprite = "ui_panel";
+        boxImage.type = ImageType.Sliced;
+        boxImage.sliceBorder = 48;
+        boxImage.sliceScale = 0.5f;
+        boxImage.color = Color.FromHex("#FFF6FB");
+        var tick = UiNodes.Create(box.transform, "Check", new Vector2(0.5f), new Vector2(4, -8), new Vector2(84)).gameObject.AddComponent<Image>();
         tick.sprite = "ui_tick";
         tick.raycastTarget = false;
         var toggle = box.gameObject.AddComponent<Toggle>();
