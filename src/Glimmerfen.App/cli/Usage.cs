@@ -32,6 +32,10 @@ public static class Usage
         ("sounds", """
               glimmer sounds --out DIR
             """),
+        ("config", """
+              glimmer config show [--server URL]   the game configuration variant this player gets, its label and source
+              glimmer config eval "EXPR" [NAME=VALUE ...]   a label expression as scripts evaluate it: true or false
+            """),
         ("server", """
               glimmer server [--urls URL] [--db DB] [--content DIR]
               glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]

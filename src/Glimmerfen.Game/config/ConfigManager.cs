@@ -78,7 +78,7 @@ public sealed class ConfigManager<T> where T : DefaultGameConfig, new()
 
     /// <summary>The configuration address: {0} the app version, {1} the time in milliseconds (a cache breaker).</summary>
     public string ConfigUrl() =>
-        string.Format(CultureInfo.InvariantCulture, remoteURL, Constant.AppVersion ?? "", GameUtils.CurrentTimeMillis());
+        string.Format(CultureInfo.InvariantCulture, remoteURL, Constant.AppVersion ?? AppConfig.Instance.version ?? "", GameUtils.CurrentTimeMillis());
 
     private IEnumerator StartLoad()
     {
@@ -125,7 +125,7 @@ public sealed class ConfigManager<T> where T : DefaultGameConfig, new()
         {
             GameLog.Log("error:" + answer.error, LogClass);
             GameLog.Log("text:" + answer.text, LogClass);
-            Log.Warning($"game configuration {(url.Length == 0 ? "" : url + ": ")}{answer.error ?? "the answer is empty"}, readLocal:{readLocal}");
+            Log.Warning($"game configuration {(url.Length == 0 ? ":" : url + ":")} {answer.error ?? "the answer is empty"}, readLocal:{readLocal}");
             if (readLocal) text = ReadPackaged(answer.error ?? "the answer is empty");
             yield return null;
         }
