@@ -114,7 +114,7 @@ public sealed class ConfigManager<T> where T : DefaultGameConfig, new()
         var url = ConfigUrl();
         GameLog.Log("config url:" + url, LogClass);
         var answer = new ConfigAnswer();
-        yield return Fetch.Get(url, answer);
+        yield return Fetch.Fetch(url, answer);
         bool remote = answer.error == null && !string.IsNullOrEmpty(answer.text);
         if (remote)
         {
@@ -162,7 +162,7 @@ public sealed class ConfigManager<T> where T : DefaultGameConfig, new()
     {
         try
         {
-            _configGroup = ParseGroup(text, source);
+            _configGroup = ConfigText.ReadGroup<T>(text, source);
             return true;
         }
         catch (ConfigException ex)
@@ -171,17 +171,6 @@ public sealed class ConfigManager<T> where T : DefaultGameConfig, new()
             Tell(onConfigFailedEvent);
             return false;
         }
-    }
-
-    /// <summary>The document as a group with at least one variant; throws <see cref="ConfigException"/> naming what is wrong.</summary>
-    public static GameConfigGroup<T> ParseGroup(string text, string source)
-    {
-        var group = ConfigText.Read<GameConfigGroup<T>>(text, source);
-        if (group.configs is not { Count: > 0 } variants)
-            throw new ConfigException($"{source}: configs: the configuration holds no variant");
-        int missing = variants.IndexOf(null!);
-        if (missing >= 0) throw new ConfigException($"{source}: configs[{missing}]: null is not a variant");
-        return group;
     }
 
     /// <summary>The outside source's say, then the choice of the variant for the stored label.</summary>
@@ -195,7 +184,7 @@ public sealed class ConfigManager<T> where T : DefaultGameConfig, new()
             GameLog.Log("Config load from thirdparty config loader:" + outside, LogClass);
             try
             {
-                _configGroup = ParseGroup(outside ?? "", "outside configuration");
+                _configGroup = ConfigText.ReadGroup<T>(outside ?? "", "outside configuration");
             }
             catch (ConfigException ex)
             {

@@ -19,6 +19,17 @@ public static class ConfigText
         MaxDepth = 32,
     };
 
+    /// <summary>The game configuration as a group with at least one variant; throws <see cref="ConfigException"/> naming what is wrong.</summary>
+    public static GameConfigGroup<T> ReadGroup<T>(string text, string source) where T : DefaultGameConfig
+    {
+        var group = Read<GameConfigGroup<T>>(text, source);
+        if (group.configs is not { Count: > 0 } variants)
+            throw new ConfigException($"{source}: configs: the configuration holds no variant");
+        int missing = variants.IndexOf(null!);
+        if (missing >= 0) throw new ConfigException($"{source}: configs[{missing}]: null is not a variant");
+        return group;
+    }
+
     /// <summary>The record in <paramref name="json"/>; throws <see cref="ConfigException"/> saying which field or value is wrong.</summary>
     public static T Read<T>(string json, string source) where T : class
     {

@@ -120,7 +120,9 @@ public sealed class GameConfigGroup<T> where T : DefaultGameConfig
 }
 
 /// <summary>An outside configuration source the loader may ask after parsing; the game passes none.</summary>
+#pragma warning disable CA1715 // the name the configuration loader's contract gives it
 public interface ThirdPartyConfigLoader
+#pragma warning restore CA1715
 {
     /// <summary>The document text it obtained.</summary>
     string? getConfig();

@@ -7,7 +7,7 @@ namespace Glimmerfen.Game.Config;
 public interface IConfigFetch
 {
     /// <summary>Fetches <paramref name="url"/>; when the routine ends, <paramref name="answer"/> holds the body or the error.</summary>
-    IEnumerator Get(string url, ConfigAnswer answer);
+    IEnumerator Fetch(string url, ConfigAnswer answer);
 }
 
 /// <summary>What a fetch brought: the body, or why there is none.</summary>

@@ -14,7 +14,7 @@ public sealed class WebConfigFetch : IConfigFetch
 
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    public IEnumerator Get(string url, ConfigAnswer answer)
+    public IEnumerator Fetch(string url, ConfigAnswer answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))

@@ -159,7 +159,7 @@ public sealed class ConfigManagerTests : GameTest
     [MemberData(nameof(Intervals))]
     public void RewardTimingsOfZeroOrAbsentAreTheirDefaults(string variant, int reward, int fail)
     {
-        var config = ConfigManager<CandyConfig>.ParseGroup($$"""{ "configs": [ {{variant}} ] }""", "test").configs![0];
+        var config = ConfigText.ReadGroup<CandyConfig>($$"""{ "configs": [ {{variant}} ] }""", "test").configs![0];
         GameConfigManager.ApplySwitches(config);
         Assert.Equal(reward, GameplayConstants.RewardTimeInterval);
         Assert.Equal(fail, GameplayConstants.RewardFailTimeInterval);
@@ -173,7 +173,7 @@ public sealed class ConfigManagerTests : GameTest
     public void GeneratedDocumentsOnlyEverFailWithTheConfigurationError() =>
         Gen.OneOf(JsonPiece.Array[0, 60].Select(string.Concat), Gen.String).Sample(text =>
         {
-            try { ConfigManager<CandyConfig>.ParseGroup(text, "fuzz"); }
+            try { ConfigText.ReadGroup<CandyConfig>(text, "fuzz"); }
             catch (ConfigException) { }
         }, iter: 5000);
 }

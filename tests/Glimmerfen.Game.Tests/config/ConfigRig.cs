@@ -6,7 +6,7 @@ using Glimmerfen.Game.Config;
 namespace Glimmerfen.Game.Tests.Config;
 
 /// <summary>A fetch that answers from a function of the attempt number and counts the attempts.</summary>
-public sealed class ScriptedFetch(Func<int, ConfigAnswer> answer) : IConfigFetch
+public sealed class ScriptedFetch(Func<int, ConfigAnswer> reply) : IConfigFetch
 {
     public int Calls { get; private set; }
 
@@ -14,11 +14,11 @@ public sealed class ScriptedFetch(Func<int, ConfigAnswer> answer) : IConfigFetch
 
     public static ScriptedFetch Serving(string text) => new(_ => new ConfigAnswer { text = text });
 
-    public IEnumerator Get(string url, ConfigAnswer into)
+    public IEnumerator Fetch(string url, ConfigAnswer answer)
     {
-        var given = answer(Calls++);
-        into.text = given.text;
-        into.error = given.error;
+        var given = reply(Calls++);
+        answer.text = given.text;
+        answer.error = given.error;
         yield break;
     }
 }

@@ -16,6 +16,7 @@ namespace Glimmerfen.Game.Tests.Progress.Home;
 public sealed class HomeSceneTests : ProgressFixture
 {
     private const float Frame = 1f / 64f;
+    private static readonly int[] ResetLevels = [1, 30, 31, 40, 180];
     private readonly SceneRouter router = new(SceneRouter.HomeSceneName);
     private readonly List<string> opened = new();
     private readonly Scene scene;
@@ -150,7 +151,7 @@ public sealed class HomeSceneTests : ProgressFixture
         Tap(ButtonNamed("ResetButton"));
         Assert.Equal(0, PlayerPrefs.GetInt(ProgressPrefsKeys.NextLevel));
         Assert.Equal(1, Glimmerfen.Game.Progress.Map.LevelButton.NextLevel);
-        Assert.All(new[] { 1, 30, 31, 40, 180 }, level => Assert.False(PlayerPrefs.HasKey(ProgressPrefsKeys.LevelStars(level))));
+        Assert.All(ResetLevels, level => Assert.False(PlayerPrefs.HasKey(ProgressPrefsKeys.LevelStars(level))));
         Assert.Equal(0, PlayerPrefs.GetInt(ProgressPrefsKeys.NumStars));
         Assert.Equal(0, told);
         Assert.Equal(9000, PlayerPrefs.GetInt(ProgressPrefsKeys.LevelScore(35)));
