@@ -6,12 +6,12 @@ using Glimmerfen.Game.Progress;
 
 namespace Glimmerfen.App.Cli;
 
-/// <summary>`glimmer` without a command: the game in its window.</summary>
+/// <summary>`glimmer` without a command: the game in its window, booted through the start scene.</summary>
 public static class WindowCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot");
+        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug");
         var (w, h) = line.Has("size") ? WindowOptions.ParseSize(line.Get("size")) : (540, 960);
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
@@ -20,6 +20,7 @@ public static class WindowCommand
         var first = FirstScene(line);
         bool direct = first == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
+        var settings = GameServers.Parse(line);
         // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
         using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)));
         GameOptions.ApplyLevelFolder(line);
@@ -32,16 +33,27 @@ public static class WindowCommand
         }
 
         ConsoleLog.Attach();
+        // The server starts on the pool while the window opens; start-up needs its address from the first frame on.
+        var servers = Task.Run(() => GameServers.StartAsync(settings));
         PlayerPrefs.Store = new PreferenceStore(AppPaths.PreferencesFile);
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedLevel = level;
         manager.lastSelectedFakerLevel = level;
         // Load once before the window opens, so a broken level file is one clear message, not a blank window.
         if (direct) Game.Board.GameData.LoadLevel(level);
-        // With --level the window opens that level; otherwise the home scene. Leaving a level returns to the map.
-        var router = new SceneRouter(first);
-        SceneRouter.Current = router;
-        new GameWindow(options).Run(router);
+        // Every run boots through the start scene; it hands over to the level with --level, to the map with
+        // --scene map, otherwise to the home scene. Leaving a level returns to the map.
+        try
+        {
+            GameContext.Current.Framework.HandOverScene = first;
+            var router = new SceneRouter(SceneRouter.StartSceneName);
+            SceneRouter.Current = router;
+            new GameWindow(options).Run(router, () => servers.GetAwaiter().GetResult().Apply());
+        }
+        finally
+        {
+            if (servers.IsCompletedSuccessfully) servers.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         return 0;
     }
 
