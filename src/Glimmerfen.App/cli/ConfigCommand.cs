@@ -58,9 +58,10 @@ public static class ConfigCommand
     /// <summary>Runs the loader of the localized address on a headless scene until it has finished or the limit passed.</summary>
     private static ConfigManager<CandyConfig> Load(out string url)
     {
-        var scene = new Scene("Config");
-        var host = scene.CreateObject("Config").AddComponent<Host>();
-        url = ConfigAddress.Resolve(AppConfig.Instance.GetLocalizedConfig()?.configURL);
+        // The loader and the web loads it waits on run on the resident scene, as in the game.
+        var services = GameContext.Current.Framework;
+        var host = services.Resident.CreateObject("Config").AddComponent<Host>();
+        url = ConfigAddress.Resolve(Game.Config.AppConfig.Instance.GetLocalizedConfig()?.configURL);
         var loader = new ConfigManager<CandyConfig>(new WebConfigFetch(), () => GameContext.Current.Text.Load(ConfigManager<CandyConfig>.PackagedConfigPath),
             () => Game.Framework.GameRandom.Cosmetic.Range(0, 100));
         loader.Init(host, url, _ => { }, null, null);
@@ -70,7 +71,7 @@ public static class ConfigCommand
         {
             Thread.Sleep(10);
             var now = clock.Elapsed;
-            scene.Step((float)(now - last).TotalSeconds);
+            services.Step((float)(now - last).TotalSeconds);
             last = now;
         }
         if (url.Length > 0) url = loader.ConfigUrl();

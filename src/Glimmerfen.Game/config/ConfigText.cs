@@ -1,23 +1,18 @@
 #nullable enable
 using System.Text.Json;
+using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.Game.Config;
 
 /// <summary>
-/// Reads the configuration documents with the plain-field rules: public fields by their exact names (case
-/// matters), absent keys keep their defaults, unknown keys are ignored, a value of the wrong type is refused.
+/// Reads the configuration documents with the plain-field rules of <see cref="ConfigJson"/> (exact names, absent keys
+/// keep their defaults, unknown keys ignored, a value of the wrong type refused), within a size limit, and says which
+/// document and field is wrong.
 /// </summary>
 public static class ConfigText
 {
     /// <summary>Longest document read; a larger one is refused before parsing.</summary>
     public const int MaxLength = 1 << 20;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        MaxDepth = 32,
-    };
 
     /// <summary>The game configuration as a group with at least one variant; throws <see cref="ConfigException"/> naming what is wrong.</summary>
     public static GameConfigGroup<T> ReadGroup<T>(string text, string source) where T : DefaultGameConfig
@@ -37,7 +32,7 @@ public static class ConfigText
             throw new ConfigException($"{source}: the text is {json.Length} characters long, more than the {MaxLength} allowed");
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ConfigException($"{source}: the text is JSON null, not an object");
+            return ConfigJson.Read<T>(json);
         }
         catch (JsonException ex)
         {

@@ -1,6 +1,5 @@
 #nullable enable
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Device;
@@ -12,38 +11,25 @@ namespace Glimmerfen.Game.Config;
 /// <summary>
 /// The game's owner of the game configuration: started from the home scene, it loads the configuration of the
 /// player's variant and hands it on to the game server client, the ads, the update check, the game manager's
-/// limits, the gameplay switches and prices, the loading screen and the splash settings, in that order.
+/// limits, the gameplay switches and prices, the loading screen and the splash settings, in that order. It lives on
+/// the resident scene, so the load goes on while the player moves from the home scene to the map.
 /// </summary>
-public sealed class GameConfigManager : Component
+public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
 {
     public const string CommonSceneName = "CommonScene";
     public const float CommonFadeSeconds = 0.1f;
     private const string LogClass = nameof(GameConfigManager);
 
-    private static readonly ConditionalWeakTable<GameContext, GameConfigManager> PerGame = new();
-
     public bool gameConfigManagerLoadDone;
 
-    /// <summary>The current game's owner; null until a scene that starts the configuration made one.</summary>
-    public static GameConfigManager Instance =>
-        PerGame.TryGetValue(GameContext.Current, out var owner) && !owner.gameObject.IsDestroyed ? owner
-        : throw new InvalidOperationException("no GameConfigManager in this game: a scene must make one (GameConfigManager.EnsureOn)");
-
-    /// <summary>The current game's owner, made on an object of <paramref name="scene"/> when the game has none yet.</summary>
-    public static GameConfigManager EnsureOn(Scene scene)
+    /// <summary>The services that hear about the configuration: the loading screen and the log viewer now, the rest as their parts come.</summary>
+    public GameConfigHooks hooks = new()
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        var context = GameContext.Current;
-        if (PerGame.TryGetValue(context, out var owner) && !owner.gameObject.IsDestroyed) return owner;
-        owner = scene.CreateObject(nameof(GameConfigManager)).AddComponent<GameConfigManager>();
-        PerGame.AddOrUpdate(context, owner);
-        return owner;
-    }
+        hideLoading = () => AsyncLoad.Instance?.Hide(),
+        showLogViewer = on => DebugAids.LogViewer(FrameworkServices.Current)?.SetActive(on),
+    };
 
-    /// <summary>The services that hear about the configuration.</summary>
-    public GameConfigHooks hooks = new();
-
-    /// <summary>The HTTP GET of the configuration; web requests of the run unless a host or test puts another here.</summary>
+    /// <summary>The HTTP GET of the configuration; the run's web loads unless a test puts another here.</summary>
     public IConfigFetch fetch = new WebConfigFetch();
 
     /// <summary>The loader of this run, made by the first <see cref="Init"/>.</summary>

@@ -48,16 +48,16 @@ public sealed class RemoteConfigServerTests : IAsyncLifetime
         using var _ = GameContext.Enter(new GameContext(seed));
         PlayerPrefs.Store = prefs;
         Constant.AppConfigJsonWebPath = server.BaseAddress + "WebAppConfig.json";
-        var scene = new Scene("Config");
-        var host = scene.CreateObject("Host").AddComponent<Host>();
+        var services = GameContext.Current.Framework;
+        var host = services.Resident.CreateObject("Host").AddComponent<Host>();
         var loader = new ConfigManager<CandyConfig>(new WebConfigFetch(), () => null, () => GameRandom.Cosmetic.Range(0, 100));
         CandyConfig? ready = null;
-        loader.Init(host, ConfigAddress.Resolve(AppConfig.Instance.GetLocalizedConfig("cn")!.configURL), v => ready = v, null, null);
+        loader.Init(host, ConfigAddress.Resolve(Glimmerfen.Game.Config.AppConfig.Instance.GetLocalizedConfig("cn")!.configURL), v => ready = v, null, null);
         var limit = DateTime.UtcNow.AddSeconds(10);
         while (ready == null && DateTime.UtcNow < limit)
         {
-            Thread.Yield();
-            scene.Step(0.01f);
+            Thread.Sleep(1);
+            services.Step(0.01f);
         }
         source = loader.Source;
         return ready ?? throw new TimeoutException("the configuration did not load within 10 s");

@@ -35,7 +35,7 @@ public sealed class HomeScene : BaseScene
 
     protected override void Start()
     {
-        GameConfigManager.Instance.Init();
+        GameConfigManager.Instance?.Init();
         Transition.SetSuccessShow();
         ShowSwitches();
     }

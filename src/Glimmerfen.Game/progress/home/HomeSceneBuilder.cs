@@ -2,7 +2,6 @@
 using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
-using Glimmerfen.Game.Config;
 using Glimmerfen.Game.LevelFlow;
 
 namespace Glimmerfen.Game.Progress.Home;
@@ -24,7 +23,6 @@ public static class HomeSceneBuilder
         scene.MainCamera = camera;
         scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
         scene.CreateObject("GameManager").AddComponent<PuzzleMatchManagerDriver>();
-        GameConfigManager.EnsureOn(scene);
 
         var root = scene.CreateObject(HomeScene.ObjectName);
         var home = root.AddComponent<HomeScene>();

@@ -27,15 +27,20 @@ public sealed class HomeSceneTests : ProgressFixture
         PuzzleMatchManager.Instance = StartManager();
         SceneRouter.Current = router;
         scene = router.CurrentScene();
+        Context.Framework.ActiveScene = () => router.Shown;
         home = scene.Find(HomeScene.ObjectName)!.GetComponent<HomeScene>()!;
-        GameConfigManager.Instance.fetch = ScriptedFetch.Down();
+        GameConfigManager.Instance!.fetch = ScriptedFetch.Down();
         home.openUrl = opened.Add;
         Step(3);
     }
 
     private void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) scene.Step(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            Context.Framework.Step(Frame);
+            scene.Step(Frame);
+        }
     }
 
     private void Tap(Component element)
@@ -68,7 +73,7 @@ public sealed class HomeSceneTests : ProgressFixture
     [Fact]
     public void TheStartLoadsThePackagedVariantAndHandsItOn()
     {
-        var owner = GameConfigManager.Instance;
+        var owner = GameConfigManager.Instance!;
         Assert.True(owner.gameConfigManagerLoadDone);
         Assert.Equal("packaged", owner.Loader!.Source);
         var variant = owner.Applied!;
