@@ -9,7 +9,7 @@ using Glimmerfen.Game.Framework;
 namespace Glimmerfen.App.Cli;
 
 /// <summary>
-/// `glimmer config show [--server URL]`: the variant of the game configuration this player would get, its label and
+/// `glimmer config show [--server URL | --offline]`: the variant of the game configuration this player would get, its label and
 /// where it came from. `glimmer config eval "EXPR" name=value …`: a label expression evaluated as scripts do.
 /// </summary>
 public static class ConfigCommand
@@ -27,11 +27,22 @@ public static class ConfigCommand
 
     private static int Show(CommandLine line)
     {
-        line.AllowOnly("server");
+        line.AllowOnly("server", "offline");
         if (line.Words.Count > 2) throw new UsageException($"config show takes no '{line.Words[2]}'");
-        var server = line.Get("server");
-        if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
-            throw new UsageException($"--server needs an http:// or https:// address, got '{server}'");
+        // The server the window would ask: the in-process one unless --server names another or --offline none.
+        var servers = GameServers.StartAsync(GameServers.Parse(line)).GetAwaiter().GetResult();
+        try
+        {
+            return Show(servers.Settings.Offline ? null : servers.Settings.ConfigServer);
+        }
+        finally
+        {
+            servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Show(string? server)
+    {
         ConsoleLog.Attach();
         using var _ = GameContext.Enter(new GameContext());
         // The player's label, in a store of its own: showing the variant must not change what the game stores.

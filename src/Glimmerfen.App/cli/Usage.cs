@@ -36,7 +36,7 @@ public static class Usage
               glimmer sounds --out DIR
             """),
         ("config", """
-              glimmer config show [--server URL]   the game configuration variant this player gets, its label and source
+              glimmer config show [--server URL | --offline]   the game configuration variant this player gets, its label and source
               glimmer config eval "EXPR" [NAME=VALUE ...]   a label expression as scripts evaluate it: true or false
             """),
         ("server", """

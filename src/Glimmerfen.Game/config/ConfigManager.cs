@@ -125,7 +125,7 @@ public sealed class ConfigManager<T> where T : DefaultGameConfig, new()
         {
             GameLog.Log("error:" + answer.error, LogClass);
             GameLog.Log("text:" + answer.text, LogClass);
-            Log.Warning($"game configuration {(url.Length == 0 ? ":" : url + ":")} {answer.error ?? "the answer is empty"}, readLocal:{readLocal}");
+            Log.Warning($"game configuration{(url.Length == 0 ? "" : " " + url)}: {answer.error ?? "the answer is empty"}, readLocal:{readLocal}");
             if (readLocal) text = ReadPackaged(answer.error ?? "the answer is empty");
             yield return null;
         }

@@ -90,5 +90,24 @@ public sealed class RemoteConfigServerTests : IAsyncLifetime
         Assert.Equal(123, next.gameParameters!["extraMovesCost"]);
     }
 
+    [Fact]
+    public void TheBootHandsOverToTheHomeSceneWhichLoadsTheServedVariant()
+    {
+        using var _ = GameContext.Enter(new GameContext(7));
+        PlayerPrefs.Store = new PreferenceStore(null);
+        AppConfigManager.Instance.PersistentFolder = Directory.CreateDirectory(Path.Combine(folder, "persistent")).FullName + "/";
+        new BootSettings(server.BaseAddress.ToString(), false, false).Apply();
+        var services = GameContext.Current.Framework;
+        services.HandOverScene = Glimmerfen.Game.LevelFlow.SceneRouter.HomeSceneName;
+        var boot = new HeadlessBoot();
+
+        Assert.True(boot.Run(TimeSpan.FromSeconds(20), () => GameConfigManager.Instance?.Applied != null && boot.NextSceneReady()));
+        var owner = GameConfigManager.Instance!;
+        Assert.Equal("remote", owner.Loader!.Source);
+        Assert.Equal(Glimmerfen.Game.LevelFlow.SceneRouter.HomeSceneName, boot.Router.Shown!.name);
+        Assert.Equal(owner.Applied!.userLabel, PlayerPrefs.GetString("userLabel"));
+        Assert.Equal(server.BaseUrl + "/", Assert.Single(Assert.Single(owner.ServerGroups)));
+    }
+
     private sealed class Host : Component;
 }
