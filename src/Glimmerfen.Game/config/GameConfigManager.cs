@@ -32,7 +32,7 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
     /// <summary>The HTTP GET of the configuration; the run's web loads unless a test puts another here.</summary>
     public IConfigFetch fetch = new WebConfigFetch();
 
-    /// <summary>The loader of this run, made by the first <see cref="Init"/>.</summary>
+    /// <summary>The loader of this run, made by the first <see cref="Init"/>; null before.</summary>
     public ConfigManager<CandyConfig>? Loader { get; private set; }
 
     /// <summary>The variant handed on last; null until one is.</summary>
@@ -41,17 +41,20 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
     /// <summary>The server groups of the variant, addresses made absolute.</summary>
     public IReadOnlyList<IReadOnlyList<string>> ServerGroups { get; private set; } = [];
 
-    /// <summary>Starts the configuration load; nothing once a load has reported success or failure.</summary>
+    /// <summary>
+    /// Starts the configuration load; nothing once a load has reported success or failure, or while the one started
+    /// is still trying (a second load would hand the variant on twice).
+    /// </summary>
     public void Init()
     {
-        if (gameConfigManagerLoadDone) return;
+        if (gameConfigManagerLoadDone || Loader != null) return;
         hooks.initTransport?.Invoke();
         hooks.setForegroundListener?.Invoke();
         var settings = AppConfig.Instance;
         var localized = settings.GetLocalizedConfig();
         hooks.initTrackers?.Invoke(settings);
         if (localized == null) Log.Error($"{AppConfig.ResourcePath}: localizedConfigs has no entry; only the packaged game configuration can be used");
-        Loader ??= new ConfigManager<CandyConfig>(fetch, () => GameContext.Current.Text.Load(ConfigManager<CandyConfig>.PackagedConfigPath), () => GameRandom.Cosmetic.Range(0, 100));
+        Loader = new ConfigManager<CandyConfig>(fetch, () => GameContext.Current.Text.Load(ConfigManager<CandyConfig>.PackagedConfigPath), () => GameRandom.Cosmetic.Range(0, 100));
         Loader.Init(this, ConfigAddress.Resolve(localized?.configURL), OnConfigLoaded, OnConfigLoadedFaild, null);
         hooks.checkSplash?.Invoke();
     }
