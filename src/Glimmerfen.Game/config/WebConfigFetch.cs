@@ -7,7 +7,8 @@ namespace Glimmerfen.Game.Config;
 
 /// <summary>
 /// The configuration's HTTP GET through the run's web loads (<see cref="IEnumeratorManager.LoadFile"/>): the answer
-/// meets the game on the main thread, between frames, and a request ends at the latest after the web time-out.
+/// meets the game on the main thread, between frames, and a request ends at the latest after the web time-out. An
+/// answer too large to use is passed on, so the parse refuses it as a document (with the failure listeners).
 /// </summary>
 public sealed class WebConfigFetch : IConfigFetch
 {
@@ -29,7 +30,6 @@ public sealed class WebConfigFetch : IConfigFetch
         yield return loads.LoadFile(url, request => done = request);
         if (done == null) answer.error = "the request was stopped";
         else if (done.error != null) answer.error = done.error;
-        else if (done.bytes is { Length: > ConfigText.MaxLength } big) answer.error = $"the answer is {big.Length} bytes, more than {ConfigText.MaxLength}";
         else answer.text = done.text;
     }
 }
