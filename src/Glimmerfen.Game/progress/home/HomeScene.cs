@@ -20,7 +20,7 @@ public sealed class HomeScene : BaseScene
     public const string AgreePrivacyTip = "请同意隐私政策";
     public const string PrivacyPolicyPage = "Privacy/PrivacyPolicy.html";
     /// <summary>The child of a round button that shows its icon.</summary>
-    public const string IconChild = "Icon";
+    public const string IconChild = Map.LevelScene.IconChild;
 
     /// <summary>On while the player agrees to the privacy policy.</summary>
     public Toggle PrivacyPolicy = null!;

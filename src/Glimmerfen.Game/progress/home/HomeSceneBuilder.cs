@@ -3,6 +3,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Progress.Map;
 
 namespace Glimmerfen.Game.Progress.Home;
 
@@ -12,7 +13,6 @@ namespace Glimmerfen.Game.Progress.Home;
 /// </summary>
 public static class HomeSceneBuilder
 {
-    public const float RoundButtonSize = 130f;
     private static readonly string[] TitleCandies = ["red", "orange", "yellow", "green", "blue", "purple"];
 
     public static HomeScene Build(Scene scene)
@@ -38,9 +38,9 @@ public static class HomeSceneBuilder
 
         BuildTitle(canvas);
         BuildPlayButton(canvas, home);
-        home.soundButton = RoundButton(canvas, "SoundButton", new Vector2(1f, 0f), new Vector2(-96, 110), "icon_sound_on", home.OnSoundButtonPressed);
-        home.musicButton = RoundButton(canvas, "MusicButton", new Vector2(1f, 0f), new Vector2(-250, 110), "icon_music_on", home.OnMusicButtonPressed);
-        RoundButton(canvas, "SettingsButton", new Vector2(0f, 0f), new Vector2(96, 110), "icon_settings", home.OnSettingsButtonPressed);
+        home.soundButton = LevelSceneBuilder.RoundButton(canvas, "SoundButton", new Vector2(1f, 0f), new Vector2(-96, 110), "icon_sound_on", home.OnSoundButtonPressed);
+        home.musicButton = LevelSceneBuilder.RoundButton(canvas, "MusicButton", new Vector2(1f, 0f), new Vector2(-250, 110), "icon_music_on", home.OnMusicButtonPressed);
+        LevelSceneBuilder.RoundButton(canvas, "SettingsButton", new Vector2(0f, 0f), new Vector2(96, 110), "icon_settings", home.OnSettingsButtonPressed);
         BuildPrivacy(canvas, home);
         BubbleManager.Create(scene);
         return home;
@@ -126,20 +126,6 @@ public static class HomeSceneBuilder
         var linkButton = link.gameObject.AddComponent<Button>();
         linkButton.targetGraphic = linkText;
         linkButton.onClick.AddListener(home.OpenPrivacyPolicy);
-    }
-
-    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, string icon, Action onClick)
-    {
-        var rect = UiNodes.Create(parent, name, anchor, position, new Vector2(RoundButtonSize));
-        var disc = rect.gameObject.AddComponent<Image>();
-        disc.sprite = "ui_round_button";
-        var iconImage = UiNodes.Create(rect.transform, HomeScene.IconChild, new Vector2(0.5f), new Vector2(0, -4), new Vector2(RoundButtonSize * 0.62f)).gameObject.AddComponent<Image>();
-        iconImage.sprite = icon;
-        iconImage.raycastTarget = false;
-        var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = disc;
-        button.onClick.AddListener(onClick);
-        return button;
     }
 
     private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, string color, string outline)
