@@ -17,7 +17,8 @@ public static class WindowCommand
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
         if (line.Get("shot") is { } shot) CliPaths.WritableFile("shot", shot);
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
-        bool direct = FirstScene(line) == SceneRouter.GameSceneName;
+        var first = FirstScene(line);
+        bool direct = first == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
         var settings = GameServers.Parse(line);
         // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
@@ -40,11 +41,11 @@ public static class WindowCommand
         manager.lastSelectedFakerLevel = level;
         // Load once before the window opens, so a broken level file is one clear message, not a blank window.
         if (direct) Game.Board.GameData.LoadLevel(level);
-        // Every run boots through the start scene; it hands over to the level with --level, otherwise to the map.
-        // Leaving a level returns to the map.
+        // Every run boots through the start scene; it hands over to the level with --level, to the map with
+        // --scene map, otherwise to the home scene. Leaving a level returns to the map.
         try
         {
-            GameContext.Current.Framework.HandOverScene = direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName;
+            GameContext.Current.Framework.HandOverScene = first;
             var router = new SceneRouter(SceneRouter.StartSceneName);
             SceneRouter.Current = router;
             new GameWindow(options).Run(router, () => servers.GetAwaiter().GetResult().Apply());
@@ -56,12 +57,13 @@ public static class WindowCommand
         return 0;
     }
 
-    /// <summary>"--scene map" or "--scene game"; without it a given --level opens that level and otherwise the map.</summary>
+    /// <summary>"--scene home", "map" or "game"; without it a given --level opens that level and otherwise the home scene.</summary>
     private static string FirstScene(CommandLine line) => line.Get("scene") switch
     {
-        null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName,
+        null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.HomeSceneName,
+        "home" => SceneRouter.HomeSceneName,
         "map" => SceneRouter.LevelSceneName,
         "game" => SceneRouter.GameSceneName,
-        var other => throw new UsageException($"--scene needs map or game, got '{other}'"),
+        var other => throw new UsageException($"--scene needs home, map or game, got '{other}'"),
     };
 }
