@@ -30,7 +30,7 @@ public sealed class WinPopup : EndGamePopup
         base.Start();
         Image[] all = [star1, star2, star3];
         int stars = all.Count(s => s.sprite == StarOn);
-        int.TryParse(scoreText.text, out int score);
+        int score = int.TryParse(scoreText.text, out int shown) ? shown : 0;
         gameObject.AddComponent<WinCelebration>().Begin(all, stars, scoreText, score, transform);
     }
 
