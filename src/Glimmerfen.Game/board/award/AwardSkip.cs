@@ -16,9 +16,15 @@ public sealed class AwardSkip : Component
     {
         if (board == null || !board.AwardRunning || Scene.IsRunningOn) return;
         var input = Scene.Input;
-        if (!input.WentDown && !input.KeyWentDown) return;
+        if (input.WentDown || input.KeyWentDown) Skip(board);
+    }
+
+    // Apart from Update so that its closures are made only for a skip: a method allocates the closure of its
+    // captured locals on entry, before any early return.
+    private void Skip(GameBoard awarding)
+    {
         var sounds = SoundManager.Instance;
         sounds.Hushed = true;
-        Scene.RunOnUntil(() => !board.AwardRunning, () => sounds.Hushed = false);
+        Scene.RunOnUntil(() => !awarding.AwardRunning, () => sounds.Hushed = false);
     }
 }
