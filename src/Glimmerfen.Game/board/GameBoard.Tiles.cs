@@ -146,14 +146,14 @@ public partial class GameBoard
     {
         int w = level.width, h = level.height;
         if (columnClips.Length != w) columnClips = new Bounds[w];
-        float left = tilePositions[0].X - tileW / 2f, right = tilePositions[w - 1].X + tileW / 2f;
-        float bottom = tilePositions[(h - 1) * w].Y - tileH / 2f;
+        var board = BoardBox;
+        float bottom = board.min.Y;
         for (int x = 0; x < w; x++)
         {
             int first = 0;
             while (first < h - 1 && IsHole(x, first)) first++;
             float top = tilePositions[x + first * w].Y + tileH / 2f;
-            columnClips[x] = new Bounds(new Vector2((left + right) / 2f, (top + bottom) / 2f), new Vector2(right - left, top - bottom));
+            columnClips[x] = new Bounds(new Vector2(board.center.X, (top + bottom) / 2f), new Vector2(board.size.X, top - bottom));
         }
     }
 
