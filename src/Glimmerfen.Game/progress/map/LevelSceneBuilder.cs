@@ -224,6 +224,11 @@ public static class LevelSceneBuilder
     /// <summary>A round button with an icon on a glossy disc, centred at <paramref name="position"/> from its anchor.</summary>
     internal static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, string icon, Action onClick)
     {
+        // A soft shadow around the button sets it off from the lollipops and bushes the map scrolls under it.
+        var shadow = UiNodes.Create(parent, name + "Shadow", anchor, position + new Vector2(0, 6), new Vector2(RoundButtonSize * 2.1f)).gameObject.AddComponent<Image>();
+        shadow.sprite = "fx_glow";
+        shadow.color = Engine.Color.FromHex("#1A0A2AE6");
+        shadow.raycastTarget = false;
         var rect = UiNodes.Create(parent, name, anchor, position, new Vector2(RoundButtonSize));
         var disc = rect.gameObject.AddComponent<Image>();
         disc.sprite = "ui_round_button";
