@@ -92,7 +92,7 @@ public sealed class GameWindow
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
                 renderer.Draw(scene, viewport);
                 renderer.Draw(services.Resident, viewport);
-                DrawCover(router.Transition.Cover, viewport);
+                if (!router.Transition.HasOverlay) DrawCover(router.Transition.Cover, viewport);
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);

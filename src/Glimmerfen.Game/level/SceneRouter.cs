@@ -24,6 +24,7 @@ public sealed class SceneRouter
         set => GameContext.Require(nameof(SceneRouter)).Router = value;
     }
 
+    private readonly Dictionary<string, Func<Scene>> builders = new();
     private Scene scene;
     private string pending;
 
@@ -31,7 +32,16 @@ public sealed class SceneRouter
     {
         pending = firstScene;
         Transition = new Transition(Open);
+        builders[StartSceneName] = BuildStart;
+        builders[LevelSceneName] = BuildMap;
+        builders[GameSceneName] = BuildGame;
     }
+
+    /// <summary>Makes <paramref name="sceneName"/> a scene this router can open (later parts of the game add theirs).</summary>
+    public void Register(string sceneName, Func<Scene> build) => builders[sceneName] = build;
+
+    /// <summary>Whether <paramref name="sceneName"/> can be opened.</summary>
+    public bool Knows(string sceneName) => sceneName != null && builders.ContainsKey(sceneName);
 
     public Transition Transition { get; }
 
@@ -46,7 +56,7 @@ public sealed class SceneRouter
     /// <summary>Asks for <paramref name="sceneName"/> from the next frame on.</summary>
     public void Open(string sceneName)
     {
-        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != StartSceneName) throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
+        if (!Knows(sceneName)) throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
         pending = sceneName;
     }
 
@@ -65,12 +75,7 @@ public sealed class SceneRouter
             var name = pending;
             pending = null;
             scene?.Unload();
-            scene = name switch
-            {
-                GameSceneName => BuildGame(),
-                StartSceneName => BuildStart(),
-                _ => BuildMap(),
-            };
+            scene = builders[name]();
         }
         return scene;
     }

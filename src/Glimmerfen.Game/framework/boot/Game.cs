@@ -57,6 +57,8 @@ public sealed class Game : Component
             CommonUtils.GameRepairHandler();
             return;
         }
+        // The first job the player waits for is the web configuration; its request moves the bar.
+        AsyncLoad.Instance?.Show(LoadingType.Type_WebDownload, 1);
         config.InitConfig();
     }
 
@@ -109,9 +111,19 @@ public sealed class Game : Component
     /// <summary>The hand-over's fade: short, the loading screen already covers the window.</summary>
     public const float HandOverFadeSeconds = 0.1f;
 
-    /// <summary>Opens <paramref name="sceneName"/> through the transition; the loading screen goes once it reported ready.</summary>
-    public static void OpenNextScene(string sceneName) =>
-        Transition.OpenScene(sceneName, HandOverFadeSeconds, SceneTransition.DefaultFadeColor, () => AsyncLoad.Instance?.Hide());
+    /// <summary>Opens <paramref name="sceneName"/> through the transition; the loading screen goes, under the cover, once it reported ready.</summary>
+    public static void OpenNextScene(string sceneName)
+    {
+        if (Transition.Instance is not { } transition) return;
+        // Building the next scene is the last job of start-up: half of it is done once it is asked for.
+        if (AsyncLoad.Instance is { } loading)
+        {
+            loading.Show(LoadingType.Type_AsyncResource, 2);
+            loading.ValueChange();
+        }
+        transition.StartFade(sceneName, HandOverFadeSeconds, SceneTransition.DefaultFadeColor);
+        transition.WhenReady(() => AsyncLoad.Instance?.Hide());
+    }
 
     /// <summary>Runs start-up again from the configuration load (for the scripts).</summary>
     public void GameRest()

@@ -67,10 +67,13 @@ public sealed class BootSequenceTests
         rig.Persistent.Write("LuaScripts/main.lua");
         rig.Persistent.Write("AssetBundle/a/b.bundle");
 
+        string? tipDuringRepair = null;
+        rig.Context.Framework.Trace += (step, _) => { if (step == "InitConfig") tipDuringRepair ??= rig.Loading.textTips.text; };
+
         rig.RunToHandOver();
 
         Assert.Equal("GameRepair", rig.StepNames.ElementAt(3));
-        Assert.Equal("游戏修复中，此操作不消耗流量", rig.Loading.textTips.text);
+        Assert.Equal("游戏修复中，此操作不消耗流量", tipDuringRepair);
         Assert.Empty(Directory.EnumerateFileSystemEntries(rig.Persistent.Path));
         Assert.False(prefs.HasKey("Unzip"));
         Assert.Equal((0, "1.0.0", "1.0.0"), (prefs.GetInt("LuaVersion"), prefs.GetString("AssetBundleVersion"), prefs.GetString("RepairVersion")));
