@@ -52,7 +52,7 @@ public static class TransitionCanvasBuilder
         // A fixed start keeps the text still while its dots come and go.
         tips.alignment = TextAnchor.MiddleLeft;
 
-        var row = UiNodes.Create(bg.transform, "LoadingWindow", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(600, 300));
+        var row = UiNodes.Create(bg.transform, "LoadingWindow", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(600, 300));
         var window = row.gameObject.AddComponent<LoadingWindow>();
         window.images = new Image[WaveCandies.Length];
         for (int i = 0; i < WaveCandies.Length; i++)

@@ -171,10 +171,16 @@ public sealed class BootSequenceTests
         Assert.True(viewer.activeInHierarchy);
 
         Engine.Log.Warning("marker line for the viewer");
+        Engine.Log.Warning("a long line\nover two rows " + new string('x', 200));
         rig.Boot.Frame(0.01f);
 
         var list = viewer.GetComponentInChildren<Engine.UI.Text>()!;
         Assert.Contains("marker line for the viewer", list.text);
+        // Every entry is one row of the band, however long or broken its message.
+        var last = list.text.Split('\n')[^1];
+        Assert.Equal(LogViewer.LineLength, last.Length);
+        Assert.EndsWith("…", last, StringComparison.Ordinal);
+        Assert.Contains("a long line over two rows", last, StringComparison.Ordinal);
         viewer.GetComponent<LogViewer>()!.Toggle();
         Assert.False(list.gameObject.activeInHierarchy);
     }
