@@ -39,7 +39,7 @@ public sealed class Transition
     private Phase phase;
     private float elapsed, fadeSeconds, tipsClock;
     private Color fadeColor;
-    private Action callBack, whenReady;
+    private Action callBack;
     private Image fade;
     private CanvasGroup overlayGroup;
 
@@ -147,12 +147,7 @@ public sealed class Transition
         _prepareSceneName = sceneName;
         if (direct)
         {
-            ShowLoading(false);
-            this.callBack = callBack;
-            phase = Phase.Direct;
-            elapsed = 0f;
-            loadScene(sceneName);
-            ShowCover();
+            LoadDirectly(sceneName, callBack);
             return;
         }
         this.fadeColor = fadeColor;
@@ -164,11 +159,29 @@ public sealed class Transition
         Advance(0f);
     }
 
-    /// <summary>Runs <paramref name="action"/> once the scene asked for last reports it is ready (at once when no change runs).</summary>
-    public void WhenReady(Action action)
+    /// <summary>
+    /// Opens <paramref name="sceneName"/> under a screen the caller already shows over the window (the loading
+    /// screen at the hand-over): the scene loads at once with no cover of its own, and <paramref name="callBack"/>
+    /// runs once it is ready, for the caller to lift its screen. Dropped like any request while a change runs.
+    /// </summary>
+    public void StartBehindCover(string sceneName, Action callBack)
     {
-        if (!_loading) action();
-        else whenReady += action;
+        if (_loading) return;
+        isSuccessShow = false;
+        _loading = true;
+        fadeSeconds = 0f;
+        _prepareSceneName = sceneName;
+        LoadDirectly(sceneName, callBack);
+    }
+
+    private void LoadDirectly(string sceneName, Action callBack)
+    {
+        ShowLoading(false);
+        this.callBack = callBack;
+        phase = Phase.Direct;
+        elapsed = 0f;
+        loadScene(sceneName);
+        ShowCover();
     }
 
     /// <summary>Once per frame with the real time since the last one.</summary>
@@ -217,9 +230,6 @@ public sealed class Transition
         if (phase == Phase.Covering) return;
         _loading = false;
         isSuccessShow = true;
-        var ready = whenReady;
-        whenReady = null;
-        ready?.Invoke();
     }
 
     private void ShowTips()

@@ -188,16 +188,18 @@ public class TransitionTests
     }
 
     [Fact]
-    public void WhenReadyWaitsForTheSceneAskedForAndRunsAtOnceWhenNoChangeRuns()
+    public void BehindTheCallersCoverTheSceneLoadsAtOnceAndTheCallbackRunsWhenItIsReady()
     {
-        int ran = 0;
-        transition.WhenReady(() => ran++);
-        Assert.Equal(1, ran);
+        int calledBack = 0;
+        transition.StartBehindCover("LevelScene", () => calledBack++);
         transition.StartFade("GameScene", 0.1f, Black);
-        transition.WhenReady(() => ran++);
-        transition.Advance(0.1f);
-        Assert.Equal(1, ran);
+        Assert.Equal(["LevelScene"], loaded);
+        transition.Advance(1f);
+        Assert.Equal((0, 0f), (calledBack, transition.Cover.a));
+
         transition.MarkReady();
-        Assert.Equal(2, ran);
+        transition.Advance(0f);
+        Assert.Equal(1, calledBack);
+        Assert.False(transition._loading);
     }
 }

@@ -24,7 +24,10 @@ public sealed class BootSequenceTests
 
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
         Assert.Equal(SceneRouter.LevelSceneName, rig.Boot.Router.Shown.name);
-        Assert.False(rig.Loading.loadStart);
+        Assert.Equal("进入游戏中，此操作不消耗流量", rig.Loading.textTips.text);
+        // The map was built behind the loading screen, which then dissolves into it.
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(2), () => !rig.Loading.loadStart));
+        Assert.Equal(1f, rig.Loading.loadScene.GetComponent<Engine.UI.CanvasGroup>()!.alpha);
         Assert.Same(rig.Loading, AsyncLoad.Instance);
     }
 
