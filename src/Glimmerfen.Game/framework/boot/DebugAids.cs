@@ -25,7 +25,6 @@ public static class DebugAids
         fps.label.fontSize = 36;
         fps.label.color = Color.FromHex("#7CFF7C");
         fps.label.wrap = false;
-        fps.label.text = "FPS --";
         fps.enabled = false;
         // A band along the top edge that grows with its lines (the viewer sets its height).
         var viewerRect = UiNodes.Create(canvas.transform, Game.LogViewerObjectName);
@@ -54,6 +53,17 @@ public sealed class FpsDisplay : Component
     public Text? label;
     private float elapsed;
     private int frames;
+
+    // Switched off, the display shows nothing; switched on, it shows that it is counting until the first figure.
+    protected override void OnEnable()
+    {
+        if (label != null) label.text = "FPS --";
+    }
+
+    protected override void OnDisable()
+    {
+        if (label != null) label.text = "";
+    }
 
     protected override void Update()
     {

@@ -25,6 +25,8 @@ public sealed class BootSequenceTests
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
         Assert.Equal(SceneRouter.LevelSceneName, rig.Boot.Router.Shown.name);
         Assert.Equal("进入游戏中，此操作不消耗流量", rig.Loading.textTips.text);
+        // Off outside debug builds, the FPS display draws nothing.
+        Assert.Equal("", BootComponent.Instance.showFps!.label!.text);
         // The map was built behind the loading screen, which then dissolves into it.
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(2), () => !rig.Loading.loadStart));
         Assert.Equal(1f, rig.Loading.loadScene.GetComponent<Engine.UI.CanvasGroup>()!.alpha);
@@ -108,6 +110,7 @@ public sealed class BootSequenceTests
         Assert.Equal(["正式服", "测试服01", "测试服02"], loading.choseServer.Options);
         Assert.Equal(-1, loading.choseServer.value);
         Assert.True(BootComponent.Instance!.showFps!.enabled);
+        Assert.StartsWith("FPS", BootComponent.Instance.showFps.label!.text, StringComparison.Ordinal);
 
         int storedAtHandOver = -9;
         rig.Context.Framework.Trace += (step, _) => { if (step == "StartLua") storedAtHandOver = rig.Context.Prefs.GetInt("Server_Chose", -9); };
