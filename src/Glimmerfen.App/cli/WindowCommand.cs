@@ -61,7 +61,8 @@ public static class WindowCommand
             {
                 servers.GetAwaiter().GetResult().Apply();
                 if (direct) return;
-                configuration.Wait();
+                // A warm-up that failed changes nothing: the manager reads the configuration again and reports the fault.
+                ((IAsyncResult)configuration).AsyncWaitHandle.WaitOne();
                 StartManager();
             });
         }
@@ -74,15 +75,8 @@ public static class WindowCommand
 
     private static void WarmUpConfiguration()
     {
-        try
-        {
-            using var _ = GameContext.Enter(new GameContext(0));
-            Game.Board.GameData.LoadConfiguration();
-        }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or Newtonsoft.Json.JsonException)
-        {
-            // The window's game reads it again and reports the fault.
-        }
+        using var _ = GameContext.Enter(new GameContext(0));
+        Game.Board.GameData.LoadConfiguration();
     }
 
     /// <summary>"--scene map" or "--scene game"; without it a given --level opens that level and otherwise the map.</summary>
