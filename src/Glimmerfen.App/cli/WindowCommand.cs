@@ -35,12 +35,22 @@ public static class WindowCommand
         ConsoleLog.Attach();
         // The server starts on the pool while the window opens; start-up needs its address from the first frame on.
         var servers = Task.Run(() => GameServers.StartAsync(settings));
+        // The first read of the gameplay configuration pays for the JSON reader's start (about 0.1 s): a throwaway
+        // game reads it on the pool meanwhile, and the window's game manager finds it parsed.
+        var configuration = Task.Run(WarmUpConfiguration);
         PlayerPrefs.Store = new PreferenceStore(AppPaths.PreferencesFile);
-        var manager = PuzzleMatchManager.Instance;
-        manager.lastSelectedLevel = level;
-        manager.lastSelectedFakerLevel = level;
-        // Load once before the window opens, so a broken level file is one clear message, not a blank window.
-        if (direct) Game.Board.GameData.LoadLevel(level);
+        void StartManager()
+        {
+            var manager = PuzzleMatchManager.Instance;
+            manager.lastSelectedLevel = level;
+            manager.lastSelectedFakerLevel = level;
+        }
+        if (direct)
+        {
+            StartManager();
+            // Load once before the window opens, so a broken level file is one clear message, not a blank window.
+            Game.Board.GameData.LoadLevel(level);
+        }
         // Every run boots through the start scene; it hands over to the level with --level, to the map with
         // --scene map, otherwise to the home scene. Leaving a level returns to the map.
         try
@@ -48,13 +58,26 @@ public static class WindowCommand
             GameContext.Current.Framework.HandOverScene = first;
             var router = new SceneRouter(SceneRouter.StartSceneName);
             SceneRouter.Current = router;
-            new GameWindow(options).Run(router, () => servers.GetAwaiter().GetResult().Apply());
+            new GameWindow(options).Run(router, () =>
+            {
+                servers.GetAwaiter().GetResult().Apply();
+                if (direct) return;
+                // A warm-up that failed changes nothing: the manager reads the configuration again and reports the fault.
+                ((IAsyncResult)configuration).AsyncWaitHandle.WaitOne();
+                StartManager();
+            });
         }
         finally
         {
             if (servers.IsCompletedSuccessfully) servers.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;
+    }
+
+    private static void WarmUpConfiguration()
+    {
+        using var _ = GameContext.Enter(new GameContext(0));
+        Game.Board.GameData.LoadConfiguration();
     }
 
     /// <summary>"--scene home", "map" or "game"; without it a given --level opens that level and otherwise the home scene.</summary>

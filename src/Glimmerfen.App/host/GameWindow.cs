@@ -34,8 +34,9 @@ public sealed class GameWindow
     /// <param name="beforeFirstFrame">Runs once the window is open, before the first frame (the game's servers are ready then).</param>
     public void Run(Game.LevelFlow.SceneRouter router, Action beforeFirstFrame = null)
     {
-        // Painting needs no window: start it first so it overlaps opening the window.
+        // Painting and rasterising the glyphs need no window: start them first so they overlap opening it.
         SpriteAtlas.BeginPainting();
+        var glyphs = GameFont.PrepareAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "糖果消消乐 Glimmerfen");
@@ -43,7 +44,7 @@ public sealed class GameWindow
         Raylib.SetTargetFPS(WindowOptions.TargetFps);
         using var audio = new RaylibAudio();
         var atlas = SpriteAtlas.Load();
-        var font = GameFont.Load();
+        var font = GameFont.Load(glyphs.GetAwaiter().GetResult());
         try
         {
             Game.Framework.SoundManager.Instance.Device = audio;
@@ -95,7 +96,7 @@ public sealed class GameWindow
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
                 renderer.Draw(scene, viewport);
                 renderer.Draw(services.Resident, viewport);
-                DrawCover(router.Transition.Cover, viewport);
+                if (!router.Transition.HasOverlay) DrawCover(router.Transition.Cover, viewport);
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);

@@ -26,49 +26,112 @@ public sealed class GameFont
     }
 
     /// <summary>
-    /// Replaces the glyph atlas with a copy that has mipmaps, built on the CPU (the software GL takes
-    /// about 160 ms for this), so small text stays smooth rather than shimmering.
+    /// The half of loading that needs no window: the code points, the face, the glyphs rasterised and packed
+    /// into an atlas with its mip chain (built on the CPU; the software GL takes about 160 ms for this, and
+    /// without mipmaps small text shimmers). It runs on the pool while the window opens.
     /// </summary>
-    private static unsafe Texture2D WithMipmaps(Texture2D atlas)
-    {
-        var image = Raylib.LoadImageFromTexture(atlas);
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
-            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
-            var chain = MipChain.Build(pixels, image.Width, image.Height, 2, out int levels);
-            Texture2D texture;
-            fixed (byte* data = chain)
-                texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format });
-            if (texture.Id == 0) return atlas;
-            Raylib.UnloadTexture(atlas);
-            return texture;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    public static Task<PreparedFont> PrepareAsync() => Task.Run(Prepare);
 
     /// <summary>Loads the font; needs an open window. Without a usable font it says why and falls back to raylib's.</summary>
-    public static GameFont Load()
+    public static GameFont Load() => Load(Prepare());
+
+    /// <summary>Finishes <paramref name="prepared"/> on the window's thread: the atlas goes to the GPU.</summary>
+    public static unsafe GameFont Load(PreparedFont prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.Problem != null)
+        {
+            Log.Error($"{prepared.Problem}; Chinese text will show as '?'");
+            return new GameFont(Raylib.GetFontDefault(), prepared.CodepointCount, hasChinese: false);
+        }
+        Texture2D texture;
+        fixed (byte* data = prepared.Atlas)
+            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Levels, Format = PixelFormat.UncompressedGrayAlpha });
+        var font = new Font
+        {
+            BaseSize = PixelSize,
+            GlyphCount = prepared.CodepointCount,
+            GlyphPadding = PreparedFont.Padding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            Log.Error($"the glyph atlas of {prepared.Source} did not load; Chinese text will show as '?'");
+            return new GameFont(Raylib.GetFontDefault(), prepared.CodepointCount, hasChinese: false);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new GameFont(font, prepared.CodepointCount, hasChinese: true);
+    }
+
+    private static unsafe PreparedFont Prepare()
     {
         var codepoints = CodepointCollector.ForGame();
+        string source = "the font";
         try
         {
-            var source = FontLocator.Find();
-            var ttf = CollectionFontFace.ExtractFace(File.ReadAllBytes(source.Path), source.Face);
-            var font = Raylib.LoadFontFromMemory(".ttf", ttf, PixelSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
-                throw new InvalidDataException($"raylib could not read the font {source.Path} (face {source.Face})");
-            font.Texture = WithMipmaps(font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return new GameFont(font, codepoints.Length, hasChinese: true);
+            var found = FontLocator.Find();
+            source = $"{found.Path} (face {found.Face})";
+            var ttf = CollectionFontFace.ExtractFace(File.ReadAllBytes(found.Path), found.Face);
+            GlyphInfo* glyphs;
+            fixed (byte* file = ttf)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(file, ttf.Length, PixelSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) throw new InvalidDataException($"raylib could not read the font {source}");
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, PixelSize, PreparedFont.Padding, 0);
+            try
+            {
+                if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+                {
+                    Raylib.UnloadFontData(glyphs, codepoints.Length);
+                    throw new InvalidDataException($"raylib could not pack the glyphs of {source}");
+                }
+                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+                var chain = MipChain.Build(pixels, atlas.Width, atlas.Height, 2, out int levels);
+                return new PreparedFont(source, codepoints.Length, glyphs, recs, chain, atlas.Width, atlas.Height, levels, null);
+            }
+            finally
+            {
+                Raylib.UnloadImage(atlas);
+            }
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
         {
-            Log.Error($"{ex.Message}; Chinese text will show as '?'");
-            return new GameFont(Raylib.GetFontDefault(), codepoints.Length, hasChinese: false);
+            return new PreparedFont(source, codepoints.Length, null, null, [], 0, 0, 0, ex.Message);
         }
     }
+}
+
+/// <summary>A font rasterised and packed on the CPU, waiting for a window to take its atlas (or why it could not be).</summary>
+public sealed unsafe class PreparedFont
+{
+    /// <summary>The space around each glyph in the atlas (raylib's own for its fonts).</summary>
+    public const int Padding = 4;
+
+    internal PreparedFont(string source, int codepointCount, GlyphInfo* glyphs, Rectangle* recs, byte[] atlas, int width, int height, int levels, string problem)
+    {
+        Source = source;
+        CodepointCount = codepointCount;
+        Glyphs = glyphs;
+        Recs = recs;
+        Atlas = atlas;
+        Width = width;
+        Height = height;
+        Levels = levels;
+        Problem = problem;
+    }
+
+    public string Source { get; }
+    public int CodepointCount { get; }
+    internal GlyphInfo* Glyphs { get; }
+    internal Rectangle* Recs { get; }
+    internal byte[] Atlas { get; }
+    internal int Width { get; }
+    internal int Height { get; }
+    internal int Levels { get; }
+    /// <summary>Why no font could be prepared; null when it was.</summary>
+    public string Problem { get; }
 }

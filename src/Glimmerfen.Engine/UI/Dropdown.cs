@@ -17,6 +17,10 @@ public sealed class Dropdown : Component
     public Color rowColor = Color.FromHex("#FFFFFFCC");
     public Color selectedColor = Color.FromHex("#FFD45A");
     public Color textColor = Color.FromHex("#3A1F5C");
+    /// <summary>The rows' sprite, nine-sliced with <see cref="rowSliceBorder"/> when that is above 0.</summary>
+    public string rowSprite = Image.White;
+    public float rowSliceBorder;
+    public float rowSliceScale = 1f;
 
     public readonly UiEvent<int> onValueChanged = new();
 
@@ -62,6 +66,13 @@ public sealed class Dropdown : Component
             rect.anchoredPosition = new Vector2(0f, i * (rowHeight + 12f));
             rect.sizeDelta = new Vector2(0f, rowHeight);
             var background = rect.gameObject.AddComponent<Image>();
+            background.sprite = rowSprite;
+            if (rowSliceBorder > 0f)
+            {
+                background.type = ImageType.Sliced;
+                background.sliceBorder = rowSliceBorder;
+                background.sliceScale = rowSliceScale;
+            }
             rect.gameObject.AddComponent<Button>().onClick.AddListener(() => value = index);
             var label = Scene.CreateObject("Label", rect.transform).AddComponent<RectTransform>().Stretch().gameObject.AddComponent<Text>();
             label.text = options[i];

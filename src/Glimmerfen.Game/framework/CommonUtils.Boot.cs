@@ -56,11 +56,34 @@ public static partial class CommonUtils
         }
     }
 
-    /// <summary>Reports the scene change as an event named after the scene, then opens the scene through the transition.</summary>
+    /// <summary>
+    /// Reports the scene change as an event named after the scene, then opens the scene through the transition.
+    /// A scene the window cannot open is refused with one error line (the shown scene stays).
+    /// </summary>
     public static void PerformTransition(string scene, float duration, Color color, Action? callBack)
     {
+        if (GameContext.Current.Router is { } router && !router.Knows(scene))
+        {
+            Log.Error($"PerformTransition: no scene named '{scene}'");
+            return;
+        }
         TrackEvent(scene, null);
         Transition.OpenScene(scene, duration, color, callBack);
+    }
+
+    /// <summary>
+    /// Back to the common scene, where the scripts log in again. While the window has no common scene, the
+    /// scene that start-up hands over to takes its place, so the restart still leads the player somewhere.
+    /// </summary>
+    public static void CommonRestart()
+    {
+        var scene = Transition.CommonSceneName;
+        if (GameContext.Current.Router is { } router && !router.Knows(scene))
+        {
+            scene = FrameworkServices.Current.HandOverScene;
+            Log.Info($"CommonRestart: no {Transition.CommonSceneName} yet; opening {scene}");
+        }
+        PerformTransition(scene, 0.1f, Color.Clear, null);
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public sealed class SceneRouter
         set => GameContext.Require(nameof(SceneRouter)).Router = value;
     }
 
+    private readonly Dictionary<string, Func<Scene>> builders = new();
     private Scene scene;
     private string pending;
 
@@ -32,7 +33,17 @@ public sealed class SceneRouter
     {
         pending = firstScene;
         Transition = new Transition(Open);
+        builders[StartSceneName] = BuildStart;
+        builders[LevelSceneName] = BuildMap;
+        builders[GameSceneName] = BuildGame;
+        builders[HomeSceneName] = BuildHome;
     }
+
+    /// <summary>Makes <paramref name="sceneName"/> a scene this router can open (later parts of the game add theirs).</summary>
+    public void Register(string sceneName, Func<Scene> build) => builders[sceneName] = build;
+
+    /// <summary>Whether <paramref name="sceneName"/> can be opened.</summary>
+    public bool Knows(string sceneName) => sceneName != null && builders.ContainsKey(sceneName);
 
     public Transition Transition { get; }
 
@@ -47,7 +58,7 @@ public sealed class SceneRouter
     /// <summary>Asks for <paramref name="sceneName"/> from the next frame on.</summary>
     public void Open(string sceneName)
     {
-        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != StartSceneName && sceneName != HomeSceneName) throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
+        if (!Knows(sceneName)) throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
         pending = sceneName;
     }
 
@@ -66,13 +77,7 @@ public sealed class SceneRouter
             var name = pending;
             pending = null;
             scene?.Unload();
-            scene = name switch
-            {
-                GameSceneName => BuildGame(),
-                StartSceneName => BuildStart(),
-                HomeSceneName => BuildHome(),
-                _ => BuildMap(),
-            };
+            scene = builders[name]();
         }
         return scene;
     }

@@ -56,6 +56,41 @@ public sealed class CommonUtilsBootTests
         Assert.Single(log.Entries);
     }
 
+    [Fact]
+    public void CommonRestartOpensTheCommonSceneOnceTheWindowHasOneAndTheHandOverSceneUntilThen()
+    {
+        using var game = new ServicesHarness();
+        var router = new LevelFlow.SceneRouter(LevelFlow.SceneRouter.StartSceneName);
+        game.Context.Router = router;
+
+        CommonUtils.CommonRestart();
+        Assert.Equal(LevelFlow.SceneRouter.LevelSceneName, router.Transition._prepareSceneName);
+        router.Advance(0.1f);
+        router.Transition.MarkReady();
+
+        router.Register(Transition.CommonSceneName, () => new Scene(Transition.CommonSceneName));
+        CommonUtils.CommonRestart();
+        // Right after the map the common scene comes under the cover, as a restart from a level should.
+        Assert.Equal(Transition.CommonSceneName, router.Transition._prepareSceneName);
+        router.Advance(0.1f);
+        Assert.Equal(Transition.CommonSceneName, router.CurrentScene().name);
+    }
+
+    [Fact]
+    public void PerformTransitionRefusesASceneTheWindowCannotOpenWithOneErrorLine()
+    {
+        using var game = new ServicesHarness();
+        var router = new LevelFlow.SceneRouter(LevelFlow.SceneRouter.StartSceneName);
+        game.Context.Router = router;
+        using var log = new LogCapture("no scene named 'Nowhere'");
+
+        CommonUtils.PerformTransition("Nowhere", 0.1f, Color.Clear, null);
+        router.Advance(1f);
+
+        Assert.Single(log.Entries);
+        Assert.False(router.Transition._loading);
+    }
+
     [Theory]
     [InlineData(true, false, "/TempAssetBundle/Android/Release/1.0.3/AssetBundle")]
     [InlineData(false, true, "/TempAssetBundle/Android/GPRelease/1.0.3/AssetBundle")]

@@ -1,6 +1,7 @@
 #nullable enable
 using System.Globalization;
 using Glimmerfen.Engine;
+using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Engine.UI;
 
 namespace Glimmerfen.Game.Framework;
@@ -32,6 +33,7 @@ public sealed class AsyncLoad : Component, ILoadingScreen
     public float increment;
     public Dropdown choseServer = null!;
     public Button login = null!;
+    private Tween? fading;
 
     protected override void Awake()
     {
@@ -51,6 +53,7 @@ public sealed class AsyncLoad : Component, ILoadingScreen
 
     public void Show(LoadingType type, int Count)
     {
+        StopFading();
         if (LoadingTips.Of(type) is { } tip) textTips.text = tip;
         total = Count;
         loadPress.gameObject.SetActive(true);
@@ -86,6 +89,29 @@ public sealed class AsyncLoad : Component, ILoadingScreen
         if (!loadStart) return;
         loadStart = false;
         loadScene.SetActive(false);
+    }
+
+    /// <summary>Dissolves the loading screen in <paramref name="seconds"/> of real time, then hides it (ready to show opaque again).</summary>
+    public void FadeOut(float seconds)
+    {
+        if (!loadStart) return;
+        var group = loadScene.GetComponent<CanvasGroup>() ?? loadScene.AddComponent<CanvasGroup>();
+        StopFading();
+        fading = group.DOFade(0f, seconds).SetUpdate(true).OnComplete(() =>
+        {
+            fading = null;
+            Hide();
+            group.alpha = 1f;
+        });
+    }
+
+    // A job shown while the screen dissolves keeps it.
+    private void StopFading()
+    {
+        if (fading == null) return;
+        fading.Kill();
+        fading = null;
+        if (loadScene.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
     }
 
     /// <summary>One step of the current job done.</summary>

@@ -26,8 +26,10 @@ public static class DebugAids
         fps.label.color = Color.FromHex("#7CFF7C");
         fps.label.wrap = false;
         fps.enabled = false;
+        // A band along the top edge that grows with its lines (the viewer sets its height).
         var viewerRect = UiNodes.Create(canvas.transform, Game.LogViewerObjectName);
-        viewerRect.anchorMax = new Vector2(1f, 0.4f);
+        viewerRect.anchorMax = new Vector2(1f, 0f);
+        viewerRect.pivot = new Vector2(0.5f, 0f);
         viewerRect.gameObject.AddComponent<LogViewer>();
         viewerRect.gameObject.SetActive(false);
         slot.Instance = fps;
@@ -52,6 +54,17 @@ public sealed class FpsDisplay : Component
     private float elapsed;
     private int frames;
 
+    // Switched off, the display shows nothing; switched on, it shows that it is counting until the first figure.
+    protected override void OnEnable()
+    {
+        if (label != null) label.text = "FPS --";
+    }
+
+    protected override void OnDisable()
+    {
+        if (label != null) label.text = "";
+    }
+
     protected override void Update()
     {
         elapsed += Time.unscaledDeltaTime;
@@ -69,7 +82,10 @@ public sealed class FpsDisplay : Component
 /// </summary>
 public sealed class LogViewer : Component
 {
-    public const int Lines = 24;
+    public const int Lines = 20;
+    /// <summary>Characters of a line shown; longer messages end in "…", so every line stays one row.</summary>
+    public const int LineLength = 64;
+    private const float FontSize = 28f, Padding = 12f;
     private readonly Queue<string> lines = new();
     private Text? list;
     private bool dirty;
@@ -79,10 +95,14 @@ public sealed class LogViewer : Component
         var panel = gameObject.AddComponent<Image>();
         panel.color = Color.FromHex("#000000AA");
         panel.raycastTarget = false;
-        list = UiNodes.Create(transform, "Lines").gameObject.AddComponent<Text>();
-        list.fontSize = 28;
+        var linesRect = UiNodes.Create(transform, "Lines");
+        linesRect.sizeDelta = new Vector2(-2 * Padding, -2 * Padding);
+        list = linesRect.gameObject.AddComponent<Text>();
+        list.fontSize = FontSize;
         list.alignment = TextAnchor.UpperLeft;
         list.color = Color.White;
+        list.wrap = false;
+        Resize(0);
     }
 
     // Listens only while shown: a viewer that is switched off (every release run) costs the log nothing.
@@ -106,7 +126,8 @@ public sealed class LogViewer : Component
     {
         lock (lines)
         {
-            lines.Enqueue($"{entry.TimeUtc:HH:mm:ss} {entry.Level}: {entry.Message}");
+            var line = $"{entry.TimeUtc:HH:mm:ss} {entry.Level}: {entry.Message}".ReplaceLineEndings(" ");
+            lines.Enqueue(line.Length <= LineLength ? line : line[..(LineLength - 1)] + "…");
             while (lines.Count > Lines) lines.Dequeue();
             dirty = true;
         }
@@ -119,7 +140,14 @@ public sealed class LogViewer : Component
         {
             if (!dirty) return;
             list.text = string.Join("\n", lines);
+            Resize(lines.Count);
             dirty = false;
         }
+    }
+
+    private void Resize(int count)
+    {
+        if (GetComponent<RectTransform>() is { } rect && list != null)
+            rect.sizeDelta = new Vector2(0f, count == 0 ? 0f : count * FontSize * list.lineSpacing + 2 * Padding);
     }
 }

@@ -57,6 +57,8 @@ public sealed class Game : Component
             CommonUtils.GameRepairHandler();
             return;
         }
+        // The first job the player waits for is the web configuration; its request moves the bar.
+        AsyncLoad.Instance?.Show(LoadingType.Type_WebDownload, 1);
         config.InitConfig();
     }
 
@@ -106,12 +108,26 @@ public sealed class Game : Component
         OpenNextScene(services.HandOverScene);
     }
 
-    /// <summary>The hand-over's fade: short, the loading screen already covers the window.</summary>
-    public const float HandOverFadeSeconds = 0.1f;
+    /// <summary>How long the loading screen takes to dissolve into the scene start-up hands over to.</summary>
+    public const float HandOverFadeSeconds = 0.25f;
 
-    /// <summary>Opens <paramref name="sceneName"/> through the transition; the loading screen goes once it reported ready.</summary>
-    public static void OpenNextScene(string sceneName) =>
-        Transition.OpenScene(sceneName, HandOverFadeSeconds, SceneTransition.DefaultFadeColor, () => AsyncLoad.Instance?.Hide());
+    /// <summary>
+    /// Opens <paramref name="sceneName"/> behind the loading screen, which already covers the window (no second
+    /// cover, no waiting for one to grow); once the scene is ready the loading screen dissolves into it.
+    /// </summary>
+    public static void OpenNextScene(string sceneName)
+    {
+        if (Transition.Instance is not { } transition) return;
+        var loading = AsyncLoad.Instance;
+        // Building the next scene is the last job of start-up: half of it is done once it is asked for.
+        loading?.Show(LoadingType.Type_AsyncResource, 2);
+        loading?.ValueChange();
+        transition.StartBehindCover(sceneName, () =>
+        {
+            loading?.ValueChange();
+            loading?.FadeOut(HandOverFadeSeconds);
+        });
+    }
 
     /// <summary>Runs start-up again from the configuration load (for the scripts).</summary>
     public void GameRest()

@@ -16,6 +16,7 @@ public static class StartSceneBuilder
     {
         var services = FrameworkServices.Current;
         LoadingScreenBuilder.Build(services.Resident);
+        TransitionCanvasBuilder.Build(services.Resident);
         var fps = DebugAids.Build(services);
         // Like every scene, the start scene advances the delayed calls while it is shown.
         scene.CreateObject("Timers").AddComponent<DelayManagerDriver>();

@@ -72,6 +72,23 @@ public sealed class AsyncLoadTests
     }
 
     [Fact]
+    public void AJobShownWhileTheScreenDissolvesKeepsItOpaque()
+    {
+        using var game = new ServicesHarness();
+        var load = LoadingScreenBuilder.Build(game.Services.Resident);
+        load.FadeOut(0.2f);
+        game.Frame(0.1f);
+        var group = load.loadScene.GetComponent<Engine.UI.CanvasGroup>()!;
+        Assert.InRange(group.alpha, 0.05f, 0.95f);
+
+        load.Show(LoadingType.Type_Unzip, 2);
+        game.Frame(0.2f);
+
+        Assert.True(load.loadStart && load.loadScene.ActiveSelf);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
     public void ASecondLoadingScreenDestroysItselfWithTheWarning()
     {
         using var game = new ServicesHarness();

@@ -24,7 +24,12 @@ public sealed class BootSequenceTests
 
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
         Assert.Equal(SceneRouter.LevelSceneName, rig.Boot.Router.Shown.name);
-        Assert.False(rig.Loading.loadStart);
+        Assert.Equal("进入游戏中，此操作不消耗流量", rig.Loading.textTips.text);
+        // Off outside debug builds, the FPS display draws nothing.
+        Assert.Equal("", game.showFps!.label!.text);
+        // The map was built behind the loading screen, which then dissolves into it.
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(2), () => !rig.Loading.loadStart));
+        Assert.Equal(1f, rig.Loading.loadScene.GetComponent<Engine.UI.CanvasGroup>()!.alpha);
         Assert.Same(rig.Loading, AsyncLoad.Instance);
     }
 
@@ -67,10 +72,13 @@ public sealed class BootSequenceTests
         rig.Persistent.Write("LuaScripts/main.lua");
         rig.Persistent.Write("AssetBundle/a/b.bundle");
 
+        string? tipDuringRepair = null;
+        rig.Context.Framework.Trace += (step, _) => { if (step == "InitConfig") tipDuringRepair ??= rig.Loading.textTips.text; };
+
         rig.RunToHandOver();
 
         Assert.Equal("GameRepair", rig.StepNames.ElementAt(3));
-        Assert.Equal("游戏修复中，此操作不消耗流量", rig.Loading.textTips.text);
+        Assert.Equal("游戏修复中，此操作不消耗流量", tipDuringRepair);
         Assert.Empty(Directory.EnumerateFileSystemEntries(rig.Persistent.Path));
         Assert.False(prefs.HasKey("Unzip"));
         Assert.Equal((0, "1.0.0", "1.0.0"), (prefs.GetInt("LuaVersion"), prefs.GetString("AssetBundleVersion"), prefs.GetString("RepairVersion")));
@@ -102,6 +110,7 @@ public sealed class BootSequenceTests
         Assert.Equal(["正式服", "测试服01", "测试服02"], loading.choseServer.Options);
         Assert.Equal(-1, loading.choseServer.value);
         Assert.True(BootComponent.Instance!.showFps!.enabled);
+        Assert.StartsWith("FPS", BootComponent.Instance.showFps.label!.text, StringComparison.Ordinal);
 
         int storedAtHandOver = -9;
         rig.Context.Framework.Trace += (step, _) => { if (step == "StartLua") storedAtHandOver = rig.Context.Prefs.GetInt("Server_Chose", -9); };
@@ -168,10 +177,16 @@ public sealed class BootSequenceTests
         Assert.True(viewer.activeInHierarchy);
 
         Engine.Log.Warning("marker line for the viewer");
+        Engine.Log.Warning("a long line\nover two rows " + new string('x', 200));
         rig.Boot.Frame(0.01f);
 
         var list = viewer.GetComponentInChildren<Engine.UI.Text>()!;
         Assert.Contains("marker line for the viewer", list.text);
+        // Every entry is one row of the band, however long or broken its message.
+        var last = list.text.Split('\n')[^1];
+        Assert.Equal(LogViewer.LineLength, last.Length);
+        Assert.EndsWith("…", last, StringComparison.Ordinal);
+        Assert.Contains("a long line over two rows", last, StringComparison.Ordinal);
         viewer.GetComponent<LogViewer>()!.Toggle();
         Assert.False(list.gameObject.activeInHierarchy);
     }
