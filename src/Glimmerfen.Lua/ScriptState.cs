@@ -172,6 +172,7 @@ public sealed partial class ScriptState : IDisposable
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(instance);
         CheckUsable();
+        if (!IsExposed(instance.GetType())) throw new ArgumentException($"{instance.GetType().Name} is not on the export list", nameof(instance));
         lua.RawGetInteger(LuaRegistry.Index, preloadRef);
         PushModuleLoader(lua, instance);
         lua.SetField(-2, name);
