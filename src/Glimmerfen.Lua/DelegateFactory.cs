@@ -20,7 +20,7 @@ internal static class DelegateFactory
         bool returns = invoke.ReturnType != typeof(void);
         if (returns && parameters.Length > 2)
             throw new ScriptArgumentException($"a script function cannot stand for {delegateType.Name}");
-        string name = returns ? nameof(LuaFunctionRef.Return) : nameof(LuaFunctionRef.Call);
+        string name = returns ? nameof(LuaFunctionRef.CallbackReturn) : nameof(LuaFunctionRef.Callback);
         var arity = returns ? parameters.Length + 1 : parameters.Length;
         var method = typeof(LuaFunctionRef).GetMethods()
             .Single(m => m.Name == name && m.GetGenericArguments().Length == arity && m.GetParameters().Length == parameters.Length);

@@ -186,6 +186,33 @@ public sealed class LuaFunctionRef : LuaRef
         return Finish<TResult>(l, h);
     }
 
+    // The forms host delegates made from this function call: an error that would leave the scripts altogether
+    // (no script is running below) goes to the state's CallbackError when it has one, so a button press or a
+    // timer never takes the process down; inside a script call it reaches that script.
+    public void Callback() { try { Call(); } catch (ScriptException ex) when (State.Report(ex)) { } }
+    public void Callback<T1>(T1 a) { try { Call(a); } catch (ScriptException ex) when (State.Report(ex)) { } }
+    public void Callback<T1, T2>(T1 a, T2 b) { try { Call(a, b); } catch (ScriptException ex) when (State.Report(ex)) { } }
+    public void Callback<T1, T2, T3>(T1 a, T2 b, T3 c) { try { Call(a, b, c); } catch (ScriptException ex) when (State.Report(ex)) { } }
+    public void Callback<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) { try { Call(a, b, c, d); } catch (ScriptException ex) when (State.Report(ex)) { } }
+
+    public TResult CallbackReturn<TResult>()
+    {
+        try { return Return<TResult>(); }
+        catch (ScriptException ex) when (State.Report(ex)) { return default!; }
+    }
+
+    public TResult CallbackReturn<T1, TResult>(T1 a)
+    {
+        try { return Return<T1, TResult>(a); }
+        catch (ScriptException ex) when (State.Report(ex)) { return default!; }
+    }
+
+    public TResult CallbackReturn<T1, T2, TResult>(T1 a, T2 b)
+    {
+        try { return Return<T1, T2, TResult>(a, b); }
+        catch (ScriptException ex) when (State.Report(ex)) { return default!; }
+    }
+
     private TResult Finish<TResult>(LuaApi l, int h)
     {
         try { return State.Arg<TResult>(l, -1); }

@@ -24,7 +24,7 @@ public sealed partial class ScriptState
     {
         for (var t = type; t != null; t = t.BaseType)
             if (Exports.Contains(t)) return true;
-        return false;
+        return type.GetInterfaces().Any(Exports.Contains);
     }
 
     /// <summary>The metatable of host objects of <paramref name="type"/>, built on first use.</summary>
@@ -37,7 +37,7 @@ public sealed partial class ScriptState
         }
         l.RawGetInteger(LuaRegistry.Index, makeMetaRef);
         l.PushString(type.Name);
-        if (IsExposed(type))
+        if (IsExposed(type) || typeof(Delegate).IsAssignableFrom(type))
         {
             var binding = Binding(type, statics: false);
             PushMembers(l, binding, boundHandle: 0);

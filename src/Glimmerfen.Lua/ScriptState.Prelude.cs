@@ -84,8 +84,10 @@ public sealed partial class ScriptState
             if id == nil then error("'" .. type_name .. "' has no member '" .. tostring(k) .. "' to set", 2) end
             return pass(setter(o, id, v))
           end
+          local invoke = methods.Invoke
           return { __index = index, __newindex = newindex, __gc = gc, __metatable = type_name,
-                   __tostring = function() return type_name end }
+                   __tostring = function() return type_name end,
+                   __call = invoke and function(o, ...) return invoke(o, ...) end or nil }
         end
 
         local function make_static(t, type_name, methods, props, getter, setter, ctor)

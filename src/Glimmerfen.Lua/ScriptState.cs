@@ -83,6 +83,20 @@ public sealed partial class ScriptState : IDisposable
     /// <summary>Where the scripts' <c>print</c> goes.</summary>
     public Action<string>? Print { get; set; }
 
+    /// <summary>
+    /// Hears script errors of host delegates made from script functions when no script runs below them (a button
+    /// press, a timer, an event); without it such errors reach the delegate's caller.
+    /// </summary>
+    public Action<ScriptException>? CallbackError { get; set; }
+
+    /// <summary>Hands <paramref name="error"/> to <see cref="CallbackError"/> when it would otherwise leave every script; whether it did.</summary>
+    internal bool Report(ScriptException error)
+    {
+        if (depth > 0 || CallbackError == null) return false;
+        CallbackError(error);
+        return true;
+    }
+
     /// <summary>Bytes the state holds now.</summary>
     public long MemoryInUse => memory.Used;
 

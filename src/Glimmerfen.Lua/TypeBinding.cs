@@ -117,7 +117,8 @@ internal sealed class TypeBinding
     {
         Type = type;
         var flags = BindingFlags.Public | BindingFlags.DeclaredOnly | (statics ? BindingFlags.Static : BindingFlags.Instance);
-        var declaring = statics ? [type] : Hierarchy(type).Where(exports.Contains).ToList();
+        bool callable = typeof(Delegate).IsAssignableFrom(type);
+        var declaring = statics || callable ? [type] : Hierarchy(type).Where(exports.Contains).ToList();
         var methods = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
         var properties = new Dictionary<string, PropertyBinding>(StringComparer.Ordinal);
         foreach (var owner in declaring)
@@ -125,9 +126,11 @@ internal sealed class TypeBinding
             foreach (var m in owner.GetMethods(flags))
             {
                 if (m.IsSpecialName || m.IsGenericMethodDefinition || blacklist.Contains(m.Name) || !Bindable(m)) continue;
+                if (callable && m.Name != "Invoke") continue;
                 if (!methods.TryGetValue(m.Name, out var list)) methods[m.Name] = list = [];
                 if (!list.Any(known => SameSignature(known, m))) list.Add(m);
             }
+            if (callable) continue;
             foreach (var p in owner.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || blacklist.Contains(p.Name) || properties.ContainsKey(p.Name)) continue;
@@ -160,11 +163,14 @@ internal sealed class TypeBinding
     private static IEnumerable<Type> Hierarchy(Type type)
     {
         for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType) yield return t;
+        foreach (var contract in type.GetInterfaces()) yield return contract;
     }
 
     private static bool Bindable(MethodBase method) =>
-        !method.ContainsGenericParameters && method.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer)
-        && (method is not MethodInfo m || (!m.ReturnType.IsByRef && !m.ReturnType.IsPointer));
+        !method.ContainsGenericParameters && method.GetParameters().All(p => Plain(p.ParameterType))
+        && (method is not MethodInfo m || m.ReturnType == typeof(void) || Plain(m.ReturnType));
+
+    private static bool Plain(Type type) => !type.IsByRef && !type.IsPointer && !type.IsByRefLike;
 
     private static bool SameSignature(MethodInfo a, MethodInfo b) =>
         a.GetParameters().Select(p => p.ParameterType).SequenceEqual(b.GetParameters().Select(p => p.ParameterType));

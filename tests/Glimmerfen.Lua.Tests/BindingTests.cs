@@ -82,6 +82,29 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(9L, state.GetGlobal("seen"));
     }
 
+    [Fact]
+    public void HostDelegatesAreCallableFromScripts()
+    {
+        int seen = 0;
+        state.SetGlobal("report", new Action<int>(n => seen = n));
+        Run("report(41 + 1)");
+        Assert.Equal(42, seen);
+    }
+
+    [Fact]
+    public void AScriptErrorInACallbackGoesToTheStateWhenNoScriptRunsBelowIt()
+    {
+        var counter = new Counter();
+        state.SetGlobal("c", counter);
+        Run("c.changed = function(n) error('broken at ' .. n) end");
+        ScriptException heard = null;
+        state.CallbackError = ex => heard = ex;
+        counter.Add(2);
+        Assert.StartsWith("test.lua:1: broken at 2", heard?.Headline, StringComparison.Ordinal);
+        // Called from a script, the error reaches that script instead.
+        Assert.Equal(false, Run("return (pcall(function() c:Add(1) end))"));
+    }
+
     [Theory]
     [InlineData("c:Add('many')", "test.lua:1: bad argument to Counter.Add: integer expected, got string")]
     [InlineData("c:Add(1.5)", "test.lua:1: bad argument to Counter.Add: number 1.5 has no integer representation")]
