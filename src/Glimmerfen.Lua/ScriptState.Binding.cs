@@ -154,7 +154,7 @@ public sealed partial class ScriptState
             else if (!group.IsStatic)
             {
                 target = state.ObjectAt(l, 1);
-                if (target == null || !group.Overloads[0].Method.DeclaringType!.IsInstanceOfType(target))
+                if (target == null || !group.Overloads[0].Receiver!.IsInstanceOfType(target))
                     return Fail(l, $"{group.Owner}.{group.Name} needs its object first: call it as obj:{group.Name}(…)");
                 first = 2;
             }

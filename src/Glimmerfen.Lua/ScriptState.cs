@@ -154,6 +154,19 @@ public sealed partial class ScriptState : IDisposable
         return new LuaTableRef(this, lua.Ref(LuaRegistry.Index));
     }
 
+    /// <summary>A new table holding <paramref name="value"/> converted as for a call (lists, maps); anything else is an error.</summary>
+    public LuaTableRef ToTable(object value)
+    {
+        CheckUsable();
+        PushObject(lua, value);
+        if (lua.Type(-1) != LuaType.Table)
+        {
+            lua.Pop(1);
+            throw new ArgumentException("not a list or map", nameof(value));
+        }
+        return new LuaTableRef(this, lua.Ref(LuaRegistry.Index));
+    }
+
     /// <summary>The value of a global variable.</summary>
     public object? GetGlobal(string name)
     {

@@ -13,13 +13,17 @@ internal delegate int Getter(ScriptState state, LuaApi l, object? target);
 internal delegate void Setter(ScriptState state, LuaApi l, object? target, int index);
 
 /// <summary>One overload of a method group: its parameters and a compiled call.</summary>
-internal sealed class Overload(MethodBase method)
+internal sealed class Overload(MethodBase method, bool extension = false)
 {
     private Invoker? invoker;
 
     public MethodBase Method { get; } = method;
-    public Type[] Parameters { get; } = [.. method.GetParameters().Select(p => p.ParameterType)];
-    public int Required { get; } = method.GetParameters().Count(p => !p.HasDefaultValue);
+    /// <summary>An extension method called on its object: the object is the first parameter, the script's arguments the rest.</summary>
+    public bool Extension { get; } = extension;
+    public Type[] Parameters { get; } = [.. method.GetParameters().Skip(extension ? 1 : 0).Select(p => p.ParameterType)];
+    public int Required { get; } = method.GetParameters().Skip(extension ? 1 : 0).Count(p => !p.HasDefaultValue);
+    /// <summary>The type the object must have.</summary>
+    public Type? Receiver => Extension ? Method.GetParameters()[0].ParameterType : Method.IsStatic ? null : Method.DeclaringType;
 
     public Invoker Invoker => invoker ??= Compile();
 
@@ -30,7 +34,7 @@ internal sealed class Overload(MethodBase method)
         var target = Expression.Parameter(typeof(object), "target");
         var first = Expression.Parameter(typeof(int), "first");
         var top = Expression.Parameter(typeof(int), "top");
-        var infos = Method.GetParameters();
+        var infos = Method.GetParameters().Skip(Extension ? 1 : 0).ToArray();
         var args = new Expression[infos.Length];
         for (int i = 0; i < infos.Length; i++)
         {
@@ -47,6 +51,7 @@ internal sealed class Overload(MethodBase method)
         Expression call = Method switch
         {
             ConstructorInfo ctor => Expression.New(ctor, args),
+            MethodInfo m when Extension => Expression.Call(m, [Expression.Convert(target, Receiver!), .. args]),
             MethodInfo { IsStatic: true } m => Expression.Call(m, args),
             MethodInfo m => Expression.Call(Expression.Convert(target, m.DeclaringType!), m, args),
             _ => throw new InvalidOperationException(Method.Name),
@@ -119,16 +124,15 @@ internal sealed class TypeBinding
         var flags = BindingFlags.Public | BindingFlags.DeclaredOnly | (statics ? BindingFlags.Static : BindingFlags.Instance);
         bool callable = typeof(Delegate).IsAssignableFrom(type);
         var declaring = statics || callable ? [type] : Hierarchy(type).Where(exports.Contains).ToList();
-        var methods = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
+        var methods = new Dictionary<string, List<(MethodInfo method, bool extension)>>(StringComparer.Ordinal);
         var properties = new Dictionary<string, PropertyBinding>(StringComparer.Ordinal);
         foreach (var owner in declaring)
         {
-            foreach (var m in owner.GetMethods(flags))
+            foreach (var declared in owner.GetMethods(flags))
             {
-                if (m.IsSpecialName || m.IsGenericMethodDefinition || blacklist.Contains(m.Name) || !Bindable(m)) continue;
-                if (callable && m.Name != "Invoke") continue;
-                if (!methods.TryGetValue(m.Name, out var list)) methods[m.Name] = list = [];
-                if (!list.Any(known => SameSignature(known, m))) list.Add(m);
+                if (declared.IsSpecialName || blacklist.Contains(declared.Name) || (callable && declared.Name != "Invoke")) continue;
+                if (Closed(declared, null) is not { } m || !Bindable(m)) continue;
+                Add(methods, m, false);
             }
             if (callable) continue;
             foreach (var p in owner.GetProperties(flags))
@@ -142,7 +146,18 @@ internal sealed class TypeBinding
                 properties[f.Name] = Property(f.Name, f.FieldType, f, f.IsInitOnly || f.IsLiteral ? null : f, statics);
             }
         }
-        Methods = [.. methods.Select(pair => new MethodGroup(type.Name, pair.Key, [.. pair.Value.Select(m => new Overload(m))], statics))];
+        if (!statics && !callable)
+        {
+            // Extension methods of exported static classes read as the object's own: tween:SetLoops(-1, LoopType.Yoyo).
+            foreach (var holder in exports.Where(t => t.IsAbstract && t.IsSealed))
+                foreach (var declared in holder.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                {
+                    if (!declared.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false) || blacklist.Contains(declared.Name)) continue;
+                    if (Closed(declared, type) is not { } m || !Bindable(m) || !m.GetParameters()[0].ParameterType.IsAssignableFrom(type)) continue;
+                    Add(methods, m, true);
+                }
+        }
+        Methods = [.. methods.Select(pair => new MethodGroup(type.Name, pair.Key, [.. pair.Value.Select(m => new Overload(m.method, m.extension))], statics))];
         Properties = [.. properties.Values];
         if (statics && !type.IsAbstract && !type.IsEnum)
         {
@@ -172,8 +187,28 @@ internal sealed class TypeBinding
 
     private static bool Plain(Type type) => !type.IsByRef && !type.IsPointer && !type.IsByRefLike;
 
-    private static bool SameSignature(MethodInfo a, MethodInfo b) =>
-        a.GetParameters().Select(p => p.ParameterType).SequenceEqual(b.GetParameters().Select(p => p.ParameterType));
+    private static void Add(Dictionary<string, List<(MethodInfo method, bool extension)>> methods, MethodInfo m, bool extension)
+    {
+        if (!methods.TryGetValue(m.Name, out var list)) methods[m.Name] = list = [];
+        var shape = m.GetParameters().Skip(extension ? 1 : 0).Select(p => p.ParameterType);
+        if (!list.Any(known => known.method.GetParameters().Skip(known.extension ? 1 : 0).Select(p => p.ParameterType).SequenceEqual(shape))) list.Add((m, extension));
+    }
+
+    /// <summary>
+    /// A generic method of one type parameter closed over <paramref name="receiver"/> (when it fits the constraint)
+    /// or over its class constraint; null when it cannot be closed. Other methods as they are.
+    /// </summary>
+    private static MethodInfo? Closed(MethodInfo method, Type? receiver)
+    {
+        if (!method.IsGenericMethodDefinition) return method;
+        var arguments = method.GetGenericArguments();
+        if (arguments.Length != 1) return null;
+        var constraint = arguments[0].GetGenericParameterConstraints().SingleOrDefault(c => c.IsClass);
+        if (constraint == null) return null;
+        var closeOver = receiver != null && constraint.IsAssignableFrom(receiver) ? receiver : constraint;
+        try { return method.MakeGenericMethod(closeOver); }
+        catch (ArgumentException) { return null; }
+    }
 
     private static PropertyBinding Property(string name, Type type, MemberInfo? read, MemberInfo? write, bool statics)
     {

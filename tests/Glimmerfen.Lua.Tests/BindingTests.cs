@@ -25,6 +25,17 @@ public class Counter
     public Secret Hidden() => new();
 }
 
+public static class CounterExtensions
+{
+    public static T Twice<T>(this T counter) where T : Counter
+    {
+        counter.Add(counter.count);
+        return counter;
+    }
+
+    public const string Motto = "count on it";
+}
+
 public sealed class Secret
 {
     public string Password = "hunter2";
@@ -32,7 +43,7 @@ public sealed class Secret
 
 public sealed class BindingTests : IDisposable
 {
-    private readonly ScriptState state = new([typeof(Counter), typeof(Fruit)], ["Hidden"]);
+    private readonly ScriptState state = new([typeof(Counter), typeof(Fruit), typeof(CounterExtensions)], ["Hidden"]);
 
     public BindingTests()
     {
@@ -80,6 +91,16 @@ public sealed class BindingTests : IDisposable
         Run("seen = 0; c.changed = function(n) seen = n end");
         counter.Add(9);
         Assert.Equal(9L, state.GetGlobal("seen"));
+    }
+
+    [Fact]
+    public void ExtensionMethodsReadAsTheObjectsOwnAndGenericOnesAreClosedOverTheObjectsType()
+    {
+        state.ExposeType(typeof(CounterExtensions));
+        state.SetGlobal("c", new Counter { count = 3 });
+        Assert.Equal(12L, Run("return c:Twice():Twice().count"));
+        Assert.Equal(24L, Run("return CounterExtensions.Twice(c).count"));
+        Assert.Equal("count on it", Run("return CounterExtensions.Motto"));
     }
 
     [Fact]

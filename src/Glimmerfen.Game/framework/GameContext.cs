@@ -29,6 +29,7 @@ public sealed class GameContext
     private readonly ConcurrentQueue<Action> posted = new();
     private PuzzleMatchManager? manager;
     private SceneRouter? router;
+    private LuaManager? luaManager;
 
     /// <param name="seed">Seeds both random streams; null draws one from the tick count, as an unseeded game does.</param>
     public GameContext(int? seed = null)
@@ -107,6 +108,13 @@ public sealed class GameContext
     public DelayManager Delays { get; set; } = new();
 
     public Dictionary<string, ScriptBridgeData> ScriptHandlers { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The script host (its Lua state starts with <see cref="LuaManager.Init"/>).</summary>
+    public LuaManager LuaManager
+    {
+        get => luaManager ??= new LuaManager();
+        set => luaManager = value;
+    }
 
     /// <summary>The switches and timings of <see cref="GameplayConstants"/> and <see cref="RedRewardState"/>.</summary>
     public GameplayValues Gameplay { get; } = new();

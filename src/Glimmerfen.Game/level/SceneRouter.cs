@@ -2,11 +2,13 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Progress.Map;
+using Glimmerfen.Game.Script;
 
 namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// Which scene the window shows: the level map ("LevelScene") or a level ("GameScene"). Scenes change through
+/// Which scene the window shows: the level map ("LevelScene"), a level ("GameScene") or the scripts' lobby
+/// ("CommonScene"). Scenes change through
 /// <see cref="Transition"/> (a fade that loads the new scene under its cover through <see cref="Open"/>); the
 /// host calls <see cref="Advance"/> once per frame, which builds an asked-for scene then, between frames, and
 /// unloads the old one, so no scene is torn down inside its own frame.
@@ -39,13 +41,17 @@ public sealed class SceneRouter
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The name of the scene shown, or of the one asked for and not built yet.</summary>
+    public string SceneName => pending ?? scene?.name;
+
     /// <summary>The scene asked for and not built yet, or null.</summary>
     public string Pending => pending;
 
     /// <summary>Asks for <paramref name="sceneName"/> from the next frame on.</summary>
     public void Open(string sceneName)
     {
-        if (sceneName != LevelSceneName && sceneName != GameSceneName) throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
+        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != CommonScene.SceneName)
+            throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
         pending = sceneName;
     }
 
@@ -64,7 +70,12 @@ public sealed class SceneRouter
             var name = pending;
             pending = null;
             scene?.Unload();
-            scene = name == GameSceneName ? BuildGame() : BuildMap();
+            scene = name switch
+            {
+                GameSceneName => BuildGame(),
+                CommonScene.SceneName => CommonScene.Build(),
+                _ => BuildMap(),
+            };
         }
         return scene;
     }

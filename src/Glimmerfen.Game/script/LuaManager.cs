@@ -42,6 +42,15 @@ public sealed class LuaManager
     /// <summary>What each call into the scripts may use.</summary>
     public ScriptLimits Limits { get; set; } = ScriptLimits.Default;
 
+    /// <summary>The last script error reported (null while none).</summary>
+    public ScriptException LastError { get; internal set; }
+
+    /// <summary>The first scene the host asks the package for (the command line's choice), or null to let the package decide.</summary>
+    public string FirstSceneOverride { get; set; }
+
+    /// <summary>Reads a value of the web configuration as text; null until the configuration has arrived.</summary>
+    public Func<string, string> WebConfigValue { get; set; }
+
     /// <summary>The current Lua state (null before the first <see cref="Reload"/>).</summary>
     public ScriptState GlobalLuaEnv => _luaEnv;
 
