@@ -53,6 +53,7 @@ public static class Program
             "bench" => BenchCommand.Run(line),
             "art" => ArtCommand.Run(line),
             "sounds" => SoundsCommand.Run(line),
+            "script" => ScriptCommand.Run(line),
             var other => throw new UsageException($"unknown command '{other}'"),
         };
     }

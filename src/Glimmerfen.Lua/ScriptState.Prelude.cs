@@ -18,9 +18,15 @@ public sealed partial class ScriptState
         end
         local function wrap(raw) return function(...) return pass(raw(...)) end end
 
+        local gsub = string.gsub
+        -- The stack as the script author wrote it: the host's own wrapper frames are left out.
         local function msgh(m)
           if type(m) ~= "string" then m = tostring(m) end
-          return traceback(m, 2)
+          local stack = traceback(m, 2)
+          stack = gsub(stack, "\n\t%[C%]: in function 'error'", "")
+          stack = gsub(stack, "\n\thost:%d+:[^\n]*", "")
+          stack = gsub(stack, "\n\t%(%.%.%.tail calls%.%.%.%)", "")
+          return stack
         end
 
         sethook(function()

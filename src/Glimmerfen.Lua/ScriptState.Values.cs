@@ -190,8 +190,8 @@ public sealed partial class ScriptState
         if (target == typeof(LuaFunctionRef)) return type == LuaType.Function ? ReadAny(l, index) : null;
         if (target.IsAssignableFrom(typeof(Dictionary<string, object?>)) && target != typeof(object))
             return type == LuaType.Table ? ReadTree(l, index) as Dictionary<string, object?> ?? [] : null;
-        if (typeof(Delegate).IsAssignableFrom(target))
-            return type == LuaType.Function ? DelegateFactory.Create(target, (LuaFunctionRef)ReadAny(l, index)!) : null;
+        if (typeof(Delegate).IsAssignableFrom(target) && type == LuaType.Function)
+            return DelegateFactory.Create(target, (LuaFunctionRef)ReadAny(l, index)!);
         if (target.IsArray && type == LuaType.Table) return ReadArray(l, index, target.GetElementType()!);
         if (target == typeof(object)) return ReadAny(l, index);
         if (type != LuaType.UserData) return null;

@@ -7,7 +7,7 @@ public static class Usage
     private static readonly (string Command, string Text)[] Parts =
     [
         ("", """
-              glimmer [--scene map|game] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
+              glimmer [--scene map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
             """),
         ("board", """
               glimmer board --level N [--seed S] [--levels DIR]
@@ -28,6 +28,9 @@ public static class Usage
             """),
         ("art", """
               glimmer art --out DIR
+            """),
+        ("script", """
+              glimmer script run FILE.lua          runs one script in the game's sandbox headless; prints its result or its error
             """),
         ("sounds", """
               glimmer sounds --out DIR

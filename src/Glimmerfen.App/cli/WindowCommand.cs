@@ -3,6 +3,7 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
+using Glimmerfen.Game.Script;
 
 namespace Glimmerfen.App.Cli;
 
@@ -38,8 +39,10 @@ public static class WindowCommand
         // Load once before the window opens, so a broken level file is one clear message, not a blank window.
         if (direct) Game.Board.GameData.LoadLevel(level);
         // With --level the window opens that level; otherwise the map. Leaving a level returns to the map.
-        var router = new SceneRouter(direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName);
+        string first = FirstScene(line);
+        var router = new SceneRouter(first == CommonScene.SceneName ? first : direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName);
         SceneRouter.Current = router;
+        if (first == CommonScene.SceneName) StartScripts();
         new GameWindow(options).Run(router);
         return 0;
     }
@@ -50,6 +53,19 @@ public static class WindowCommand
         null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName,
         "map" => SceneRouter.LevelSceneName,
         "game" => SceneRouter.GameSceneName,
-        var other => throw new UsageException($"--scene needs map or game, got '{other}'"),
+        "common" => CommonScene.SceneName,
+        var other => throw new UsageException($"--scene needs map, game or common, got '{other}'"),
     };
+
+    /// <summary>Runs the script package's main; a package that fails to start is logged, and the common scene then offers the way to the map.</summary>
+    private static void StartScripts()
+    {
+        var host = LuaManager.Instance;
+        host.FirstSceneOverride = CommonScene.SceneName;
+        try { host.Init(); }
+        catch (Exception ex) when (ex is Glimmerfen.Lua.ScriptException or IOException)
+        {
+            ScriptErrors.Report("main", ex as Glimmerfen.Lua.ScriptException ?? new Glimmerfen.Lua.ScriptException(ex.Message, ex));
+        }
+    }
 }

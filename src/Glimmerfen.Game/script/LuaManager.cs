@@ -67,15 +67,24 @@ public sealed class LuaManager
     /// <summary>A fresh Lua state (handlers, caches and the old state go) that runs the package's <c>main</c>.</summary>
     public void Reload()
     {
+        Open();
+        _luaEnv.Execute(getLuaFile("main"), "main.lua");
+    }
+
+    /// <summary>A fresh Lua state without running <c>main</c>: handlers, the import cache and the old state go.</summary>
+    public void Open()
+    {
         ScriptBridge.Clear();
         GC.Collect();
         _importCache.Clear();
         // Tables and functions of the old state are inert from here on; components holding them need new ones.
         _luaEnv?.Dispose();
         _luaEnv = ScriptExportConfig.CreateState(Limits);
-        _luaEnv.ModuleSource = name => name == InMemoryModule ? InMemorySource : getLuaFile(name);
-        _luaEnv.Execute(getLuaFile("main"), "main.lua");
+        _luaEnv.ModuleSource = name => name == InMemoryModule ? InMemorySource : AuthorSource?.Invoke(name) ?? getLuaFile(name);
     }
+
+    /// <summary>Plain module sources an author tries out before packing (<c>glimmer script run</c>); consulted before the package.</summary>
+    public Func<string, byte[]> AuthorSource { get; set; }
 
     /// <summary>The plain bytes of a module's file: a.b.c and c both read LuaScripts/c.lua. A missing file is an error.</summary>
     public byte[] getLuaFile(string luaPath)

@@ -39,6 +39,9 @@ public static class ScriptGameData
     /// <summary>The scene the window shows or is about to build; null headless.</summary>
     public static string CurrentScene() => SceneRouter.Current?.SceneName;
 
+    /// <summary>The game clock's time, in ms since 1970.</summary>
+    public static long NowMillis() => GameUtils.CurrentTimeMillis();
+
     /// <summary>Today's number of days since 1970-01-01 on the game's clock (UTC+8, the players' day).</summary>
     public static int Today() => (int)Math.Floor((GameUtils.CurrentTimeMillis() + 8 * 3_600_000L) / 86_400_000.0);
 
