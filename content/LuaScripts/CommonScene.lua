@@ -106,7 +106,7 @@ function Lobby:Start()
   local manager = PuzzleMatchManager.Instance
   self.coinsText = nodes.CoinsText.text
   self.coinsShown = manager.coinsSystem.coins
-  self.coinsText.text = ScriptGameData.Grouped(self.coinsShown)
+  self.coinsText.text = tostring(self.coinsShown)
   nodes.CashText.text.text = string.format("¥%.2f", manager.CashCoinsSystem.cashCoins)
   -- The same delegate object subscribes and unsubscribes.
   self.onCoins = LuaDefinition.GetEventActionInt(self, Lobby.ShowCoins)

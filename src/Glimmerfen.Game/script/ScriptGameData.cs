@@ -1,4 +1,3 @@
-using System.Globalization;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
@@ -44,9 +43,6 @@ public static class ScriptGameData
 
     /// <summary>Today's number of days since 1970-01-01 on the game's clock (UTC+8, the players' day).</summary>
     public static int Today() => (int)Math.Floor((GameUtils.CurrentTimeMillis() + 8 * 3_600_000L) / 86_400_000.0);
-
-    /// <summary>A whole number with thousands separators, as the counters show it.</summary>
-    public static string Grouped(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 
     private static BoosterType? Parse(string name) =>
         Enum.TryParse<BoosterType>(name, ignoreCase: false, out var type) && Enum.IsDefined(type) ? type : null;
