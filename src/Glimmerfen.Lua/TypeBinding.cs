@@ -75,6 +75,8 @@ internal sealed class MethodGroup(string owner, string name, Overload[] overload
     public Overload Choose(ScriptState state, LuaApi l, int first, int top)
     {
         int count = top - first + 1;
+        // One form: its own reading of the arguments names any that does not fit.
+        if (Overloads.Length == 1) return Overloads[0];
         Overload? best = null;
         int bestScore = -1;
         foreach (var overload in Overloads)
@@ -93,11 +95,15 @@ internal sealed class MethodGroup(string owner, string name, Overload[] overload
                 bestScore = score;
             }
         }
-        if (best != null) return best;
-        if (Overloads.Length == 1) return Overloads[0]; // its own reading names the argument at fault
+        return best ?? throw NoForm(l, first, count);
+    }
+
+    // Apart from Choose: a lambda there would cost every call a closure.
+    private ScriptArgumentException NoForm(LuaApi l, int first, int count)
+    {
         var given = string.Join(", ", Enumerable.Range(first, Math.Max(count, 0)).Select(i => ScriptState.LuaTypeName(l, i)));
         var offered = string.Join("; ", Overloads.Select(o => "(" + string.Join(", ", o.Parameters.Select(ScriptState.Describe)) + ")"));
-        throw new ScriptArgumentException($"no form of {Owner}.{Name} takes ({given}); it takes {offered}");
+        return new ScriptArgumentException($"no form of {Owner}.{Name} takes ({given}); it takes {offered}");
     }
 }
 
