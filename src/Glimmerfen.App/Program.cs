@@ -46,6 +46,7 @@ public static class Program
         return (line.Words.Count > 0 ? line.Words[0] : null) switch
         {
             null => WindowCommand.Run(line),
+            "boot" => BootCommand.Run(line),
             "play" => PlayMovesCommand.Run(line),
             "board" => BoardCommand.Run(line),
             "levels" => LevelsCommand.Run(line),

@@ -4,46 +4,69 @@ using Glimmerfen.App.Host;
 
 namespace Glimmerfen.App.Bench;
 
-/// <summary>Wall time from process start to the first drawn frame, with a warm file cache.</summary>
+/// <summary>
+/// Wall time from process start to the first drawn frame (the loading screen) and to the first frame of the scene
+/// that start-up hands over to, with the in-process server; warm file cache.
+/// </summary>
 public static class StartupBenchmark
 {
+    private static readonly string[] Figures = ["startup.first_frame_ms", "startup.boot_ms"];
+
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
-        if (GameWindow.DisplayProblem() != null) return [new BenchFigure("start.map_ms", double.NaN, "ms", "no display")];
+        if (GameWindow.DisplayProblem() != null)
+            return [new BenchFigure("start.map_ms", double.NaN, "ms", "no display"), new BenchFigure("start.boot_ms", double.NaN, "ms", "no display")];
         int runs = quick ? 2 : 5;
-        var samples = new List<double>();
+        var samples = Figures.ToDictionary(f => f, _ => new List<double>());
         // A player's data of its own, made for this run and removed after it: the starts never read or change a real player's.
         var data = Directory.CreateTempSubdirectory("glimmer-bench-start-").FullName;
         try
         {
             for (int i = 0; i < runs; i++)
             {
-                var ms = StartOnce(data);
-                if (i > 0 && ms > 0) samples.Add(ms);   // the first run only warms the file cache
+                var got = StartOnce(data);
+                if (i == 0) continue;   // the first run only warms the file cache
+                foreach (var (name, ms) in got) samples[name].Add(ms);
             }
         }
         finally
         {
             Directory.Delete(data, true);
         }
-        samples.Sort();
-        return [new BenchFigure("start.map_ms", samples.Count == 0 ? double.NaN : samples[samples.Count / 2], "ms", "median of warm starts to the first frame")];
+        return
+        [
+            new BenchFigure("start.map_ms", Median(samples[Figures[0]]), "ms", "median of warm starts to the first frame"),
+            new BenchFigure("start.boot_ms", Median(samples[Figures[1]]), "ms", "median of warm starts to the first frame after the hand-over, in-process server"),
+        ];
     }
 
-    private static double StartOnce(string data)
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    /// <summary>One start: the figures it reported; the process is ended once both arrived.</summary>
+    private static Dictionary<string, double> StartOnce(string data)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glimmer.dll"));
-        foreach (var a in new[] { "--frames", "2" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--frames", "1200" }) info.ArgumentList.Add(a);
         info.Environment[StartupReport.Variable] = "1";
         info.Environment["GLIMMER_DATA"] = data;
+        var got = new Dictionary<string, double>();
         using var process = Process.Start(info)!;
-        var error = process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
+        process.StandardOutput.ReadToEndAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (got.Count < Figures.Length && DateTime.UtcNow < deadline && process.StandardError.ReadLine() is { } line)
+        {
+            foreach (var name in Figures)
+                if (line.StartsWith(name + ": ", StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(name.Length + 2), NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) got[name] = ms;
+        }
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
-        foreach (var line in error.Split('\n'))
-            if (line.StartsWith("startup.first_frame_ms: ", StringComparison.Ordinal)
-                && double.TryParse(line.AsSpan(24), NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) return ms;
-        return -1;
+        return got;
     }
 }

@@ -7,7 +7,10 @@ public static class Usage
     private static readonly (string Command, string Text)[] Parts =
     [
         ("", """
-              glimmer [--scene map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE]
+              glimmer [--scene map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug]
+            """),
+        ("boot", """
+              glimmer boot --trace [--server URL | --offline] [--debug] [--prefs FILE]
             """),
         ("board", """
               glimmer board --level N [--seed S] [--levels DIR]

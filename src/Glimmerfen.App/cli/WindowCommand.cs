@@ -7,12 +7,12 @@ using Glimmerfen.Game.Script;
 
 namespace Glimmerfen.App.Cli;
 
-/// <summary>`glimmer` without a command: the game in its window.</summary>
+/// <summary>`glimmer` without a command: the game in its window, booted through the start scene.</summary>
 public static class WindowCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot");
+        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug");
         var (w, h) = line.Has("size") ? WindowOptions.ParseSize(line.Get("size")) : (540, 960);
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
@@ -20,6 +20,7 @@ public static class WindowCommand
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
         bool direct = FirstScene(line) == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
+        var settings = GameServers.Parse(line);
         // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
         using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)));
         GameOptions.ApplyLevelFolder(line);
@@ -32,22 +33,32 @@ public static class WindowCommand
         }
 
         ConsoleLog.Attach();
+        // The server starts on the pool while the window opens; start-up needs its address from the first frame on.
+        var servers = Task.Run(() => GameServers.StartAsync(settings));
         PlayerPrefs.Store = new PreferenceStore(AppPaths.PreferencesFile);
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedLevel = level;
         manager.lastSelectedFakerLevel = level;
         // Load once before the window opens, so a broken level file is one clear message, not a blank window.
         if (direct) Game.Board.GameData.LoadLevel(level);
-        // With --level the window opens that level; otherwise the map. Leaving a level returns to the map.
-        string first = FirstScene(line);
-        var router = new SceneRouter(first == CommonScene.SceneName ? first : direct ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName);
-        SceneRouter.Current = router;
-        if (first == CommonScene.SceneName) StartScripts();
-        new GameWindow(options).Run(router);
+        // Every run boots through the start scene and hands over to the script package, which opens its first scene
+        // (the lobby, unless the web configuration says the map); --level or --scene choose it instead.
+        // Leaving a level returns to the map.
+        try
+        {
+            if (line.Has("scene") || line.Has("level")) GameContext.Current.Framework.HandOverScene = FirstScene(line);
+            var router = new SceneRouter(SceneRouter.StartSceneName);
+            SceneRouter.Current = router;
+            new GameWindow(options).Run(router, () => servers.GetAwaiter().GetResult().Apply());
+        }
+        finally
+        {
+            if (servers.IsCompletedSuccessfully) servers.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         return 0;
     }
 
-    /// <summary>"--scene map" or "--scene game"; without it a given --level opens that level and otherwise the map.</summary>
+    /// <summary>"--scene map", "game" or "common"; without it a given --level opens that level and otherwise the map.</summary>
     private static string FirstScene(CommandLine line) => line.Get("scene") switch
     {
         null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName,
@@ -56,16 +67,4 @@ public static class WindowCommand
         "common" => CommonScene.SceneName,
         var other => throw new UsageException($"--scene needs map, game or common, got '{other}'"),
     };
-
-    /// <summary>Runs the script package's main; a package that fails to start is logged, and the common scene then offers the way to the map.</summary>
-    private static void StartScripts()
-    {
-        var host = LuaManager.Instance;
-        host.FirstSceneOverride = CommonScene.SceneName;
-        try { host.Init(); }
-        catch (Exception ex) when (ex is Glimmerfen.Lua.ScriptException or IOException)
-        {
-            ScriptErrors.Report("main", ex as Glimmerfen.Lua.ScriptException ?? new Glimmerfen.Lua.ScriptException(ex.Message, ex));
-        }
-    }
 }

@@ -31,7 +31,8 @@ public sealed class GameWindow
     /// different scene from it replaces the one shown (its first frame runs with no elapsed time). The cover
     /// of a running scene change is drawn over everything.
     /// </summary>
-    public void Run(Game.LevelFlow.SceneRouter router)
+    /// <param name="beforeFirstFrame">Runs once the window is open, before the first frame (the game's servers are ready then).</param>
+    public void Run(Game.LevelFlow.SceneRouter router, Action beforeFirstFrame = null)
     {
         // Painting needs no window: start it first so it overlaps opening the window.
         SpriteAtlas.BeginPainting();
@@ -51,8 +52,21 @@ public sealed class GameWindow
             long frame = 0;
             bool firstFrame = true;
             var context = Game.Framework.GameContext.Current;
+            var services = context.Framework;
+            services.ActiveScene = () => router.Shown;
+            services.SetFrameRate = (vsync, fps) =>
+            {
+                if (vsync == 0) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(fps);
+            };
+            bool handOverReported = false;
+            beforeFirstFrame?.Invoke();
             while (!Raylib.WindowShouldClose() && !router.QuitRequested)
             {
+                // Minimise and restore, focus lost and regained reach the per-frame hub and the plugins.
+                services.Application.RaisePause(Raylib.IsWindowMinimized());
+                services.Application.RaiseFocus(Raylib.IsWindowFocused());
+                if (Raylib.IsKeyPressed(KeyboardKey.F1)) Game.Framework.DebugAids.LogViewer(services)?.GetComponent<Game.Framework.LogViewer>()?.Toggle();
                 // Work that other threads handed to the game meets it between frames.
                 context.RunPosted();
                 var next = router.Advance(firstFrame ? 0f : Raylib.GetFrameTime());
@@ -67,6 +81,9 @@ public sealed class GameWindow
                 var mouse = Raylib.GetMousePosition();
                 scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
                 scene.Input.FeedWheel(Raylib.GetMouseWheelMove());
+                // The resident scene (loading screen, debug aids, framework services) runs and draws over the shown one.
+                services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+                services.Step(firstFrame ? 0f : Raylib.GetFrameTime());
                 scene.Step(firstFrame ? 0f : Raylib.GetFrameTime());
                 audio.Update();
                 firstFrame = false;
@@ -74,17 +91,25 @@ public sealed class GameWindow
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
                 renderer.Draw(scene, viewport);
+                renderer.Draw(services.Resident, viewport);
                 DrawCover(router.Transition.Cover, viewport);
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
                 Raylib.EndDrawing();
                 if (frame == 1) StartupReport.FirstFrameDrawn();
+                if (!handOverReported && scene.name != Game.LevelFlow.SceneRouter.StartSceneName)
+                {
+                    handOverReported = true;
+                    StartupReport.HandOverSceneDrawn();
+                }
                 if (last) break;
             }
         }
         finally
         {
+            try { Game.Framework.GameContext.Current.Framework.Application.RaiseQuit(); }
+            catch (Exception ex) { Log.Exception(ex, "quit handlers"); }
             Game.Framework.SoundManager.Instance.Device = SilentAudio.Instance;
             Raylib.UnloadFont(font.Font);
             atlas.Unload();

@@ -1,8 +1,8 @@
 #nullable enable
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Glimmerfen.Engine;
+using Glimmerfen.Engine.Threading;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
@@ -26,7 +26,8 @@ public sealed class GameContext
 
     private static readonly TextResources PackagedText = new(TextResources.DefaultRoot);
 
-    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly MainThreadWork posted = new();
+    private FrameworkServices? framework;
     private PuzzleMatchManager? manager;
     private SceneRouter? router;
     private LuaManager? luaManager;
@@ -169,24 +170,15 @@ public sealed class GameContext
     // ---- Work from other threads ---------------------------------------------------------------
 
     /// <summary>
-    /// Queues <paramref name="work"/> for the game's thread; any thread may call it. The host's frame loop runs the
-    /// queue once per frame (<see cref="RunPosted"/>), so posted work meets the game between frames.
+    /// Queues <paramref name="work"/> for the game's thread; any thread may call it. It is the queue of the
+    /// <see cref="MainThreadDispatcher"/>: the frame loop drains it once per frame (<see cref="RunPosted"/>, or the
+    /// dispatcher's own frame), oldest first, so posted work meets the game between frames.
     /// </summary>
-    public void Post(Action work)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        posted.Enqueue(work);
-    }
+    public void Post(Action work) => posted.Enqueue(work);
 
-    /// <summary>Runs the work posted so far, on the game's thread; returns how many ran. Work posted meanwhile waits for the next frame.</summary>
-    public int RunPosted()
-    {
-        int count = posted.Count;
-        for (int i = 0; i < count && posted.TryDequeue(out var work); i++)
-        {
-            try { work(); }
-            catch (Exception ex) { Log.Exception(ex, "GameContext.Post"); }
-        }
-        return count;
-    }
+    /// <summary>Runs the posted work on the game's thread, oldest first, with what that work posts in turn; returns how many ran.</summary>
+    public int RunPosted() => posted.Drain();
+
+    /// <summary>The framework services of this game (resident scene, dispatcher, per-frame hub, web loads, plugins), made on first use on the game's thread.</summary>
+    public FrameworkServices Framework => framework ??= new FrameworkServices(posted);
 }

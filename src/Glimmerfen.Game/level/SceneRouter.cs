@@ -7,8 +7,8 @@ using Glimmerfen.Game.Script;
 namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// Which scene the window shows: the level map ("LevelScene"), a level ("GameScene") or the scripts' lobby
-/// ("CommonScene"). Scenes change through
+/// Which scene the window shows: the start scene ("StartScene"), the level map ("LevelScene"), a level ("GameScene")
+/// or the scripts' lobby ("CommonScene"). Scenes change through
 /// <see cref="Transition"/> (a fade that loads the new scene under its cover through <see cref="Open"/>); the
 /// host calls <see cref="Advance"/> once per frame, which builds an asked-for scene then, between frames, and
 /// unloads the old one, so no scene is torn down inside its own frame.
@@ -17,6 +17,7 @@ public sealed class SceneRouter
 {
     public const string LevelSceneName = "LevelScene";
     public const string GameSceneName = "GameScene";
+    public const string StartSceneName = StartSceneBuilder.SceneName;
 
     /// <summary>The current game's router and with it its scene-change service; null where no host switches scenes (then nothing is switched).</summary>
     public static SceneRouter Current
@@ -50,7 +51,7 @@ public sealed class SceneRouter
     /// <summary>Asks for <paramref name="sceneName"/> from the next frame on.</summary>
     public void Open(string sceneName)
     {
-        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != CommonScene.SceneName)
+        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != StartSceneName && sceneName != CommonScene.SceneName)
             throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
         pending = sceneName;
     }
@@ -73,11 +74,22 @@ public sealed class SceneRouter
             scene = name switch
             {
                 GameSceneName => BuildGame(),
+                StartSceneName => BuildStart(),
                 CommonScene.SceneName => CommonScene.Build(),
                 _ => BuildMap(),
             };
         }
         return scene;
+    }
+
+    /// <summary>The scene shown now; null before the first is built.</summary>
+    public Scene Shown => scene;
+
+    private static Scene BuildStart()
+    {
+        var start = new Scene(StartSceneName);
+        StartSceneBuilder.Build(start);
+        return start;
     }
 
     private static Scene BuildMap()

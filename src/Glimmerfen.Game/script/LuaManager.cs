@@ -25,13 +25,16 @@ public sealed class LuaManager
     private readonly string packagedRoot;
     private ScriptState _luaEnv;
 
-    /// <param name="persistentRoot">P, ending in "/"; null: the game's persistent folder.</param>
+    /// <param name="persistentRoot">P, ending in "/"; null: the folder the configuration manager works in (the game's persistent folder).</param>
     /// <param name="packagedRoot">S, ending in "/"; null: the packaged content folder.</param>
     public LuaManager(string persistentRoot = null, string packagedRoot = null)
     {
-        this.persistentRoot = persistentRoot ?? Constant.PersistentDataPath;
+        this.persistentRoot = persistentRoot;
         this.packagedRoot = packagedRoot ?? Constant.StreamingAssetPath;
     }
+
+    private string PersistentRoot => persistentRoot
+        ?? (AppConfigManager.Instance.PersistentFolder is { } folder ? DataRoots.AsFolder(folder) : Constant.PersistentDataPath);
 
     /// <summary>The current game's script host.</summary>
     public static LuaManager Instance => GameContext.Require(nameof(LuaManager)).LuaManager;
@@ -48,19 +51,26 @@ public sealed class LuaManager
     /// <summary>The first scene the host asks the package for (the command line's choice), or null to let the package decide.</summary>
     public string FirstSceneOverride { get; set; }
 
-    /// <summary>Reads a value of the web configuration as text; null until the configuration has arrived.</summary>
-    public Func<string, string> WebConfigValue { get; set; }
+    /// <summary>Reads a value of the web configuration as text; null until the configuration has arrived. By default a top-level key of "WebAppConfig.json".</summary>
+    public Func<string, string> WebConfigValue { get; set; } = WebJsonValue;
+
+    private static string WebJsonValue(string key)
+    {
+        if (string.IsNullOrEmpty(Constant.WebJson) || key == null) return null;
+        try { return Newtonsoft.Json.Linq.JObject.Parse(Constant.WebJson)[key]?.ToString(); }
+        catch (Newtonsoft.Json.JsonException) { return null; }
+    }
 
     /// <summary>The current Lua state (null before the first <see cref="Reload"/>).</summary>
     public ScriptState GlobalLuaEnv => _luaEnv;
 
     /// <summary>The folder the script files are read from.</summary>
-    public string ScriptRoot => (StreamPath ? persistentRoot : packagedRoot) + ScriptFolder;
+    public string ScriptRoot => (StreamPath ? PersistentRoot : packagedRoot) + ScriptFolder;
 
     /// <summary>Chooses the script folder and starts the package; a script error reaches the caller.</summary>
     public void Init()
     {
-        StreamPath = Directory.Exists(persistentRoot + ScriptFolder);
+        StreamPath = Directory.Exists(PersistentRoot + ScriptFolder);
         Reload();
     }
 

@@ -6,6 +6,9 @@ public static class LedgerKind
 {
     public const string Envelope = "envelope";
     public const string Withdrawal = "withdrawal";
+
+    /// <summary>A withdrawal the operator rejected, paid back; ref_id is the withdrawal's id.</summary>
+    public const string Refund = "refund";
 }
 
 /// <summary>

@@ -13,7 +13,7 @@ public sealed class LevelPassService(PlayerDirectory players, GameLimits limits)
         // at or above this one is the answer, and only a new highest level needs the writer.
         var replay = await players.TryReadAsync<GCData_Game_Pass_V2>(key, async (session, playerId) =>
         {
-            var known = await session.ScalarAsync("SELECT max_passed_id FROM players WHERE id = @Id", ("Id", playerId));
+            var known = await session.ScalarAsync($"SELECT max_passed_id FROM players WHERE {PlayerKeySql.Match}", key.Args(playerId));
             return known >= request.passedID ? Outcome<GCData_Game_Pass_V2>.Ok(new GCData_Game_Pass_V2 { maxPassedID = (int)known.Value }) : null;
         });
         if (replay is { } answer)
@@ -21,10 +21,10 @@ public sealed class LevelPassService(PlayerDirectory players, GameLimits limits)
         return await players.RunAsync(key, async (session, playerId) =>
         {
             var max = await session.ScalarAsync(
-                "UPDATE players SET max_passed_id = @Passed WHERE id = @Id AND max_passed_id < @Passed RETURNING max_passed_id",
-                ("Id", playerId), ("Passed", request.passedID))
-                ?? await session.ScalarAsync("SELECT max_passed_id FROM players WHERE id = @Id", ("Id", playerId))
-                ?? throw new InvalidOperationException($"player {playerId} vanished inside its own transaction");
+                $"UPDATE players SET max_passed_id = @Passed WHERE {PlayerKeySql.Match} AND max_passed_id < @Passed RETURNING max_passed_id",
+                key.Args(playerId, ("Passed", request.passedID)))
+                ?? await session.ScalarAsync($"SELECT max_passed_id FROM players WHERE {PlayerKeySql.Match}", key.Args(playerId))
+                ?? throw new AccountMissingException();
             return Outcome<GCData_Game_Pass_V2>.Ok(new GCData_Game_Pass_V2 { maxPassedID = (int)max });
         });
     }

@@ -1,29 +1,36 @@
 using Dapper;
 using Glimmerfen.Protocol;
+using Glimmerfen.Server.Protocol;
 
 namespace Glimmerfen.Server.Accounts;
 
-/// <summary>/login: finds or creates the player of the device and package and describes the account.</summary>
+/// <summary>
+/// /login: finds or creates the player of the device and package, registers the installation's secret on
+/// first use, and describes the account.
+/// </summary>
 public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
 {
     private const int MaxTextLength = 128;
 
-    public Task<Outcome<GCData_Login>> LoginAsync(PlayerKey key, CGData_Login request)
+    public Task<Outcome<GCData_Login>> LoginAsync(Caller caller, CGData_Login request)
     {
+        var key = caller.Key;
         var now = clock.NowMs();
-        return players.RunAsync(key, async (session, playerId) =>
+        return players.LoginAsync(key, caller.Address, caller.ProvenSecret, now, async (session, playerId) =>
         {
             var row = await session.Connection.QuerySingleAsync<LoginRow>(
                 """
                 UPDATE players SET login_count = login_count + 1, last_login_ms = @Now,
                     device_idfa = @Idfa, app_version = @Version, device_info = @Info
-                WHERE id = @Id
+                WHERE id = @Id AND device_udid = @Device AND game_package = @Package
                 RETURNING id, login_count, max_passed_id, red_ad_day, today_red_ad_num, sum_red_ad_num,
                     last_red_ad_ms, pending_envelope, balance_fen
                 """,
                 new
                 {
                     Id = playerId,
+                    key.Device,
+                    key.Package,
                     Now = now,
                     Idfa = Clip(request.deviceidfa),
                     Version = Clip(request.appversion),

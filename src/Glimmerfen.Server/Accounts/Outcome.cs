@@ -29,4 +29,15 @@ public static class Refusals
     public const string BadName = "姓名不正确";
     public const string WithdrawalPending = "上一笔提现正在处理中";
     public const string NoWithdrawal = "暂无提现记录";
+    public const string UnknownPackage = "不支持的游戏包";
+    public const string NotLoggedIn = "请先登录";
+    public const string Unproven = "设备验证失败，请重新启动游戏";
+    public const string TooManyAccounts = "该网络注册的账号过多";
+    public const string OtherPayee = "提现账户须与首次提现一致";
+}
+
+/// <summary>Thrown inside a unit of work to undo all of it and refuse the request with the reason.</summary>
+public sealed class RefusalException(string reason) : Exception(reason)
+{
+    public string Reason { get; } = reason;
 }

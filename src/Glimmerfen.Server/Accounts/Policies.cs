@@ -17,8 +17,18 @@ public sealed class EnvelopePolicy
 
     public decimal MaxAmount { get; set; } = 1.00m;
 
+    /// <summary>Yuan the whole server may grant per day (China time), counted when granted; 0 for no budget.</summary>
+    public decimal DailyBudget { get; set; } = 2000m;
+
+    /// <summary>Envelopes granted per source address per day (China time), whatever the accounts; 0 for no limit.</summary>
+    public int GrantsPerAddressPerDay { get; set; } = 200;
+
+    /// <summary>An open with nothing pending within this time of the last open answers that envelope again.</summary>
+    public int OpenRetrySeconds { get; set; } = 60;
+
     public long MinAmountFen => Money.ToFen(MinAmount);
     public long MaxAmountFen => Money.ToFen(MaxAmount);
+    public long DailyBudgetFen => Money.ToFen(DailyBudget);
 
     public void Validate()
     {
@@ -28,6 +38,10 @@ public sealed class EnvelopePolicy
             throw new ArgumentException("Envelope:DailyCap and Envelope:MinSpacingSeconds must not be negative");
         if (MinAmountFen < 1 || MaxAmountFen < MinAmountFen)
             throw new ArgumentException("Envelope:MinAmount must be at least 0.01 and not above Envelope:MaxAmount");
+        if (DailyBudgetFen != 0 && DailyBudgetFen < MaxAmountFen)
+            throw new ArgumentException("Envelope:DailyBudget must be 0 (none) or at least Envelope:MaxAmount");
+        if (GrantsPerAddressPerDay < 0 || OpenRetrySeconds < 0)
+            throw new ArgumentException("Envelope:GrantsPerAddressPerDay and Envelope:OpenRetrySeconds must not be negative");
     }
 }
 

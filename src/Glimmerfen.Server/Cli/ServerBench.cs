@@ -54,6 +54,9 @@ public static class ServerBench
                 DataFolder = folder,
                 ContentFolder = content,
                 Key = RandomNumberGenerator.GetBytes(32),
+                // All the load comes from one address: the limits per address and the budget would refuse most of it.
+                Security = new Accounts.SecuritySettings { Packages = [Package], NewAccountsPerAddressPerDay = 0 },
+                Envelope = new Accounts.EnvelopePolicy { GrantsPerAddressPerDay = 0, DailyBudget = 0 },
                 Logging = logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning),
             };
             await using var server = await GameServerHost.StartAsync(options);

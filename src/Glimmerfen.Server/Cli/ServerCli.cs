@@ -10,9 +10,12 @@ namespace Glimmerfen.Server;
 /// <summary>
 /// The words after "glimmer server":
 ///   (none) [--urls URL] [--db DB] [--content DIR]   run the server until Ctrl+C
-///   audit [--db DB]                                  check every balance against its ledger
-///   withdrawals [--pending] [--db DB]                list withdrawals, personal data masked
-///   withdrawals grant UUID [--db DB]                 mark a waiting withdrawal as paid out
+///   audit [--db DB]                                  check every rule of the books
+///   withdrawals [--pending] [--db DB]                list withdrawals by payee, personal data masked
+///   withdrawals pay UUID [--operator NAME] [--db DB] mark a waiting withdrawal paid and show its payee
+///   withdrawals grant UUID [--db DB]                 the same as pay
+///   withdrawals reject UUID --reason TEXT [--operator NAME] [--db DB]  refund a waiting withdrawal
+///   accounts release DEVICE --reason TEXT [--package P] [--operator NAME] [--db DB]  forget an install secret
 /// </summary>
 public static class ServerCli
 {
@@ -31,6 +34,7 @@ public static class ServerCli
                 null => Serve(line),
                 "audit" => Audit(line),
                 "withdrawals" => Withdrawals(line),
+                "accounts" => Accounts(line),
                 _ => throw new ArgumentException($"unknown server command '{word}'"),
             };
         }
@@ -89,10 +93,12 @@ public static class ServerCli
         return WithDatabase(options, async db =>
         {
             var result = await LedgerAudit.RunAsync(db);
-            Console.WriteLine($"accounts={result.Accounts} mismatches={result.Mismatches.Count}");
+            Console.WriteLine($"accounts={result.Accounts} mismatches={result.Mismatches.Count} violations={result.Violations.Count}");
             foreach (var m in result.Mismatches)
                 Console.WriteLine($"mismatch: player={m.PlayerId} balance={Money.ToYuanText(m.BalanceFen)} ledger={Money.ToYuanText(m.LedgerFen)}");
-            return result.Mismatches.Count == 0 ? 0 : 1;
+            foreach (var violation in result.Violations)
+                Console.WriteLine($"violation: {violation}");
+            return result.IsClean ? 0 : 1;
         });
     }
 
@@ -100,28 +106,67 @@ public static class ServerCli
     {
         var options = OptionsFrom(line);
         var pendingOnly = line.Flag("pending");
-        var grant = line.Words.Count > 1 && line.Words[1] == "grant" ? (line.Words.Count > 2 ? line.Words[2] : throw new ArgumentException("withdrawals grant needs a uuid")) : null;
-        if (grant is null && line.Words.Count > 1)
-            throw new ArgumentException($"unknown withdrawals command '{line.Words[1]}'");
+        var action = line.Words.Count > 1 ? line.Words[1] : null;
+        var uuid = action is null ? null
+            : action is "pay" or "grant" or "reject" ? (line.Words.Count > 2 ? line.Words[2] : throw new ArgumentException($"withdrawals {action} needs a uuid"))
+            : throw new ArgumentException($"unknown withdrawals command '{action}'");
+        var operatorName = line.Get("operator") ?? Environment.UserName;
+        var reason = line.Get("reason");
+        if (action == "reject" && reason is null)
+            throw new ArgumentException("withdrawals reject needs --reason TEXT");
         line.RejectUnknown();
         return WithDatabase(options, async db =>
         {
             var protector = new PersonalDataProtector(options.Key ?? ServerSecrets.LoadOrCreateKey(options.ResolvedDataFolder));
             var desk = new WithdrawalDesk(db, protector, options.Clock);
-            if (grant is not null)
+            switch (action)
             {
-                var done = await desk.GrantAsync(grant);
-                Console.WriteLine(done ? $"granted: {grant}" : $"not waiting: {grant}");
-                return done ? 0 : 1;
+                case "pay" or "grant":
+                    var payment = await desk.PayAsync(uuid!, operatorName);
+                    if (payment is null)
+                    {
+                        Console.WriteLine($"not waiting: {uuid}");
+                        return 1;
+                    }
+                    Console.WriteLine($"granted: {uuid}");
+                    Console.WriteLine($"pay {payment.CashNum} yuan to Alipay account={payment.Account} name={payment.Name} phone={payment.Phone} (recorded as paid by {operatorName})");
+                    return 0;
+                case "reject":
+                    var rejected = await desk.RejectAsync(uuid!, reason!, operatorName);
+                    Console.WriteLine(rejected ? $"rejected: {uuid} (refunded to player)" : $"not waiting: {uuid}");
+                    return rejected ? 0 : 1;
             }
             var list = await desk.ListAsync(pendingOnly);
-            foreach (var w in list)
+            foreach (var payee in WithdrawalDesk.ByPayee(list))
             {
-                var time = DateTimeOffset.FromUnixTimeMilliseconds(w.CreatedMs).ToOffset(ChinaTime).ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture);
-                Console.WriteLine($"{time} uuid={w.Uuid} player={w.PlayerId} amount={w.CashNum} status={(w.IsGrant ? "granted" : "pending")} account={w.Account} name={w.Name} phone={w.Phone}");
+                Console.WriteLine($"payee={payee.Account} accounts={payee.Accounts} withdrawals={payee.Withdrawals.Count}{(payee.NeedsReview ? " review=several-accounts" : "")}");
+                foreach (var w in payee.Withdrawals)
+                {
+                    var time = DateTimeOffset.FromUnixTimeMilliseconds(w.CreatedMs).ToOffset(ChinaTime).ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture);
+                    Console.WriteLine($"  {time} uuid={w.Uuid} player={w.PlayerId} amount={w.CashNum} status={w.Status} account={w.Account} name={w.Name} phone={w.Phone}");
+                }
             }
             Console.WriteLine($"withdrawals={list.Count}");
             return 0;
+        });
+    }
+
+    private static int Accounts(Cli.CommandArgs line)
+    {
+        var options = OptionsFrom(line);
+        if (line.Words.Count < 3 || line.Words[1] != "release")
+            throw new ArgumentException("accounts takes: release DEVICE --reason TEXT");
+        var key = new PlayerKey(line.Words[2], line.Get("package") ?? options.Security.AcceptedPackages[0]);
+        var reason = line.Get("reason") ?? throw new ArgumentException("accounts release needs --reason TEXT");
+        var operatorName = line.Get("operator") ?? Environment.UserName;
+        line.RejectUnknown();
+        return WithDatabase(options, async db =>
+        {
+            var released = await new AccountDesk(db, options.Clock).ReleaseAsync(key, operatorName, reason);
+            Console.WriteLine(released
+                ? $"released: {key.Device} ({key.Package}); its next login registers a new install secret"
+                : $"no install secret: {key.Device} ({key.Package})");
+            return released ? 0 : 1;
         });
     }
 
@@ -154,7 +199,9 @@ public static class ServerCli
               glimmer server [--urls URL] [--db DB] [--content DIR]
               glimmer server audit [--db DB]
               glimmer server withdrawals [--pending] [--db DB]
-              glimmer server withdrawals grant UUID [--db DB]
+              glimmer server withdrawals pay UUID [--operator NAME] [--db DB]     (grant: the same)
+              glimmer server withdrawals reject UUID --reason TEXT [--operator NAME] [--db DB]
+              glimmer server accounts release DEVICE --reason TEXT [--package PKG] [--operator NAME] [--db DB]
             DB is a SQLite file (default: server.db in $GLIMMER_DATA or ~/.local/share/glimmerfen) or a
             PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…" or postgres://…).
             """);

@@ -20,6 +20,8 @@ public static class GameServerHost
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancel = default)
     {
         options.Envelope.Validate();
+        options.Security.Validate();
+        options.Withdrawal.Validate();
         var content = options.ResolvedContentFolder;
         var key = options.Key ?? ServerSecrets.LoadOrCreateKey(options.ResolvedDataFolder);
         var protector = new PersonalDataProtector(key);
@@ -62,6 +64,12 @@ public static class GameServerHost
         builder.Services.AddSingleton(options.Envelope);
         builder.Services.AddSingleton(options.Game);
         builder.Services.AddSingleton(options.Reports);
+        builder.Services.AddSingleton(options.Security);
+        builder.Services.AddSingleton(options.Withdrawal);
+        builder.Services.AddSingleton(options.RewardedVideos);
+        builder.Services.AddSingleton<ProofReplayGuard>();
+        builder.Services.AddSingleton<ClientAddress>();
+        builder.Services.AddSingleton<AccountGate>();
         builder.Services.AddSingleton<PlayerDirectory>();
         builder.Services.AddSingleton<LoginService>();
         builder.Services.AddSingleton<LevelPassService>();

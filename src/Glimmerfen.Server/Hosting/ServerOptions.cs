@@ -29,15 +29,20 @@ public sealed class ServerOptions
     public EnvelopePolicy Envelope { get; set; } = new();
     public GameLimits Game { get; set; } = new();
     public ReportLimits Reports { get; set; } = new();
+    public SecuritySettings Security { get; set; } = new();
+    public WithdrawalPolicy Withdrawal { get; set; } = new();
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Checks that a rewarded video was watched before an envelope is drawn; default: every one counts.</summary>
+    public IRewardedVideoProof RewardedVideos { get; set; } = new AnyRewardedVideo();
 
     /// <summary>Replaces the default console logging when set.</summary>
     public Action<ILoggingBuilder>? Logging { get; set; }
 
     /// <summary>
     /// Options from the settings file "server-settings.json" in the data folder and from environment
-    /// variables such as GLIMMER_SERVER_Envelope__GrantChance=0.3 (sections Envelope, Game, Reports).
+    /// variables such as GLIMMER_SERVER_Envelope__GrantChance=0.3 (sections Envelope, Game, Reports, Security, Withdrawal).
     /// </summary>
     public static ServerOptions FromSettings(string? dataFolder = null)
     {
@@ -49,6 +54,8 @@ public sealed class ServerOptions
         settings.GetSection("Envelope").Bind(options.Envelope);
         settings.GetSection("Game").Bind(options.Game);
         settings.GetSection("Reports").Bind(options.Reports);
+        settings.GetSection("Security").Bind(options.Security);
+        settings.GetSection("Withdrawal").Bind(options.Withdrawal);
         return options;
     }
 

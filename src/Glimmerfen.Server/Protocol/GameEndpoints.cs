@@ -18,20 +18,22 @@ public sealed class GameEndpoints(
     LevelPassService levels,
     EnvelopeService envelopes,
     WithdrawalService withdrawals,
+    AccountGate gate,
+    SecuritySettings security,
     GameLimits limits,
     ILogger<GameEndpoints> log)
 {
     public void Map(IEndpointRouteBuilder app)
     {
         Map<CGData_Login, GCData_Login>(app, login.LoginAsync);
-        Map<CGData_Game_Pass_V2, GCData_Game_Pass_V2>(app, levels.PassAsync);
+        Map<CGData_Game_Pass_V2, GCData_Game_Pass_V2>(app, (caller, request) => levels.PassAsync(caller.Key, request));
         Map<CGData_Look_Ad_V2, GCData_Look_Ad_V2>(app, envelopes.LookAdAsync);
-        Map<CGData_Cash_V2, GCData_Cash_V2>(app, (key, _) => envelopes.OpenAsync(key));
-        Map<CGData_Cash_Trigger_V2, GCData_Cash_Trigger_V2>(app, withdrawals.TriggerAsync);
-        Map<CGData_Cash_Record_V2, GCData_Cash_Record_V2>(app, (key, _) => withdrawals.RecordAsync(key));
+        Map<CGData_Cash_V2, GCData_Cash_V2>(app, (caller, _) => envelopes.OpenAsync(caller.Key));
+        Map<CGData_Cash_Trigger_V2, GCData_Cash_Trigger_V2>(app, (caller, request) => withdrawals.TriggerAsync(caller.Key, request));
+        Map<CGData_Cash_Record_V2, GCData_Cash_Record_V2>(app, (caller, _) => withdrawals.RecordAsync(caller.Key));
     }
 
-    private void Map<TRequest, TAnswer>(IEndpointRouteBuilder app, Func<PlayerKey, TRequest, Task<Outcome<TAnswer>>> serve)
+    private void Map<TRequest, TAnswer>(IEndpointRouteBuilder app, Func<Caller, TRequest, Task<Outcome<TAnswer>>> serve)
         where TRequest : CGData, new()
         where TAnswer : class
     {
@@ -39,7 +41,7 @@ public sealed class GameEndpoints(
         app.MapPost(path, context => HandleAsync(context, path, serve));
     }
 
-    private async Task HandleAsync<TRequest, TAnswer>(HttpContext context, string path, Func<PlayerKey, TRequest, Task<Outcome<TAnswer>>> serve)
+    private async Task HandleAsync<TRequest, TAnswer>(HttpContext context, string path, Func<Caller, TRequest, Task<Outcome<TAnswer>>> serve)
         where TRequest : CGData, new()
         where TAnswer : class
     {
@@ -47,6 +49,11 @@ public sealed class GameEndpoints(
         if (!DeviceHeaders.TryReadKey(context.Request, out var key))
         {
             await Answers.WriteRefusalAsync(response, StatusCodes.Status400BadRequest, Refusals.MissingDevice);
+            return;
+        }
+        if (!security.AcceptedPackages.Contains(key.Package, StringComparer.Ordinal))
+        {
+            await Answers.WriteRefusalAsync(response, StatusCodes.Status400BadRequest, Refusals.UnknownPackage);
             return;
         }
         var (status, body) = await RequestBody.ReadAsync(context.Request, limits.MaxBodyBytes);
@@ -65,7 +72,21 @@ public sealed class GameEndpoints(
         Outcome<TAnswer> outcome;
         try
         {
-            outcome = await serve(key, request);
+            var passed = await gate.CheckAsync(context, key, path, body!, typeof(TRequest) == typeof(CGData_Login));
+            if (passed.Caller is null)
+            {
+                await Answers.WriteRefusalAsync(response, passed.Status, passed.Refusal);
+                return;
+            }
+            outcome = await serve(passed.Caller, request);
+        }
+        catch (AccountMissingException)
+        {
+            outcome = Outcome<TAnswer>.Refuse(Refusals.NotLoggedIn);
+        }
+        catch (RefusalException refused)
+        {
+            outcome = Outcome<TAnswer>.Refuse(refused.Reason);
         }
         catch (Exception ex)
         {

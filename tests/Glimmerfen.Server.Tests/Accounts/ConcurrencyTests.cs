@@ -20,10 +20,14 @@ public class ConcurrencyTests
             o.Envelope.DailyCap = 1000;
             o.Envelope.MinAmount = 4m;
             o.Envelope.MaxAmount = 12m;
+            o.Envelope.GrantsPerAddressPerDay = 0;
+            o.Envelope.DailyBudget = 0;
         });
         var random = new Random(20261222);
         var plan = Enumerable.Range(0, Requests).Select(i => (Device: "dev-" + random.Next(Devices), Kind: random.Next(8), Level: random.Next(1, 200))).ToList();
         var statuses = new int[Requests];
+        foreach (var device in plan.Select(p => p.Device).Distinct())
+            await server.Client.LoginAsync(device);
 
         await Parallel.ForEachAsync(Enumerable.Range(0, Requests), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
         {
@@ -44,6 +48,7 @@ public class ConcurrencyTests
         var audit = await LedgerAudit.RunAsync(server.Server.Database);
         Assert.Equal(Devices, audit.Accounts);
         Assert.Empty(audit.Mismatches);
+        Assert.Empty(audit.Violations);
         // Every opened envelope and every withdrawal posted exactly one ledger entry, and only those did.
         Assert.Equal(
             await server.ScalarAsync<long>("SELECT COUNT(*) FROM envelopes WHERE opened_ms IS NOT NULL"),

@@ -6,25 +6,33 @@ namespace Glimmerfen.Server.Tests.Accounts;
 
 public class EnvelopeTests
 {
-    private static readonly CGData_Look_Ad_V2 LookAd = new() { currentPassedID = 4 };
+    private static readonly CGData_Look_Ad_V2 LookAd = new() { currentPassedID = 1 };
 
     [Theory]
     [SqliteData, PostgresData]
-    public async Task AGrantedEnvelopeOpensOnceWithinTheBoundsAndASecondOpenIsRefused(string database)
+    public async Task AGrantedEnvelopeOpensOnceWithinTheBoundsAndARetriedOpenAnswersItAgain(string database)
     {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
         await using var server = await TestServer.StartAsync(database, o =>
         {
+            o.Clock = clock;
             o.Envelope.GrantChance = 1;
             o.Envelope.MinSpacingSeconds = 0;
             o.Envelope.MinAmount = 0.30m;
             o.Envelope.MaxAmount = 0.60m;
+            o.Envelope.OpenRetrySeconds = 60;
         });
         var client = server.Client;
+        await client.LoginAsync("dev-e");
 
         Assert.True((await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-e")).hasRedPacket);
-        var login = await client.AnswerAsync<GCData_Login>(WireClient.Login("dev-e"), "dev-e");
+        var login = await client.LoginAsync("dev-e");
         var opened = await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-e");
-        var again = await client.RefusalAsync(new CGData_Cash_V2(), "dev-e");
+        // The answer may have been lost: a retry soon after hears the same envelope, credited once.
+        clock.Advance(TimeSpan.FromSeconds(59));
+        var retried = await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-e");
+        clock.Advance(TimeSpan.FromSeconds(2));
+        var late = await client.RefusalAsync(new CGData_Cash_V2(), "dev-e");
 
         Assert.True(login.hasRedPacket);
         Assert.Equal(1, login.todayRedAdNum);
@@ -32,8 +40,9 @@ public class EnvelopeTests
         Assert.InRange(amount, 0.30m, 0.60m);
         Assert.Equal((double)amount, opened.sumCash, 6);
         Assert.False(opened.isIndulge);
-        Assert.Equal("没有可领取的红包", again);
-        Assert.Equal((double)amount, (await client.AnswerAsync<GCData_Login>(WireClient.Login("dev-e"), "dev-e")).sumCash, 6);
+        Assert.Equal((opened.redMoney, opened.sumCash), (retried.redMoney, retried.sumCash));
+        Assert.Equal("没有可领取的红包", late);
+        Assert.Equal((double)amount, (await client.LoginAsync("dev-e")).sumCash, 6);
         Assert.Equal(1, await server.ScalarAsync<long>("SELECT COUNT(*) FROM ledger"));
     }
 
@@ -46,6 +55,7 @@ public class EnvelopeTests
             o.Envelope.GrantChance = 1;
             o.Envelope.MinSpacingSeconds = 0;
         });
+        await server.Client.LoginAsync("dev-p");
 
         for (var i = 0; i < 3; i++)
             Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-p")).hasRedPacket);
@@ -60,12 +70,14 @@ public class EnvelopeTests
     public async Task ConcurrentOpensOfOneEnvelopeCreditItOnce(string database)
     {
         await using var server = await TestServer.StartAsync(database, o => o.Envelope.GrantChance = 1);
+        await server.Client.LoginAsync("dev-c");
         Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-c")).hasRedPacket);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.SendAsync(new CGData_Cash_V2(), "dev-c")));
 
-        Assert.Single(answers, a => !a.IsRefusal);
-        Assert.All(answers.Where(a => a.IsRefusal), a => Assert.Equal("TIP:没有可领取的红包", a.Text));
+        // One opens it; the others are retries within the window and hear the same envelope.
+        Assert.Single(answers.Select(a => a.Text).Distinct());
+        Assert.DoesNotContain("TIP:", answers[0].Text);
         Assert.Equal(1, await server.ScalarAsync<long>("SELECT COUNT(*) FROM ledger"));
         Assert.Equal(
             await server.ScalarAsync<long>("SELECT balance_fen FROM players"),
@@ -76,6 +88,7 @@ public class EnvelopeTests
     public async Task AChanceOfNothingGrantsNothing()
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite, o => o.Envelope.GrantChance = 0);
+        await server.Client.LoginAsync("dev-0");
 
         for (var i = 0; i < 5; i++)
             Assert.False((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-0")).hasRedPacket);
@@ -95,6 +108,7 @@ public class EnvelopeTests
             o.Envelope.MinSpacingSeconds = 60;
         });
         var client = server.Client;
+        await client.LoginAsync("dev-cap");
 
         async Task<bool> GrantAndOpen()
         {

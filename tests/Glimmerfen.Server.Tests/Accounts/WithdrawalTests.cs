@@ -32,6 +32,7 @@ public class WithdrawalTests
 
     internal static async Task CreditAsync(TestServer server, string device, int envelopes)
     {
+        await server.Client.LoginAsync(device);
         for (var i = 0; i < envelopes; i++)
         {
             Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, device)).hasRedPacket);
@@ -49,18 +50,93 @@ public class WithdrawalTests
         { "account with a space", Trigger(account: "a b@example.cn"), "支付宝账号不正确" },
         { "no name", Trigger(name: ""), "姓名不正确" },
         { "null name", Trigger(name: null), "姓名不正确" },
+        { "account neither phone nor e-mail", Trigger(account: "zhangsan"), "支付宝账号不正确" },
+        { "markup in the account", Trigger(account: "<b>z</b>@example.cn"), "支付宝账号不正确" },
+        { "SQL in the account", Trigger(account: "x'; DROP TABLE players; --@example.cn"), "支付宝账号不正确" },
+        { "account too long", Trigger(account: new string('a', 60) + "@example.cn"), "支付宝账号不正确" },
+        { "right-to-left override in the name", Trigger(name: "张\u202E三丰"), "姓名不正确" },
+        { "zero-width space in the name", Trigger(name: "张\u200B三"), "姓名不正确" },
+        { "control character in the name", Trigger(name: "张\u0007三"), "姓名不正确" },
+        { "markup in the name", Trigger(name: "<script>张三</script>"), "姓名不正确" },
+        { "SQL words in the name", Trigger(name: "DROP TABLE players"), "姓名不正确" },
+        { "quote in the name", Trigger(name: "O'Brien"), "姓名不正确" },
+        { "digit in the name", Trigger(name: "张3"), "姓名不正确" },
+        { "name too long", Trigger(name: new string('张', 33)), "姓名不正确" },
     };
 
+    public static IEnumerable<object[]> RefusedOnEachDatabase => Databases.OnEach(Refused);
+
     [Theory]
-    [MemberData(nameof(Refused))]
-    public async Task InvalidRequestsAreRefusedAndDebitNothing(string why, CGData_Cash_Trigger_V2 request, string reason)
+    [InlineData("张三丰")]
+    [InlineData("阿卜杜·热合曼")]
+    [InlineData("Zhang San-Feng")]
+    [InlineData("José Müller")]
+    public void RealNamesPassTheCheck(string name)
     {
-        await using var server = await StartWithEnvelopesOf(Databases.Sqlite, 35m);
+        Assert.True(WithdrawalRequestCheck.IsName(name));
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedOnEachDatabase))]
+    public async Task InvalidRequestsAreRefusedAndDebitNothing(string database, string why, CGData_Cash_Trigger_V2 request, string reason)
+    {
+        await using var server = await StartWithEnvelopesOf(database, 35m);
         await CreditAsync(server, Device, 1);
 
         Assert.True(reason == await server.Client.RefusalAsync(request, Device), why);
         Assert.Equal(3500, await server.ScalarAsync<long>("SELECT balance_fen FROM players"));
         Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
+        Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM players WHERE payee_fingerprint IS NOT NULL"));
+    }
+
+    [Theory]
+    [SqliteData, PostgresData]
+    public async Task ALateRetryOfAPaidWithdrawalGetsTheSameRecordAndDebitsNothing(string database)
+    {
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        await using var server = await TestServer.StartAsync(database, o =>
+        {
+            o.Clock = clock;
+            o.Envelope.GrantChance = 1;
+            o.Envelope.MinSpacingSeconds = 0;
+            o.Envelope.MinAmount = 35m;
+            o.Envelope.MaxAmount = 35m;
+            o.Withdrawal.RetryWindowSeconds = 600;
+        });
+        await CreditAsync(server, Device, 2);
+        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), clock);
+        Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
+
+        clock.Advance(TimeSpan.FromSeconds(599));
+        var retry = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        var later = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+
+        Assert.Equal(first.uuid, retry.uuid);
+        Assert.True(retry.cashRecord.isGrant);
+        Assert.Equal(40.0, retry.surplusCash);
+        Assert.NotEqual(first.uuid, later.uuid);
+        Assert.Equal(10.0, later.surplusCash);
+        Assert.Equal(2, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
+    }
+
+    [Theory]
+    [SqliteData, PostgresData]
+    public async Task TheFirstPayeeStaysTheAccountSPayee(string database)
+    {
+        await using var server = await StartWithEnvelopesOf(database, 35m);
+        await CreditAsync(server, Device, 3);
+        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
+        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
+
+        var elsewhere = await server.Client.RefusalAsync(Trigger(account: "thief@evil.example"), Device);
+        var sameAccountOtherCase = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(account: "Zhang.San@example.cn", phone: "13900001111"), Device);
+
+        Assert.Equal("提现账户须与首次提现一致", elsewhere);
+        Assert.NotEqual(first.uuid, sameAccountOtherCase.uuid);
+        Assert.Equal(45.0, sameAccountOtherCase.surplusCash);
     }
 
     [Theory]
@@ -110,17 +186,17 @@ public class WithdrawalTests
         await CreditAsync(server, Device, 2);
         var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
 
-        Assert.Equal("上一笔提现正在处理中", await server.Client.RefusalAsync(Trigger(account: "13900001111"), Device));
+        Assert.Equal("上一笔提现正在处理中", await server.Client.RefusalAsync(Trigger(phone: "13900001111"), Device));
         Assert.True((await server.Client.AnswerAsync<GCData_Login>(WireClient.Login(Device), Device)).hasCash);
 
         var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
-        Assert.True(await desk.GrantAsync(first.uuid));
-        Assert.False(await desk.GrantAsync(first.uuid));
-        var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(account: "13900001111"), Device);
+        Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
+        Assert.Null(await desk.PayAsync(first.uuid, "operator"));
+        var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(phone: "13900001111"), Device);
 
         Assert.NotEqual(first.uuid, second.uuid);
         Assert.Equal(10.0, second.surplusCash);
-        Assert.Equal("139****1111", second.cashRecord.aliPayAccount);
+        await server.Client.LoginAsync("dev-other");
         Assert.Equal("余额不足", await server.Client.RefusalAsync(Trigger(), "dev-other"));
     }
 
@@ -129,6 +205,7 @@ public class WithdrawalTests
     public async Task TheRecordAnswersTheLatestWithdrawalMasked(string database)
     {
         await using var server = await StartWithEnvelopesOf(database, 30m);
+        await server.Client.LoginAsync(Device);
         Assert.Equal("暂无提现记录", await server.Client.RefusalAsync(new CGData_Cash_Record_V2(), Device));
         await CreditAsync(server, Device, 1);
         var trigger = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);

@@ -30,7 +30,7 @@ public class CliTests
         var (dirty, dirtyOut) = Run("audit", "--db", server.Database);
 
         Assert.Equal(0, clean);
-        Assert.Equal("accounts=3 mismatches=0", cleanOut.Trim());
+        Assert.Equal("accounts=3 mismatches=0 violations=0", cleanOut.Trim());
         Assert.Equal(1, dirty);
         Assert.StartsWith("accounts=3 mismatches=1", dirtyOut);
         Assert.Contains("balance=37.51 ledger=37.50", dirtyOut);

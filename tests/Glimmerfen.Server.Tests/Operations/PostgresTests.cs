@@ -1,3 +1,5 @@
+using Glimmerfen.Protocol;
+using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Storage;
 using Glimmerfen.Server.Tests.Support;
 
@@ -14,5 +16,30 @@ public class PostgresTests
 
         Assert.Equal(SqlDialect.Postgres, db.Dialect);
         Assert.Equal(SchemaMigrator.LatestVersion, await SchemaMigrator.CurrentVersionAsync(db));
+    }
+}
+
+public class TwoServerTests
+{
+    [PostgresFact]
+    public async Task ARetryThroughAnotherServerHearsWhatTheFirstOneDid()
+    {
+        await using var first = await WithdrawalTests.StartWithEnvelopesOf(Databases.Postgres, 31m);
+        await using var second = await TestServer.StartAsync(first.Options);
+        await first.Client.LoginAsync("dev-1");
+        second.Client.KeepSecretsOf(first.Client); // one installation, its requests spread over both servers
+        Assert.True((await first.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, "dev-1")).hasRedPacket);
+
+        var opened = await first.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
+        var retriedOpen = await second.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
+        var withdrawn = await first.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        var retriedWithdrawal = await second.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        var thief = await second.NewClient().SendAsync(WireClient.Login("dev-1"), "dev-1");
+
+        Assert.Equal((opened.redMoney, opened.sumCash), (retriedOpen.redMoney, retriedOpen.sumCash));
+        Assert.Equal(withdrawn.uuid, retriedWithdrawal.uuid);
+        Assert.Equal(401, thief.Status);
+        Assert.Equal(2, await first.ScalarAsync<long>("SELECT COUNT(*) FROM ledger"));
+        Assert.Equal(100, await first.ScalarAsync<long>("SELECT balance_fen FROM players"));
     }
 }

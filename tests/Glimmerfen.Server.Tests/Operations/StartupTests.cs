@@ -16,6 +16,7 @@ public class StartupTests
         await first.Server.StopAsync();
 
         await using var second = await TestServer.StartAsync(first.Options);
+        second.Client.KeepSecretsOf(first.Client);
         var again = await second.Client.AnswerAsync<GCData_Login>(WireClient.Login("dev-stay"), "dev-stay");
 
         Assert.Equal(id, again.id);
@@ -50,5 +51,54 @@ public class StartupTests
 
         Assert.Equal(dialect, target.Dialect);
         Assert.DoesNotContain("secret", target.Description);
+    }
+}
+
+public class SettingsTests
+{
+    [Fact]
+    public void TheSettingsFileReplacesTheDefaultPackagesAndSetsTheLimits()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmer-settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, Glimmerfen.Server.Hosting.ServerOptions.SettingsFileName), """
+                { "Security": { "Packages": ["com.example.one", "com.example.two"], "TrustedProxies": ["10.0.0.1"], "NewAccountsPerAddressPerDay": 7 },
+                  "Envelope": { "DailyBudget": 12.5, "GrantsPerAddressPerDay": 9, "OpenRetrySeconds": 5 },
+                  "Withdrawal": { "RetryWindowSeconds": 30 } }
+                """);
+
+            var options = Glimmerfen.Server.Hosting.ServerOptions.FromSettings(folder);
+
+            Assert.Equal(["com.example.one", "com.example.two"], options.Security.AcceptedPackages);
+            Assert.Equal(["10.0.0.1"], options.Security.AcceptedProxies);
+            Assert.Equal((7, 1250L, 9, 5, 30), (options.Security.NewAccountsPerAddressPerDay, options.Envelope.DailyBudgetFen,
+                options.Envelope.GrantsPerAddressPerDay, options.Envelope.OpenRetrySeconds, options.Withdrawal.RetryWindowSeconds));
+            Assert.Equal([Glimmerfen.Server.Accounts.SecuritySettings.ShippedPackage], new Glimmerfen.Server.Hosting.ServerOptions().Security.AcceptedPackages);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, Action<Glimmerfen.Server.Hosting.ServerOptions>> BadSettings => new()
+    {
+        { "Security:TrustedProxies", o => o.Security.TrustedProxies = ["not-an-address"] },
+        { "Envelope:DailyBudget", o => o.Envelope.DailyBudget = 0.5m },
+        { "Security:ProofWindowSeconds", o => o.Security.ProofWindowSeconds = 0 },
+        { "Withdrawal:RetryWindowSeconds", o => o.Withdrawal.RetryWindowSeconds = -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public async Task ABadSettingStopsTheStartNamingIt(string setting, Action<Glimmerfen.Server.Hosting.ServerOptions> spoil)
+    {
+        var options = new Glimmerfen.Server.Hosting.ServerOptions { Urls = "http://127.0.0.1:0", Key = new byte[32], DataFolder = Path.GetTempPath() };
+        spoil(options);
+
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => Glimmerfen.Server.Hosting.GameServerHost.StartAsync(options));
+
+        Assert.Contains(setting, error.Message);
     }
 }

@@ -45,7 +45,7 @@ public class OversizeTests
         await using var stream = tcp.GetStream();
 
         await stream.WriteAsync(Encoding.ASCII.GetBytes(
-            $"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\ndeviceudid: dev-huge\r\ngamePackage: p\r\nContent-Length: 1073741824\r\n\r\n{{"));
+            $"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\ndeviceudid: dev-huge\r\ngamePackage: {WireClient.Package}\r\nContent-Length: 1073741824\r\n\r\n{{"));
         var buffer = new byte[512];
         var read = await stream.ReadAsync(buffer);
 
@@ -57,6 +57,7 @@ public class OversizeTests
     public async Task ABodyJustWithinTheLimitIsRead()
     {
         await using var server = await TestServer.StartAsync(Databases.Sqlite);
+        await server.Client.LoginAsync("dev-edge");
         var json = Encoding.UTF8.GetBytes("{\"passedID\":5" + new string(' ', 8 * 1024 - 4 - 14) + "}");
 
         var answer = await server.Client.PostRawAsync("/game/pass/v2", MessageProtocol.Frame(json), "dev-edge");

@@ -82,6 +82,7 @@ public class WireFormatTests : IAsyncLifetime
     [Fact]
     public async Task ARefusalIsTIPAndAChineseReasonAtStatus200()
     {
+        await server.Client.LoginAsync("dev-no-envelope");
         var answer = await server.Client.SendAsync(new CGData_Cash_V2(), "dev-no-envelope");
 
         Assert.Equal(200, answer.Status);
@@ -93,6 +94,7 @@ public class WireFormatTests : IAsyncLifetime
     public async Task TheBodyRecordsWithoutFieldsAreTheEmptyObject()
     {
         var body = MessageProtocol.Frame(new CGData_Cash_Record_V2());
+        await server.Client.LoginAsync("dev-empty");
 
         Assert.Equal("{}\0\0\0\0", Encoding.UTF8.GetString(body));
         Assert.Equal("TIP:暂无提现记录", (await server.Client.PostRawAsync("/cash/record/v2", body, "dev-empty")).Text);
@@ -104,6 +106,7 @@ public class WireFormatTests : IAsyncLifetime
     [InlineData(100_001)]
     public async Task ALevelOutsideTheKnownRangeIsNotRecorded(int level)
     {
+        await server.Client.LoginAsync("dev-level");
         Assert.Equal("关卡编号不正确", await server.Client.RefusalAsync(new CGData_Game_Pass_V2 { passedID = level }, "dev-level"));
     }
 
@@ -111,6 +114,7 @@ public class WireFormatTests : IAsyncLifetime
     public async Task APassKeepsTheHighestLevel()
     {
         var client = server.Client;
+        await client.LoginAsync("dev-pass");
 
         Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 7 }, "dev-pass")).maxPassedID);
         Assert.Equal(7, (await client.AnswerAsync<GCData_Game_Pass_V2>(new CGData_Game_Pass_V2 { passedID = 3 }, "dev-pass")).maxPassedID);

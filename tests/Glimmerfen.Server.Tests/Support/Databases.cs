@@ -19,6 +19,12 @@ public static class Databases
         ? $"{PostgresVariable} is unset: PostgreSQL tests skipped (scripts/ensure-postgres ./test runs them)"
         : null;
 
+    /// <summary>Every case on every database: the database's name first, then the case's own arguments.</summary>
+    public static IEnumerable<object[]> OnEach(IEnumerable<object[]> cases) =>
+        from database in PostgresConnection is null ? new[] { Sqlite } : [Sqlite, Postgres]
+        from arguments in cases
+        select (object[])[database, .. arguments];
+
     /// <summary>A fresh schema for one test, so tests never see each other's rows; dropped on dispose.</summary>
     public static async Task<PostgresSchema> CreatePostgresSchemaAsync()
     {

@@ -18,13 +18,17 @@ public sealed class TestServer : IAsyncDisposable
         Log = log;
         this.schema = schema;
         this.ownsFolder = ownsFolder;
-        Client = new WireClient(new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) });
+        Client = NewClient();
     }
 
     public RunningServer Server { get; }
     public ServerOptions Options { get; }
     public CapturedLog Log { get; }
     public WireClient Client { get; }
+
+    /// <summary>Another installation (or an attacker): a client that knows none of the first one's secrets.</summary>
+    public WireClient NewClient() =>
+        new(new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) }) { Clock = Options.Clock };
 
     /// <summary>The --db value of this server: the SQLite file or the PostgreSQL connection string.</summary>
     public string Database => Options.Database;
@@ -40,6 +44,7 @@ public sealed class TestServer : IAsyncDisposable
             Database = schema?.ConnectionString ?? Path.Combine(folder, "server.db"),
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "server-content"),
             Key = RandomNumberGenerator.GetBytes(32),
+            Security = new Glimmerfen.Server.Accounts.SecuritySettings { Packages = [WireClient.Package, WireClient.OtherPackage] },
         };
         configure?.Invoke(options);
         return await StartAsync(options, schema, ownsFolder: true);

@@ -1,0 +1,203 @@
+#nullable enable
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.LevelFlow;
+using BootComponent = Glimmerfen.Game.Framework.Game;
+
+namespace Glimmerfen.Game.Tests.Framework.Boot;
+
+[Collection(SharedStateGroup.Name)]
+public sealed class BootSequenceTests
+{
+    [Fact]
+    public void StartUpRunsItsStepsInOrderFetchesTheWebConfigurationAndEndsInTheNextScene()
+    {
+        using var rig = new BootRig();
+
+        rig.RunToHandOver();
+
+        Assert.Equal(["MainThreadDispatcher", "tb", "FrameRate", "InitConfig", "InitWeb", "IniWebHandler", "GameStart", "ErrorReporter", "DebugAids", "StartLua", "ta"], rig.StepNames);
+        Assert.StartsWith(rig.Server.BaseUrl + "WebAppConfig.json?d=", rig.Boot.Steps.Single(s => s.Name == "InitWeb").Detail);
+        Assert.Equal(4, Constant.WebLuaVersion);
+        Assert.True(rig.Loading.loadStart);
+        var game = BootComponent.Instance!;
+        Assert.True(game.tb <= game.tc && game.tc <= game.ta);
+
+        // The script package takes over and opens its lobby.
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
+        Assert.Equal(Glimmerfen.Game.Script.CommonScene.SceneName, rig.Boot.Router.Shown.name);
+        Assert.False(rig.Loading.loadStart);
+        Assert.Same(rig.Loading, AsyncLoad.Instance);
+    }
+
+    [Fact]
+    public void WithTheServerDownStartUpGoesOnWithThePackagedVersions()
+    {
+        using var rig = new BootRig(serverDown: true);
+
+        rig.RunToHandOver();
+
+        Assert.Contains("request failed", rig.Boot.Steps.Single(s => s.Name == "IniWebHandler").Detail);
+        Assert.Equal(0, Constant.WebLuaVersion);
+        Assert.Equal("1.0.0", Constant.AssetBundleVersion);
+    }
+
+    [Fact]
+    public void ASlowWebConfigurationEndsAtTheTimeOutWhileTheFramesGoOn()
+    {
+        using var rig = new BootRig();
+        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, new byte[4000], Chunks: 4, PauseMs: 5000);
+        rig.Context.Framework.WebTimeout = TimeSpan.FromMilliseconds(400);
+        int frames = 0;
+        rig.Context.Framework.Trace += (step, _) => { if (step == "InitWeb") UpdateManager.Instance!.update += () => frames++; };
+
+        rig.RunToHandOver();
+
+        Assert.Contains("request failed", rig.Boot.Steps.Single(s => s.Name == "IniWebHandler").Detail);
+        Assert.True(frames > 20, $"only {frames} frames ran while the request waited");
+    }
+
+    [Fact]
+    public void AnUnfinishedUnzipRepairsWipingTheFolderAndStartsWithThePackagedVersionsStoredAgain()
+    {
+        using var rig = new BootRig();
+        var prefs = rig.Context.Prefs;
+        prefs.SetInt("Unzip", 1);
+        prefs.SetInt("LuaVersion", 7);
+        prefs.SetString("AssetBundleVersion", "1.0.9");
+        prefs.SetString("RepairVersion", "1.0.0");
+        rig.Persistent.Write("LuaScripts/main.lua");
+        rig.Persistent.Write("AssetBundle/a/b.bundle");
+
+        rig.RunToHandOver();
+
+        Assert.Equal("GameRepair", rig.StepNames.ElementAt(3));
+        Assert.Equal("游戏修复中，此操作不消耗流量", rig.Loading.textTips.text);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(rig.Persistent.Path));
+        Assert.False(prefs.HasKey("Unzip"));
+        Assert.Equal((0, "1.0.0", "1.0.0"), (prefs.GetInt("LuaVersion"), prefs.GetString("AssetBundleVersion"), prefs.GetString("RepairVersion")));
+        Assert.Contains("StartLua", rig.StepNames);
+    }
+
+    [Fact]
+    public void AnUnzipFlagOfZeroDoesNotRepair()
+    {
+        using var rig = new BootRig();
+        rig.Context.Prefs.SetInt("Unzip", 0);
+        rig.Persistent.Write("LuaScripts/main.lua");
+
+        rig.RunToHandOver();
+
+        Assert.DoesNotContain("GameRepair", rig.StepNames);
+        Assert.True(File.Exists(rig.Persistent.Sub("LuaScripts/main.lua")));
+    }
+
+    [Fact]
+    public void InDebugStartUpWaitsForTheServerChoiceAndStoresItBeforeTheHandOver()
+    {
+        using var rig = new BootRig(debug: true);
+
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(15), () => rig.StepNames.Contains("ShowServerChose")));
+        rig.Boot.Frame(0.1f);
+        Assert.DoesNotContain("StartLua", rig.StepNames);
+        var loading = rig.Loading;
+        Assert.Equal(["正式服", "测试服01", "测试服02"], loading.choseServer.Options);
+        Assert.Equal(-1, loading.choseServer.value);
+        Assert.True(BootComponent.Instance!.showFps!.enabled);
+
+        int storedAtHandOver = -9;
+        rig.Context.Framework.Trace += (step, _) => { if (step == "StartLua") storedAtHandOver = rig.Context.Prefs.GetInt("Server_Chose", -9); };
+        loading.choseServer.value = 2;
+        loading.login.onClick.Invoke();
+
+        Assert.Equal(2, storedAtHandOver);
+        Assert.False(loading.login.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void GameRestTwiceRunsGameStartOncePerWebAnswer()
+    {
+        using var rig = new BootRig();
+        rig.RunToHandOver();
+        Assert.Equal(1, rig.GameStarts);
+
+        var game = BootComponent.Instance!;
+        game.GameRest();
+        game.GameRest();
+        Assert.False(game.reloading);
+        Assert.True(game.IsRestartGame);
+
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), () => rig.GameStarts == 3));
+        rig.Boot.Frame(0.1f);
+        Assert.Equal(3, rig.GameStarts);
+    }
+
+    [Fact]
+    public void APackagedConfigurationWithoutPlatformStopsWithTheLoadingScreenShowingAndOneErrorLine()
+    {
+        using var rig = new BootRig();
+        using var content = new TempFolder();
+        content.Write("Configs/CommonConfig.json", """{"AppVersion":"1.0.0"}""");
+        rig.Context.Text = new Engine.TextResources(content.Path);
+        using var log = new LogCapture("Platform is missing");
+
+        Assert.False(rig.Boot.Run(TimeSpan.FromSeconds(5)));
+
+        Assert.True(rig.Boot.Stopped);
+        Assert.Single(log.Entries);
+        Assert.True(rig.Loading.loadStart);
+        Assert.Empty(rig.Server.Paths);
+    }
+
+    [Fact]
+    public void ADesignersRunHandsOverToTheLevelAfterTheSameBoot()
+    {
+        using var rig = new BootRig();
+        rig.Context.Framework.HandOverScene = SceneRouter.GameSceneName;
+
+        rig.RunToHandOver();
+
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
+        Assert.Equal(SceneRouter.GameSceneName, rig.Boot.Router.Shown.name);
+    }
+
+    [Fact]
+    public void InDebugTheLogViewerListsTheLogStreamAndItsKeyHidesTheList()
+    {
+        using var rig = new BootRig(debug: true);
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(15), () => rig.StepNames.Contains("ShowServerChose")));
+        var viewer = DebugAids.LogViewer(rig.Context.Framework)!;
+        Assert.True(viewer.activeInHierarchy);
+
+        Engine.Log.Warning("marker line for the viewer");
+        rig.Boot.Frame(0.01f);
+
+        var list = viewer.GetComponentInChildren<Engine.UI.Text>()!;
+        Assert.Contains("marker line for the viewer", list.text);
+        viewer.GetComponent<LogViewer>()!.Toggle();
+        Assert.False(list.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void DelayedCallsRunWhileTheStartSceneShows()
+    {
+        using var rig = new BootRig();
+        // The web configuration takes its time, so the start scene is still shown when the timer is due.
+        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, "{}"u8.ToArray(), Chunks: 2, PauseMs: 3000);
+        bool fired = false;
+        CommonUtils.DelayExecute(0.05f, () => fired = true);
+
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(5), () => fired));
+        Assert.Equal(SceneRouter.StartSceneName, rig.Boot.Router.Shown.name);
+    }
+
+    [Fact]
+    public void ThePushTokenIsStored()
+    {
+        using var rig = new BootRig();
+        rig.Boot.Frame(0f);
+
+        BootComponent.Instance!.OnReceiveDeviceToken("token-1");
+
+        Assert.Equal("token-1", rig.Context.Prefs.GetString("notificationToken"));
+    }
+}
