@@ -43,13 +43,22 @@ public static class ScriptCommand
         return 0;
     }
 
+    // Lua keeps no key order; sorted keys print the same table the same way every run.
+    private static object Sorted(object tree) => tree switch
+    {
+        IReadOnlyDictionary<string, object> map => new SortedDictionary<string, object>(map.ToDictionary(p => p.Key, p => Sorted(p.Value)), StringComparer.Ordinal),
+        IReadOnlyList<object> list => list.Select(Sorted).ToList(),
+        LuaRef => "function",
+        var other => other,
+    };
+
     private static string Describe(object value) => value switch
     {
         null => "nil",
         string text => text,
         bool flag => flag ? "true" : "false",
         IFormattable number => number.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
-        LuaTableRef table => JsonConvert.SerializeObject(table.ToTree()),
+        LuaTableRef table => JsonConvert.SerializeObject(Sorted(table.ToTree())),
         LuaFunctionRef => "function",
         object[] many => string.Join(", ", many.Select(Describe)),
         var other => other.GetType().Name,
