@@ -65,6 +65,29 @@ public sealed class SandboxTests
     }
 
     [Fact]
+    public void ReferencesTheHostDropsAreReleasedOnTheNextCallNotByTheFinaliser()
+    {
+        using var state = new ScriptState([]);
+        Hold(state, 2000);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        state.CollectGarbage();
+        long held = state.MemoryInUse;
+        // The finaliser only queued the references; the next call from the host releases them on this thread.
+        Run(state, "return 1");
+        state.CollectGarbage();
+        Assert.True(state.MemoryInUse < held - 1_000_000, $"{state.MemoryInUse} bytes still held of {held}");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Hold(ScriptState state, int count)
+    {
+        var make = (LuaFunctionRef)Run(state, "return function() return { string.rep('x', 1000) .. math.random() } end");
+        for (int i = 0; i < count; i++) make.Invoke();
+        make.Dispose();
+    }
+
+    [Fact]
     public void ChineseTextSurvivesBothWays()
     {
         using var state = new ScriptState([]);

@@ -93,6 +93,22 @@ public sealed class LuaBehaviourTests : ScriptFixture
     }
 
     [Fact]
+    public void AComponentWhoseTableBelongsToAStateBeforeAReloadFallsSilentInsteadOfFailing()
+    {
+        Start();
+        var behaviour = Behaviour();
+        behaviour.luaObj = Table("return { Update = function(self) end }");
+        scene.Step(0.016f);
+        Host.Reload();
+        scene.Step(0.016f);
+        Assert.Null(behaviour.luaUpdate);
+        behaviour.luaObj = Table("return { Update = function(self) fresh = true end }");
+        behaviour.Reload();
+        scene.Step(0.016f);
+        Assert.Equal(true, Run("return fresh"));
+    }
+
+    [Fact]
     public void NumberChangeCountsToTheEndInWholeNumbers()
     {
         Start();
