@@ -8,7 +8,7 @@ public class Counter
 {
     public int count;
     public string Label { get; set; } = "counter";
-    public Action<int>? changed;
+    public Action<int> changed;
 
     public int Add(int amount)
     {
@@ -53,7 +53,7 @@ public sealed class BindingTests : IDisposable
 
     public void Dispose() => state.Dispose();
 
-    private object? Run(string code) => state.Execute(Encoding.UTF8.GetBytes(code), "test.lua");
+    private object Run(string code) => state.Execute(Encoding.UTF8.GetBytes(code), "test.lua");
 
     [Fact]
     public void MethodsFieldsAndPropertiesWorkWithMethodSyntax()

@@ -22,7 +22,7 @@ public sealed class ProtobufModuleTests : IDisposable
 
     public void Dispose() => state.Dispose();
 
-    private object? Run(string code) => state.Execute(Encoding.UTF8.GetBytes(code), "pb.lua");
+    private object Run(string code) => state.Execute(Encoding.UTF8.GetBytes(code), "pb.lua");
 
     [Fact]
     public void ANestedMessageRoundTripsWithEveryFieldKindThePackageUses()

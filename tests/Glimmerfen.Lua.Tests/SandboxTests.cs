@@ -4,7 +4,7 @@ namespace Glimmerfen.Lua.Tests;
 
 public sealed class SandboxTests
 {
-    private static object? Run(ScriptState state, string code) => state.Execute(Encoding.UTF8.GetBytes(code), "sandbox.lua");
+    private static object Run(ScriptState state, string code) => state.Execute(Encoding.UTF8.GetBytes(code), "sandbox.lua");
 
     [Theory]
     [InlineData("return io")]

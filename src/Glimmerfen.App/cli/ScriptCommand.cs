@@ -1,4 +1,3 @@
-using System.Text;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Script;

@@ -10,7 +10,7 @@ namespace Glimmerfen.Game.Tests.Script;
 /// A game with a script host of its own over two temporary roots: P (the unpacked folder, absent until a test
 /// writes into it) and S (the packaged folder). Files are written scrambled, as the package stores them.
 /// </summary>
-public class ScriptFixture : GameTest
+public abstract class ScriptFixture : GameTest
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "glimmer-script-" + Guid.NewGuid().ToString("N"));
 
@@ -50,6 +50,7 @@ public class ScriptFixture : GameTest
     {
         Context.LuaManager.GlobalLuaEnv?.Dispose();
         base.Dispose();
+        GC.SuppressFinalize(this);
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { /* a later run's temporary folder is its own */ }
     }
