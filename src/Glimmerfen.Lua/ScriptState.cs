@@ -102,6 +102,9 @@ public sealed partial class ScriptState : IDisposable
 
     public bool IsDisposed => disposed;
 
+    /// <summary>A call from the host into the scripts is under way (the state must not be closed now).</summary>
+    public bool IsRunning => depth > 0;
+
     /// <summary>Runs <paramref name="code"/> (UTF-8 Lua text, never bytecode) named <paramref name="chunkName"/>, in <paramref name="env"/> or the global environment.</summary>
     /// <returns>Nothing (null) when the chunk returns nothing, its one result, or an array of its results.</returns>
     public object? Execute(byte[] code, string chunkName, LuaTableRef? env = null)
@@ -217,6 +220,7 @@ public sealed partial class ScriptState : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        if (depth > 0) throw new InvalidOperationException("a script state cannot be closed while a script runs in it");
         disposed = true;
         lua.Close();
         objects.Clear();

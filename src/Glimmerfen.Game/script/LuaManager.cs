@@ -84,6 +84,7 @@ public sealed class LuaManager
     /// <summary>A fresh Lua state without running <c>main</c>: handlers, the import cache and the old state go.</summary>
     public void Open()
     {
+        if (_luaEnv is { IsRunning: true }) throw new InvalidOperationException("the script host cannot start afresh from inside a script");
         ScriptBridge.Clear();
         GC.Collect();
         _importCache.Clear();

@@ -110,6 +110,15 @@ public sealed class LuaManagerTests : ScriptFixture
     }
 
     [Fact]
+    public void AScriptCannotReloadTheHostItRunsIn()
+    {
+        Start();
+        var error = Assert.Throws<ScriptException>(() => Run("LuaManager.Instance:Reload()"));
+        Assert.Contains("cannot start afresh from inside a script", error.Headline, StringComparison.Ordinal);
+        Assert.Equal(2L, Run("return 1 + 1"));
+    }
+
+    [Fact]
     public void AMainThatFailsReachesTheCallerWithFileAndLine()
     {
         Write("main.lua", "local ok = true\nerror('package broken')");
