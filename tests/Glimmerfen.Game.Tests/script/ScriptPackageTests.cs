@@ -101,13 +101,18 @@ public sealed class ScriptPackageTests : GameTest
         Assert.Equal(1L, LuaManager.Instance.ExecuteScript("return require('Ads').watched"u8.ToArray(), "probe.lua"));
     }
 
-    [Fact]
-    public void TheWebConfigurationCanSendThePlayerToTheMapFirst()
+    [Theory]
+    [InlineData("{\"AppVersion\":\"1.0.0\",\"FirstScene\":\"LevelScene\"}", SceneRouter.LevelSceneName)]
+    [InlineData("{\"AppVersion\":\"1.0.0\",\"FirstScene\":\"CommonScene\"}", CommonScene.SceneName)]
+    [InlineData("{\"AppVersion\":\"1.0.0\"}", CommonScene.SceneName)]
+    [InlineData("not json", CommonScene.SceneName)]
+    public void TheWebConfigurationChoosesTheFirstScene(string webJson, string expected)
     {
-        LuaManager.Instance.WebConfigValue = key => key == "FirstScene" ? SceneRouter.LevelSceneName : null;
-        router.Open(CommonScene.SceneName);
+        Constant.WebJson = webJson;
+        // The window starts on the other scene, so the package has to move it.
+        router.Open(expected == CommonScene.SceneName ? SceneRouter.LevelSceneName : CommonScene.SceneName);
         LuaManager.Instance.Init();
-        Assert.Equal(SceneRouter.LevelSceneName, Frames(60).name);
+        Assert.Equal(expected, Frames(60).name);
     }
 
     [Fact]
