@@ -9,9 +9,6 @@ namespace Glimmerfen.Game.Script;
 /// <summary>Game data the package's lobby reads and changes, by booster name ("Lollipop", "Bomb", "Switch", "ColorBomb").</summary>
 public static class ScriptGameData
 {
-    /// <summary>Coins for one pack of the booster, from the configuration (or the scripts' parameter table); -1 for an unknown name.</summary>
-    public static int BoosterPrice(string booster) => PuzzleMatchManager.Instance.coinsSystem.PriceOf(booster) ?? -1;
-
     /// <summary>Boosters in one pack, from the configuration; 0 for an unknown name.</summary>
     public static int BoosterPackSize(string booster) =>
         Parse(booster) is { } type && PuzzleMatchManager.Instance.gameConfig.ingameBoosterAmount.TryGetValue(type, out int amount) ? amount : 0;
@@ -24,7 +21,7 @@ public static class ScriptGameData
         PlayerPrefs.SetInt(BoosterBar.StockKey(type), PlayerPrefs.GetInt(BoosterBar.StockKey(type)) + count);
     }
 
-    /// <summary>The price of any named coin purchase as the host knows it ("extraMovesCost", a booster …); -1 when unknown.</summary>
+    /// <summary>The coins of a named purchase as the host knows it (a booster's pack, "extraMovesCost" …): the scripts' parameter table, else the configuration; -1 when unknown.</summary>
     public static int PriceOf(string key) => PuzzleMatchManager.Instance.coinsSystem.PriceOf(key) ?? -1;
 
     /// <summary>A value of the web configuration as text, or null (also before the configuration arrived).</summary>
