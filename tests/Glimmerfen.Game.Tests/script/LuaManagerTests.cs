@@ -119,6 +119,18 @@ public sealed class LuaManagerTests : ScriptFixture
     }
 
     [Fact]
+    public void ALobbyModuleThatDoesNotCompileLeavesANoticeAndTheWayToTheMap()
+    {
+        Write("CommonScene.lua", "return {\n  Start = function(self) end,,\n}");
+        Start();
+        var scene = CommonScene.Build();
+        scene.Step(0.016f);
+        Assert.NotNull(scene.Find("ToMap")?.GetComponent<Engine.UI.Button>());
+        Assert.Equal(CommonScene.FailureText, scene.Find("Notice").GetComponent<Engine.UI.Text>().text);
+        Assert.StartsWith("CommonScene.lua:2:", Host.LastError.Headline, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AMainThatFailsReachesTheCallerWithFileAndLine()
     {
         Write("main.lua", "local ok = true\nerror('package broken')");
