@@ -15,10 +15,13 @@ end
 
 -- The asset bundle update starts here once the game has one.
 
--- The operator picks the first scene in the web configuration ("FirstScene"): the lobby unless it says the map.
--- The host may name the scene instead (a designer's --level or --scene); the loading screen goes once it is shown.
+-- The operator picks the first scene in the web configuration ("FirstScene"): the home scene unless it names the
+-- lobby or the map. The host may name the scene instead (a designer's --level or --scene). From the home scene the
+-- game moves on to the lobby by itself once its configuration has loaded, since OpenCommon is on.
+-- The loading screen goes once the scene is shown.
+local scenes = { HomeScene = true, CommonScene = true, LevelScene = true, GameScene = true }
 local first = ScriptGameData.FirstScene()
-if first ~= SceneRouter.LevelSceneName and first ~= SceneRouter.GameSceneName then first = "CommonScene" end
+if not scenes[first] then first = SceneRouter.HomeSceneName end
 if ScriptGameData.CurrentScene() ~= first then
   Transition.OpenScene(first, SceneTransition.DefaultFadeSeconds, SceneTransition.DefaultFadeColor, function()
     local loading = AsyncLoad.Instance

@@ -7,7 +7,7 @@ public static class Usage
     private static readonly (string Command, string Text)[] Parts =
     [
         ("", """
-              glimmer [--scene map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug]
+              glimmer [--scene home|map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug]
             """),
         ("boot", """
               glimmer boot --trace [--server URL | --offline] [--debug] [--prefs FILE]
@@ -37,6 +37,10 @@ public static class Usage
             """),
         ("sounds", """
               glimmer sounds --out DIR
+            """),
+        ("config", """
+              glimmer config show [--server URL | --offline]   the game configuration variant this player gets, its label and source
+              glimmer config eval "EXPR" [NAME=VALUE ...]   a label expression as scripts evaluate it: true or false
             """),
         ("server", """
               glimmer server [--urls URL] [--db DB] [--content DIR]

@@ -18,7 +18,8 @@ public static class WindowCommand
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
         if (line.Get("shot") is { } shot) CliPaths.WritableFile("shot", shot);
         var options = new WindowOptions(w, h, frames, line.Get("shot"));
-        bool direct = FirstScene(line) == SceneRouter.GameSceneName;
+        var first = FirstScene(line);
+        bool direct = first == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);
         var settings = GameServers.Parse(line);
         // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
@@ -41,12 +42,12 @@ public static class WindowCommand
         manager.lastSelectedFakerLevel = level;
         // Load once before the window opens, so a broken level file is one clear message, not a blank window.
         if (direct) Game.Board.GameData.LoadLevel(level);
-        // Every run boots through the start scene and hands over to the script package, which opens its first scene
-        // (the lobby, unless the web configuration says the map); --level or --scene choose it instead.
-        // Leaving a level returns to the map.
+        // Every run boots through the start scene and hands over to the script package, whose main opens the home
+        // scene (or the scene the web configuration names); --level or --scene choose it instead. Leaving a level
+        // returns to the map.
         try
         {
-            if (line.Has("scene") || line.Has("level")) GameContext.Current.Framework.HandOverScene = FirstScene(line);
+            if (line.Has("scene") || line.Has("level")) GameContext.Current.Framework.HandOverScene = first;
             var router = new SceneRouter(SceneRouter.StartSceneName);
             SceneRouter.Current = router;
             new GameWindow(options).Run(router, () => servers.GetAwaiter().GetResult().Apply());
@@ -58,13 +59,14 @@ public static class WindowCommand
         return 0;
     }
 
-    /// <summary>"--scene map", "game" or "common"; without it a given --level opens that level and otherwise the map.</summary>
+    /// <summary>"--scene home", "map", "game" or "common"; without it a given --level opens that level and otherwise the home scene.</summary>
     private static string FirstScene(CommandLine line) => line.Get("scene") switch
     {
-        null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.LevelSceneName,
+        null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.HomeSceneName,
+        "home" => SceneRouter.HomeSceneName,
         "map" => SceneRouter.LevelSceneName,
         "game" => SceneRouter.GameSceneName,
         "common" => CommonScene.SceneName,
-        var other => throw new UsageException($"--scene needs map, game or common, got '{other}'"),
+        var other => throw new UsageException($"--scene needs home, map, game or common, got '{other}'"),
     };
 }

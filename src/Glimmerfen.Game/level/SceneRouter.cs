@@ -7,8 +7,8 @@ using Glimmerfen.Game.Script;
 namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// Which scene the window shows: the start scene ("StartScene"), the level map ("LevelScene"), a level ("GameScene")
-/// or the scripts' lobby ("CommonScene"). Scenes change through
+/// Which scene the window shows: the start scene ("StartScene"), the home scene ("HomeScene"), the level map
+/// ("LevelScene"), a level ("GameScene") or the scripts' lobby ("CommonScene"). Scenes change through
 /// <see cref="Transition"/> (a fade that loads the new scene under its cover through <see cref="Open"/>); the
 /// host calls <see cref="Advance"/> once per frame, which builds an asked-for scene then, between frames, and
 /// unloads the old one, so no scene is torn down inside its own frame.
@@ -18,6 +18,7 @@ public sealed class SceneRouter
     public const string LevelSceneName = "LevelScene";
     public const string GameSceneName = "GameScene";
     public const string StartSceneName = StartSceneBuilder.SceneName;
+    public const string HomeSceneName = Progress.Home.HomeScene.SceneName;
 
     /// <summary>The current game's router and with it its scene-change service; null where no host switches scenes (then nothing is switched).</summary>
     public static SceneRouter Current
@@ -51,7 +52,8 @@ public sealed class SceneRouter
     /// <summary>Asks for <paramref name="sceneName"/> from the next frame on.</summary>
     public void Open(string sceneName)
     {
-        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != StartSceneName && sceneName != CommonScene.SceneName)
+        if (sceneName != LevelSceneName && sceneName != GameSceneName && sceneName != StartSceneName && sceneName != HomeSceneName
+            && sceneName != CommonScene.SceneName)
             throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
         pending = sceneName;
     }
@@ -75,6 +77,7 @@ public sealed class SceneRouter
             {
                 GameSceneName => BuildGame(),
                 StartSceneName => BuildStart(),
+                HomeSceneName => BuildHome(),
                 CommonScene.SceneName => CommonScene.Build(),
                 _ => BuildMap(),
             };
@@ -90,6 +93,13 @@ public sealed class SceneRouter
         var start = new Scene(StartSceneName);
         StartSceneBuilder.Build(start);
         return start;
+    }
+
+    private static Scene BuildHome()
+    {
+        var home = new Scene(HomeSceneName);
+        Progress.Home.HomeSceneBuilder.Build(home);
+        return home;
     }
 
     private static Scene BuildMap()

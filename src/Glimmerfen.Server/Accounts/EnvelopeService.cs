@@ -90,6 +90,8 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
         var fallbackAmount = DrawAmount();
         return players.RunAsync(key, async (session, playerId) =>
         {
+            if (session.Dialect == SqlDialect.Postgres)
+                return await OpenInOneStatementAsync(session, key, playerId, fallbackAmount, now);
             var balance = await session.ScalarAsync(
                 $"""
                 UPDATE players SET pending_envelope = 0, balance_fen = balance_fen
@@ -124,6 +126,40 @@ public sealed class EnvelopeService(PlayerDirectory players, EnvelopePolicy poli
                 """, key.Args(playerId, ("Since", now - policy.OpenRetrySeconds * 1000L))) is { } last)
             return Opened(last[0], last[1]);
         return Outcome<GCData_Cash_V2>.Refuse(Refusals.NoEnvelope);
+    }
+
+    // PostgreSQL runs claim, open and credit as one statement: one round trip, and the player's row is
+    // locked only from this statement to the commit rather than across three.
+    private async Task<Outcome<GCData_Cash_V2>> OpenInOneStatementAsync(DbSession session, PlayerKey key, long playerId, long fallbackAmount, long now)
+    {
+        var row = await session.RowAsync(
+            $"""
+            WITH unopened AS (
+                SELECT id, COALESCE(amount_fen, @Amount) AS amount_fen FROM envelopes
+                WHERE player_id = @Id AND opened_ms IS NULL),
+            claimed AS (
+                UPDATE players SET pending_envelope = 0, balance_fen = balance_fen + (SELECT amount_fen FROM unopened)
+                WHERE {PlayerKeySql.Match} AND pending_envelope = 1 AND EXISTS (SELECT 1 FROM unopened)
+                RETURNING id, balance_fen),
+            opened AS (
+                UPDATE envelopes SET opened_ms = @Now, amount_fen = (SELECT amount_fen FROM unopened)
+                WHERE id = (SELECT id FROM unopened) AND opened_ms IS NULL AND EXISTS (SELECT 1 FROM claimed)
+                RETURNING id, player_id, amount_fen),
+            posted AS (
+                INSERT INTO ledger (player_id, amount_fen, kind, ref_id, created_ms)
+                SELECT player_id, amount_fen, '{LedgerKind.Envelope}', id, @Now FROM opened
+                RETURNING id)
+            SELECT (SELECT balance_fen FROM claimed), (SELECT amount_fen FROM opened), (SELECT COUNT(*) FROM posted)
+            """, key.Args(playerId, ("Amount", fallbackAmount), ("Now", now)));
+        var (balance, amount, posted) = (row![0], row[1], row[2]);
+        // A claim leaves a balance of at least the amount: none means there was no envelope to claim.
+        if (balance == 0)
+            return await RetriedOpenAsync(session, key, playerId, now);
+        // Claimed, but the envelope of this statement's snapshot was opened meanwhile by another request and a
+        // new one granted: run it again, which sees the new one. Nothing of this attempt is committed.
+        if (posted != 1)
+            throw new StaleSnapshotException($"player {playerId} had a pending flag but {posted} envelopes opened in the snapshot");
+        return Opened(amount, balance);
     }
 
     private static Outcome<GCData_Cash_V2> Opened(long amountFen, long balanceFen) => Outcome<GCData_Cash_V2>.Ok(new GCData_Cash_V2

@@ -1,6 +1,7 @@
 using Dapper;
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Protocol;
+using Glimmerfen.Server.Security;
 
 namespace Glimmerfen.Server.Accounts;
 
@@ -8,7 +9,7 @@ namespace Glimmerfen.Server.Accounts;
 /// /login: finds or creates the player of the device and package, registers the installation's secret on
 /// first use, and describes the account.
 /// </summary>
-public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
+public sealed class LoginService(PlayerDirectory players, PersonalDataProtector protector, TimeProvider clock)
 {
     private const int MaxTextLength = 128;
 
@@ -32,7 +33,7 @@ public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
                     key.Device,
                     key.Package,
                     Now = now,
-                    Idfa = Clip(request.deviceidfa),
+                    Idfa = request.deviceidfa is null ? null : protector.Encrypt(Clip(request.deviceidfa)!, PlayerFields.RecordId(playerId), PlayerFields.AdvertisingId),
                     Version = Clip(request.appversion),
                     Info = Clip(request.device),
                 }, session.Transaction);
@@ -72,4 +73,12 @@ public sealed class LoginService(PlayerDirectory players, TimeProvider clock)
         public int PendingEnvelope { get; set; }
         public long BalanceFen { get; set; }
     }
+}
+
+/// <summary>Where a player's sealed values are bound: the player's row and the field.</summary>
+public static class PlayerFields
+{
+    public const string AdvertisingId = "device_idfa";
+
+    public static string RecordId(long playerId) => "player/" + playerId;
 }

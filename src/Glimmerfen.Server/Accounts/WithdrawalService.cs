@@ -92,9 +92,8 @@ public sealed class WithdrawalService(PlayerDirectory players, PersonalDataProte
                 return (Outcome<GCData_Cash_Trigger_V2>.Refuse(Refusals.WithdrawalPending), false);
             return (Outcome<GCData_Cash_Trigger_V2>.Ok(Answer(playerId, key, state.BalanceFen, waiting.Uuid, waiting.CreatedMs, waiting.IsGrant == 1, form.Account, form.Name)), false);
         });
-        // Logged after commit, and without any personal data.
         if (created)
-            log.LogInformation("withdrawal {Uuid} of player {Player}: {CashNum} yuan debited", uuid, outcome.Answer?.userID, Money.WithdrawalCashNum);
+            Hosting.ServerLog.WithdrawalDebited(log, uuid, outcome.Answer?.userID, Money.WithdrawalCashNum);
         return outcome;
     }
 

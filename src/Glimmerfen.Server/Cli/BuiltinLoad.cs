@@ -16,7 +16,7 @@ internal sealed class BuiltinLoad(string devicePrefix, string package) : ILoadGe
     {
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseProxy = false };
         using var client = new HttpClient(handler) { BaseAddress = server, Timeout = TimeSpan.FromSeconds(5) };
-        var bodies = Enumerable.Range(0, devices).Select(i => target.Body?.Invoke(i)).ToArray();
+        var bodies = Enumerable.Range(0, devices).Select(i => target.Steps.Select(step => step.Body?.Invoke(i)).ToArray()).ToArray();
         var latencies = new List<double>[connections];
         var errors = 0L;
         var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
@@ -25,12 +25,14 @@ internal sealed class BuiltinLoad(string devicePrefix, string package) : ILoadGe
         {
             var mine = latencies[loop] = new List<double>(4096);
             var device = loop % devices;
-            while (Stopwatch.GetTimestamp() < deadline)
+            for (var turn = 0; Stopwatch.GetTimestamp() < deadline; turn++)
             {
-                using var request = new HttpRequestMessage(new HttpMethod(target.Method), target.Path);
+                var stepIndex = turn % target.Steps.Length;
+                var step = target.Steps[stepIndex];
+                using var request = new HttpRequestMessage(new HttpMethod(step.Method), step.Path);
                 request.Headers.TryAddWithoutValidation(MessageProtocol.DeviceHeader, devicePrefix + device);
                 request.Headers.TryAddWithoutValidation(MessageProtocol.PackageHeader, package);
-                if (bodies[device] is { } body)
+                if (bodies[device][stepIndex] is { } body)
                 {
                     request.Content = new ByteArrayContent(body);
                     request.Content.Headers.ContentType = null;
@@ -48,7 +50,8 @@ internal sealed class BuiltinLoad(string devicePrefix, string package) : ILoadGe
                     Interlocked.Increment(ref errors);
                 }
                 mine.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-                device = (device + connections) % devices;
+                if (stepIndex == target.Steps.Length - 1)
+                    device = (device + connections) % devices;
             }
         }));
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;

@@ -174,20 +174,21 @@ public static class ServerCli
     {
         var options = ServerOptions.FromSettings();
         options.Database = line.Get("db") ?? options.Database;
+        options.DatabaseSettings.PasswordFile = line.Get("db-password-file") ?? options.DatabaseSettings.PasswordFile;
         return options;
     }
 
     private static bool IsMissingSqliteFile(ServerOptions options) =>
-        DatabaseTarget.Parse(options.ResolvedDatabase).Dialect == SqlDialect.Sqlite && !File.Exists(options.ResolvedDatabase);
+        options.ResolvedTarget.Dialect == SqlDialect.Sqlite && !File.Exists(options.ResolvedDatabase);
 
     private static int WithDatabase(ServerOptions options, Func<IDatabase, Task<int>> work)
     {
-        var target = DatabaseTarget.Parse(options.ResolvedDatabase);
+        var target = options.ResolvedTarget;
         if (IsMissingSqliteFile(options))
             throw new InvalidOperationException($"no database at {options.ResolvedDatabase}");
         return Task.Run(async () =>
         {
-            await using var db = await Storage.Database.OpenAsync(target);
+            await using var db = await Storage.Database.OpenAsync(target, options.DatabaseSettings);
             return await work(db);
         }).GetAwaiter().GetResult();
     }
@@ -204,6 +205,8 @@ public static class ServerCli
               glimmer server accounts release DEVICE --reason TEXT [--package PKG] [--operator NAME] [--db DB]
             DB is a SQLite file (default: server.db in $GLIMMER_DATA or ~/.local/share/glimmerfen) or a
             PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…" or postgres://…).
+            Every command takes --db-password-file FILE: the PostgreSQL password, when DB names none and
+            PGPASSWORD is unset, so that it never shows in the process list.
             """);
         return status;
     }

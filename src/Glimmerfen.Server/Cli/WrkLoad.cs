@@ -7,7 +7,7 @@ namespace Glimmerfen.Server.Cli;
 
 /// <summary>
 /// Load from wrk (Debian's package) in its own process: a Lua script cycles through prepared requests,
-/// one per device, each with the device headers and the framed body.
+/// each device's steps in turn, each with the device headers and the framed body.
 /// </summary>
 internal sealed partial class WrkLoad(string wrk, int threads, string devicePrefix, string package) : ILoadGenerator
 {
@@ -26,7 +26,7 @@ internal sealed partial class WrkLoad(string wrk, int threads, string devicePref
 
     public async Task<LoadResult> RunAsync(Uri server, LoadTarget target, int connections, int devices, TimeSpan duration)
     {
-        var script = Path.Combine(Path.GetTempPath(), $"glimmer-bench-{Environment.ProcessId}-{target.Name}.lua");
+        var script = Path.Combine(Path.GetTempPath(), $"glimmer-bench-{Environment.ProcessId}-{Guid.NewGuid():N}.lua");
         await File.WriteAllTextAsync(script, Script(target, devices), new UTF8Encoding(false));
         try
         {
@@ -41,7 +41,7 @@ internal sealed partial class WrkLoad(string wrk, int threads, string devicePref
                          "-t", Math.Min(threads, connections).ToString(CultureInfo.InvariantCulture),
                          "-c", connections.ToString(CultureInfo.InvariantCulture),
                          "-d", $"{(int)duration.TotalSeconds}s",
-                         "--timeout", "5s", "--latency", "-s", script, new Uri(server, target.Path).ToString(),
+                         "--timeout", "5s", "--latency", "-s", script, new Uri(server, target.Steps[0].Path).ToString(),
                      })
                 start.ArgumentList.Add(arg);
             using var process = Process.Start(start)!;
@@ -79,13 +79,15 @@ internal sealed partial class WrkLoad(string wrk, int threads, string devicePref
         lua.AppendLine("local count = 0");
         lua.AppendLine("local next = 0");
         lua.AppendLine("init = function(args)");
+        var count = 0;
         for (var i = 0; i < devices; i++)
-        {
-            var body = target.Body?.Invoke(i);
-            var bodyText = body is null ? "nil" : LuaString(body);
-            lua.AppendLine($"  requests[{i + 1}] = wrk.format(\"{target.Method}\", \"{target.Path}\", {{ [\"deviceudid\"] = \"{devicePrefix}{i}\", [\"gamePackage\"] = \"{package}\" }}, {bodyText})");
-        }
-        lua.AppendLine($"  count = {devices}");
+            foreach (var step in target.Steps)
+            {
+                var body = step.Body?.Invoke(i);
+                var bodyText = body is null ? "nil" : LuaString(body);
+                lua.AppendLine($"  requests[{++count}] = wrk.format(\"{step.Method}\", \"{step.Path}\", {{ [\"deviceudid\"] = \"{devicePrefix}{i}\", [\"gamePackage\"] = \"{package}\" }}, {bodyText})");
+            }
+        lua.AppendLine($"  count = {count}");
         lua.AppendLine("  next = math.random(count) - 1");
         lua.AppendLine("end");
         lua.AppendLine("request = function()");

@@ -14,8 +14,8 @@ namespace Glimmerfen.Server.Content;
 /// application version when there is one, else "GameConfig/GameConfig.json"; a configURL of the form
 /// "…/GameConfig/{0}/GameConfig.json?t={1}" fits); script packages under "/LuaScripts/…" and bundle patches
 /// under "/AssetBundle/…". Query strings (the clients' cache breakers) are ignored. Only .json and .zip files
-/// are served, never a path outside the folder; every file carries an ETag and Last-Modified and answers
-/// conditional requests with 304.
+/// are served, never a path whose real location (symbolic links followed) is outside the folder; every
+/// file carries an ETag and Last-Modified and answers conditional requests with 304.
 /// </summary>
 public sealed partial class ContentEndpoints(string contentRoot)
 {
@@ -25,6 +25,7 @@ public sealed partial class ContentEndpoints(string contentRoot)
     public static readonly string[] PackageFolders = ["LuaScripts", "AssetBundle"];
 
     private readonly string root = Path.GetFullPath(contentRoot);
+    private readonly string realRoot = ContainedPath.Resolve(contentRoot) ?? Path.GetFullPath(contentRoot);
 
     public void Map(WebApplication app)
     {
@@ -39,7 +40,7 @@ public sealed partial class ContentEndpoints(string contentRoot)
             app.UseStaticFiles(new StaticFileOptions
             {
                 RequestPath = "/" + folder,
-                FileProvider = Directory.Exists(path) ? new PhysicalFileProvider(path) : new NullFileProvider(),
+                FileProvider = Directory.Exists(path) ? new ContainedFileProvider(path, realRoot) : new NullFileProvider(),
                 ContentTypeProvider = types,
                 ServeUnknownFileTypes = false,
             });
@@ -61,7 +62,7 @@ public sealed partial class ContentEndpoints(string contentRoot)
     private IResult Json(string relative)
     {
         var full = Path.GetFullPath(Path.Combine(root, relative));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full) || !ContainedPath.IsInside(realRoot, full))
             return Results.NotFound();
         var info = new FileInfo(full);
         var modified = new DateTimeOffset(info.LastWriteTimeUtc);

@@ -22,29 +22,37 @@ public static class GameServerHost
         options.Envelope.Validate();
         options.Security.Validate();
         options.Withdrawal.Validate();
+        options.Reports.Validate();
         var content = options.ResolvedContentFolder;
         var key = options.Key ?? ServerSecrets.LoadOrCreateKey(options.ResolvedDataFolder);
         var protector = new PersonalDataProtector(key);
-        var db = await Storage.Database.OpenAsync(DatabaseTarget.Parse(options.ResolvedDatabase), cancel);
+        var db = await Storage.Database.OpenAsync(options.ResolvedTarget, options.DatabaseSettings, cancel);
+        ReportStore? reports = null;
         try
         {
             await ServerKeyCheck.EnsureAsync(db, protector, cancel);
-            var app = Build(options, db, protector, content);
+            reports = await ReportStore.OpenAsync(db, options.Reports, cancel);
+            var app = Build(options, db, reports, protector, content);
             await app.StartAsync(cancel);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var running = new RunningServer(app, db, new Uri(address.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "[::1]") + "/"));
-            app.Logger.LogInformation("serving on {Addresses} with {Database} and content {Content}",
-                string.Join(", ", app.Urls), db.Target.Description, content);
+            var running = new RunningServer(app, db, reports, new Uri(address.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "[::1]") + "/"));
+            if (app.Logger.IsEnabled(LogLevel.Information))
+            {
+                var urls = string.Join(", ", app.Urls);
+                ServerLog.Serving(app.Logger, urls, db.Target.Description, content);
+            }
             return running;
         }
         catch
         {
+            if (reports is not null)
+                await reports.DisposeAsync();
             await db.DisposeAsync();
             throw;
         }
     }
 
-    private static WebApplication Build(ServerOptions options, IDatabase db, PersonalDataProtector protector, string content)
+    private static WebApplication Build(ServerOptions options, IDatabase db, ReportStore reports, PersonalDataProtector protector, string content)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "Glimmerfen.Server" });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
@@ -59,6 +67,7 @@ public static class GameServerHost
         ConfigureLogging(builder.Logging, options);
 
         builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton(reports);
         builder.Services.AddSingleton(protector);
         builder.Services.AddSingleton(options.Clock);
         builder.Services.AddSingleton(options.Envelope);

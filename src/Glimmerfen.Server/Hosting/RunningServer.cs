@@ -1,3 +1,4 @@
+using Glimmerfen.Server.Reports;
 using Glimmerfen.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Hosting;
@@ -9,12 +10,14 @@ public sealed class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly IDatabase db;
+    private readonly ReportStore reports;
     private int stopped;
 
-    internal RunningServer(WebApplication app, IDatabase db, Uri baseAddress)
+    internal RunningServer(WebApplication app, IDatabase db, ReportStore reports, Uri baseAddress)
     {
         this.app = app;
         this.db = db;
+        this.reports = reports;
         BaseAddress = baseAddress;
     }
 
@@ -28,6 +31,8 @@ public sealed class RunningServer : IAsyncDisposable
 
     internal IDatabase Database => db;
 
+    internal ReportStore Reports => reports;
+
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM) or StopAsync ran.</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
@@ -38,6 +43,7 @@ public sealed class RunningServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         // After the host: requests still in flight finish their commits first.
+        await reports.DisposeAsync();
         await db.DisposeAsync();
     }
 

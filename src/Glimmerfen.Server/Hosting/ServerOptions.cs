@@ -1,5 +1,6 @@
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Reports;
+using Glimmerfen.Server.Storage;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -26,6 +27,9 @@ public sealed class ServerOptions
     /// <summary>The master key (32 bytes); default: GLIMMER_SERVER_KEY, else the data folder's secrets file.</summary>
     public byte[]? Key { get; set; }
 
+    /// <summary>Pool size, password file and write bound of the database ("Database" section).</summary>
+    public DatabaseSettings DatabaseSettings { get; set; } = new();
+
     public EnvelopePolicy Envelope { get; set; } = new();
     public GameLimits Game { get; set; } = new();
     public ReportLimits Reports { get; set; } = new();
@@ -42,7 +46,8 @@ public sealed class ServerOptions
 
     /// <summary>
     /// Options from the settings file "server-settings.json" in the data folder and from environment
-    /// variables such as GLIMMER_SERVER_Envelope__GrantChance=0.3 (sections Envelope, Game, Reports, Security, Withdrawal).
+    /// variables such as GLIMMER_SERVER_Envelope__GrantChance=0.3 (sections Envelope, Game, Reports, Security,
+    /// Withdrawal, Database).
     /// </summary>
     public static ServerOptions FromSettings(string? dataFolder = null)
     {
@@ -56,10 +61,12 @@ public sealed class ServerOptions
         settings.GetSection("Reports").Bind(options.Reports);
         settings.GetSection("Security").Bind(options.Security);
         settings.GetSection("Withdrawal").Bind(options.Withdrawal);
+        settings.GetSection("Database").Bind(options.DatabaseSettings);
         return options;
     }
 
     internal string ResolvedDataFolder => DataFolder ?? ServerPaths.DefaultDataFolder();
+    internal DatabaseTarget ResolvedTarget => DatabaseTarget.Parse(ResolvedDatabase, DatabaseSettings);
     internal string ResolvedDatabase => Database ?? Path.Combine(ResolvedDataFolder, ServerPaths.DatabaseFileName);
     internal string ResolvedContentFolder => ContentFolder ?? ServerPaths.FindContentFolder();
 }

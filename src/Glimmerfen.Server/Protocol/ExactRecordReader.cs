@@ -7,7 +7,8 @@ namespace Glimmerfen.Server.Protocol;
 /// <summary>
 /// Reads a request record strictly: one JSON object (standard JSON, UTF-8) whose keys are exactly the
 /// record's fields, each once, each of the field's JSON type. Anything else is not the record and is
-/// refused. The client writes every field of a record, so an honest request always passes.
+/// refused. The client writes every field of a record, so an honest request always passes. Text that no
+/// database can keep (an escaped lone surrogate, a NUL character) is refused too, the same on every database.
 /// </summary>
 public static class ExactRecordReader<T> where T : class, new()
 {
@@ -31,26 +32,39 @@ public static class ExactRecordReader<T> where T : class, new()
         }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return false;
-            var result = new T();
-            var seen = 0;
-            foreach (var property in root.EnumerateObject())
+            try
             {
-                var index = IndexOf(property.Name);
-                if (index < 0 || (seen & (1 << index)) != 0)
-                    return false;
-                seen |= 1 << index;
-                if (!TryConvert(property.Value, Fields[index].FieldType, out var value))
-                    return false;
-                Fields[index].SetValue(result, value);
+                return TryBind(document.RootElement, out record);
             }
-            if (seen != (1 << Fields.Length) - 1)
+            catch (InvalidOperationException)
+            {
+                // A name or string with an escaped lone surrogate ("\ud800") cannot become .NET text.
                 return false;
-            record = result;
-            return true;
+            }
         }
+    }
+
+    private static bool TryBind(JsonElement root, [NotNullWhen(true)] out T? record)
+    {
+        record = default;
+        if (root.ValueKind != JsonValueKind.Object)
+            return false;
+        var result = new T();
+        var seen = 0;
+        foreach (var property in root.EnumerateObject())
+        {
+            var index = IndexOf(property.Name);
+            if (index < 0 || (seen & (1 << index)) != 0)
+                return false;
+            seen |= 1 << index;
+            if (!TryConvert(property.Value, Fields[index].FieldType, out var value))
+                return false;
+            Fields[index].SetValue(result, value);
+        }
+        if (seen != (1 << Fields.Length) - 1)
+            return false;
+        record = result;
+        return true;
     }
 
     private static int IndexOf(string name)
@@ -70,7 +84,10 @@ public static class ExactRecordReader<T> where T : class, new()
                 return true;
             if (element.ValueKind != JsonValueKind.String)
                 return false;
-            value = element.GetString();
+            var text = element.GetString()!;
+            if (text.Contains('\0'))
+                return false;
+            value = text;
             return true;
         }
         if (type == typeof(int))

@@ -1,5 +1,6 @@
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
+using Glimmerfen.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -88,10 +89,15 @@ public sealed class GameEndpoints(
         {
             outcome = Outcome<TAnswer>.Refuse(refused.Reason);
         }
+        catch (DatabaseBusyException)
+        {
+            // Overload: a quick answer to try later keeps the accepted requests fast.
+            await Answers.WriteRefusalAsync(response, StatusCodes.Status503ServiceUnavailable, Refusals.Busy);
+            return;
+        }
         catch (Exception ex)
         {
-            // Exceptions carry statement texts and constraint names, never the bound values.
-            log.LogError(ex, "{Path} failed", path);
+            Hosting.ServerLog.RequestFailed(log, ex, path);
             await Answers.WriteRefusalAsync(response, StatusCodes.Status500InternalServerError, Refusals.Busy);
             return;
         }

@@ -3,7 +3,6 @@ using System.Threading.RateLimiting;
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Protocol;
-using Glimmerfen.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -15,27 +14,23 @@ namespace Glimmerfen.Server.Reports;
 /// "/MusicError" (error reports) and "/event" (analytics events): a framed text in either report framing,
 /// stored with the time and the device. The reporters ignore the answer; the status says what happened.
 /// </summary>
-public sealed class ReportEndpoints : IDisposable
+internal sealed class ReportEndpoints : IDisposable
 {
-    private readonly IDatabase db;
+    private readonly ReportStore store;
     private readonly ReportLimits limits;
     private readonly TimeProvider clock;
     private readonly ILogger<ReportEndpoints> log;
+    private readonly PartitionedRateLimiter<string> perAddress;
     private readonly PartitionedRateLimiter<string> perDevice;
 
-    public ReportEndpoints(IDatabase db, ReportLimits limits, TimeProvider clock, ILogger<ReportEndpoints> log)
+    public ReportEndpoints(ReportStore store, ReportLimits limits, TimeProvider clock, ILogger<ReportEndpoints> log)
     {
-        this.db = db;
+        this.store = store;
         this.limits = limits;
         this.clock = clock;
         this.log = log;
-        perDevice = PartitionedRateLimiter.Create<string, string>(device => RateLimitPartition.GetFixedWindowLimiter(device, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = Math.Max(1, limits.PerDevicePerMinute),
-            Window = TimeSpan.FromMinutes(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        }));
+        perAddress = PerMinute(limits.PerAddressPerMinute);
+        perDevice = PerMinute(limits.PerDevicePerMinute);
     }
 
     public void Map(IEndpointRouteBuilder app)
@@ -44,7 +39,26 @@ public sealed class ReportEndpoints : IDisposable
         app.MapPost("/event", context => HandleAsync(context, ReportKind.Event));
     }
 
-    public void Dispose() => perDevice.Dispose();
+    public void Dispose()
+    {
+        perAddress.Dispose();
+        perDevice.Dispose();
+    }
+
+    private static PartitionedRateLimiter<string> PerMinute(int permits) =>
+        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = Math.Max(1, permits),
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        }));
+
+    private static bool TryAcquire(PartitionedRateLimiter<string> limiter, string key)
+    {
+        using var lease = limiter.AttemptAcquire(key);
+        return lease.IsAcquired;
+    }
 
     private static string? TextOf(byte[] body) =>
         ReportFraming.TryUnframe(body, out var framed) ? Encoding.UTF8.GetString(framed) : null;
@@ -64,25 +78,26 @@ public sealed class ReportEndpoints : IDisposable
             await Answers.WriteRefusalAsync(response, StatusCodes.Status400BadRequest, Refusals.BadRequest);
             return;
         }
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         var device = ReportDevice.Identify(context.Request, text);
-        using (var lease = perDevice.AttemptAcquire(device))
+        if (!TryAcquire(perAddress, address) || !TryAcquire(perDevice, device))
         {
-            if (!lease.IsAcquired)
-            {
-                await Answers.WriteRefusalAsync(response, StatusCodes.Status429TooManyRequests, Refusals.TooFrequent);
-                return;
-            }
+            await Answers.WriteRefusalAsync(response, StatusCodes.Status429TooManyRequests, Refusals.TooFrequent);
+            return;
+        }
+        var stored = store.TryStore(new Report(kind, device, address, clock.NowMs(), text.Replace("\0", "")));
+        if (stored is null)
+        {
+            await Answers.WriteRefusalAsync(response, StatusCodes.Status503ServiceUnavailable, Refusals.Busy);
+            return;
         }
         try
         {
-            var now = clock.NowMs();
-            await db.InTransactionAsync(async session => await session.ExecuteAsync(
-                "INSERT INTO reports (kind, device, received_ms, body) VALUES (@Kind, @Device, @Now, @Body)",
-                ("Kind", kind), ("Device", device), ("Now", now), ("Body", text.Replace("\0", ""))));
+            await stored;
         }
         catch (Exception ex)
         {
-            log.LogError(ex, "storing a {Kind} report failed", kind);
+            Hosting.ServerLog.ReportFailed(log, ex, kind);
             await Answers.WriteRefusalAsync(response, StatusCodes.Status500InternalServerError, Refusals.Busy);
             return;
         }

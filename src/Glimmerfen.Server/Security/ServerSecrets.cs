@@ -24,28 +24,58 @@ public static class ServerSecrets
         var path = Path.Combine(dataFolder, FileName);
         if (!File.Exists(path))
             TryCreate(path);
-        using var document = JsonDocument.Parse(File.ReadAllText(path));
-        if (!document.RootElement.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String || key.GetString() is not { } text)
-            throw new InvalidDataException($"{path}: no \"key\"");
-        return Decode(text, path);
+        return Decode(ReadKeyText(path), path);
     }
 
+    private static string ReadKeyText(string path)
+    {
+        var damaged = $"{path} is damaged (empty or not the JSON this server writes); restore it from a backup, or remove it only if no database holds data sealed with its key";
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("key", out var key) && key.ValueKind == JsonValueKind.String)
+                return key.GetString()!;
+        }
+        catch (JsonException)
+        {
+        }
+        throw new InvalidDataException(damaged);
+    }
+
+    /// <summary>
+    /// Writes the key to a file of its own, flushes it to the disk, and only then gives it the secrets
+    /// file's name: a crash leaves either no secrets file or a whole one, never an empty one.
+    /// </summary>
     private static void TryCreate(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var folder = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(folder);
         var text = JsonSerializer.Serialize(new { key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(KeyLength)) });
+        var temporary = Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
-            using var stream = new FileStream(path, options);
-            using var writer = new StreamWriter(stream);
-            writer.Write(text);
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            try
+            {
+                File.Move(temporary, path, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another process created it first; use theirs.
+            }
+            DirectorySync.Flush(folder);
         }
-        catch (IOException) when (File.Exists(path))
+        finally
         {
-            // Another process created it first; use theirs.
+            File.Delete(temporary);
         }
     }
 

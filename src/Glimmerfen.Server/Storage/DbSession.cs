@@ -24,6 +24,9 @@ public sealed class DbSession
     public DbConnection Connection { get; }
     public DbTransaction? Transaction { get; }
 
+    /// <summary>For the few statements that take a cheaper shape where the database allows it.</summary>
+    public SqlDialect Dialect => Connection is Microsoft.Data.Sqlite.SqliteConnection ? SqlDialect.Sqlite : SqlDialect.Postgres;
+
     /// <summary>The first column of the first row, or null when there is no row or the value is NULL.</summary>
     public async ValueTask<long?> ScalarAsync(string sql, params (string Name, object Value)[] args)
     {

@@ -12,7 +12,8 @@ public interface IDatabase : IAsyncDisposable
     DatabaseTarget Target { get; }
 
     /// <summary>
-    /// Runs the work in a transaction and returns its result once committed. The work may run more than
+    /// Runs the work in a transaction and returns its result once committed, or throws
+    /// DatabaseBusyException at once when too many writes are already waiting. The work may run more than
     /// once (a failed group commit is replayed item by item), so it must depend only on its arguments
     /// and the database.
     /// </summary>
@@ -30,13 +31,17 @@ public interface IDatabase : IAsyncDisposable
 
 public static class Database
 {
-    public static async Task<IDatabase> OpenAsync(DatabaseTarget target, CancellationToken cancel = default)
+    public static async Task<IDatabase> OpenAsync(DatabaseTarget target, CancellationToken cancel = default) =>
+        await OpenAsync(target, new DatabaseSettings(), cancel);
+
+    public static async Task<IDatabase> OpenAsync(DatabaseTarget target, DatabaseSettings settings, CancellationToken cancel = default)
     {
+        settings.Validate();
         Dapper.DefaultTypeMap.MatchNamesWithUnderscores = true;
         IDatabase db = target.Dialect switch
         {
-            SqlDialect.Sqlite => await SqliteDatabase.OpenAsync(target, cancel),
-            SqlDialect.Postgres => PostgresDatabase.Open(target),
+            SqlDialect.Sqlite => await SqliteDatabase.OpenAsync(target, settings, cancel),
+            SqlDialect.Postgres => PostgresDatabase.Open(target, settings),
             _ => throw new ArgumentOutOfRangeException(nameof(target)),
         };
         try

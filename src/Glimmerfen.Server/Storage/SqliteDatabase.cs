@@ -23,18 +23,20 @@ internal sealed class SqliteDatabase : IDatabase
     private readonly Dictionary<string, DbCommand> prepared = new(StringComparer.Ordinal);
     private readonly ConcurrentBag<Reader> readers = [];
     private readonly Task writerLoop;
+    private readonly WriteAdmission admission;
 
-    private SqliteDatabase(DatabaseTarget target, SqliteConnection writer)
+    private SqliteDatabase(DatabaseTarget target, SqliteConnection writer, DatabaseSettings settings)
     {
         Target = target;
         this.writer = writer;
+        admission = new WriteAdmission(settings.MaxPendingWrites);
         writerLoop = Task.Run(RunWriterAsync);
     }
 
     public SqlDialect Dialect => SqlDialect.Sqlite;
     public DatabaseTarget Target { get; }
 
-    public static async Task<SqliteDatabase> OpenAsync(DatabaseTarget target, CancellationToken cancel)
+    public static async Task<SqliteDatabase> OpenAsync(DatabaseTarget target, DatabaseSettings settings, CancellationToken cancel)
     {
         var file = new SqliteConnectionStringBuilder(target.ConnectionString).DataSource;
         var folder = Path.GetDirectoryName(file);
@@ -46,16 +48,15 @@ internal sealed class SqliteDatabase : IDatabase
         // WAL lets listings read while the writer writes; FULL makes every commit durable, which a cash
         // ledger needs, and group commit keeps its fsync cost per batch rather than per request.
         await ExecuteAsync(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
-        return new SqliteDatabase(target, writer);
+        return new SqliteDatabase(target, writer, settings);
     }
 
-    public Task<T> InTransactionAsync<T>(TransactionWork<T> work, CancellationToken cancel = default)
+    public Task<T> InTransactionAsync<T>(TransactionWork<T> work, CancellationToken cancel = default) => admission.RunAsync(() =>
     {
         var item = new WorkItem<T>(work);
-        if (!queue.Writer.TryWrite(item))
-            throw new ObjectDisposedException(nameof(SqliteDatabase));
+        ObjectDisposedException.ThrowIf(!queue.Writer.TryWrite(item), this);
         return item.Result;
-    }
+    });
 
     public async Task<T> ReadAsync<T>(TransactionWork<T> work, CancellationToken cancel = default)
     {

@@ -68,7 +68,7 @@ public class CommandTests
     [InlineData("board --level 1 --colour red")]
     [InlineData("nonsense")]
     [InlineData("--size 10x10")]
-    [InlineData("--scene home")]
+    [InlineData("--scene shop")]
     public void BadCommandLinesGetOneClearErrorAndStatus2(string line)
     {
         var result = GlimmerProcess.Run(line.Split(' '));

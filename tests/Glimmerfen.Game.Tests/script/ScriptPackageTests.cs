@@ -52,6 +52,7 @@ public sealed class ScriptPackageTests : GameTest
     [Fact]
     public void MainOpensTheLobbyWhoseShopSpendsThroughTheScriptsAndWhosePlayButtonReachesTheMap()
     {
+        LuaManager.Instance.FirstSceneOverride = CommonScene.SceneName;
         LuaManager.Instance.Init();
         Assert.True(GameplayConstants.OpenCommon);
         Assert.True(ScriptBridge.HasKey(ScriptBridgeType.SendCreateCGGameBuy));
@@ -104,13 +105,14 @@ public sealed class ScriptPackageTests : GameTest
     [Theory]
     [InlineData("{\"AppVersion\":\"1.0.0\",\"FirstScene\":\"LevelScene\"}", SceneRouter.LevelSceneName)]
     [InlineData("{\"AppVersion\":\"1.0.0\",\"FirstScene\":\"CommonScene\"}", CommonScene.SceneName)]
-    [InlineData("{\"AppVersion\":\"1.0.0\"}", CommonScene.SceneName)]
-    [InlineData("not json", CommonScene.SceneName)]
+    [InlineData("{\"AppVersion\":\"1.0.0\",\"FirstScene\":\"HomeScene\"}", SceneRouter.HomeSceneName)]
+    [InlineData("{\"AppVersion\":\"1.0.0\"}", SceneRouter.HomeSceneName)]
+    [InlineData("not json", SceneRouter.HomeSceneName)]
     public void TheWebConfigurationChoosesTheFirstScene(string webJson, string expected)
     {
         Constant.WebJson = webJson;
         // The window starts on the other scene, so the package has to move it.
-        router.Open(expected == CommonScene.SceneName ? SceneRouter.LevelSceneName : CommonScene.SceneName);
+        router.Open(expected == SceneRouter.LevelSceneName ? CommonScene.SceneName : SceneRouter.LevelSceneName);
         LuaManager.Instance.Init();
         Assert.Equal(expected, Frames(60).name);
     }
@@ -118,6 +120,7 @@ public sealed class ScriptPackageTests : GameTest
     [Fact]
     public void TheLobbysSavedStateSurvivesARestartOfTheHost()
     {
+        LuaManager.Instance.FirstSceneOverride = CommonScene.SceneName;
         LuaManager.Instance.Init();
         Frames(30);
         Press("Claim");

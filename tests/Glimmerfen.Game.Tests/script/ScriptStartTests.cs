@@ -13,11 +13,13 @@ namespace Glimmerfen.Game.Tests.Script;
 public sealed class ScriptStartTests
 {
     [Fact]
-    public void ABootRunsMainIntoTheLobbyWhosePlayButtonLeadsToTheMap()
+    public void ABootRunsMainIntoTheHomeSceneThenTheLobbyWhosePlayButtonLeadsToTheMap()
     {
         using var rig = new BootRig();
         rig.RunToHandOver();
-        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
+        // main opens the home scene; once the game configuration is there, the switch the scripts set moves on to the lobby.
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), () => rig.Boot.NextSceneReady() && rig.Boot.Router.Shown.name == CommonScene.SceneName),
+            "the lobby did not open; shown: " + rig.Boot.Router.Shown?.name);
         var lobby = rig.Boot.Router.Shown;
         Assert.Equal(CommonScene.SceneName, lobby.name);
         Assert.True(GameplayConstants.OpenCommon);
@@ -29,7 +31,7 @@ public sealed class ScriptStartTests
     }
 
     [Fact]
-    public void APackageThatFailsToStartShowsTheErrorThenLeavesTheGameOnTheMapWithoutScripts()
+    public void APackageThatFailsToStartShowsTheErrorThenLeavesTheGameOnTheHomeSceneWithoutScripts()
     {
         using var rig = new BootRig();
         using var packaged = new TempFolder();
@@ -46,6 +48,7 @@ public sealed class ScriptStartTests
         Assert.Contains(log.Entries, e => e.Message.Contains("main.lua:3: attempt to index a nil value (local 'broken')", StringComparison.Ordinal));
 
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
-        Assert.Equal(SceneRouter.LevelSceneName, rig.Boot.Router.Shown.name);
+        Assert.Equal(SceneRouter.HomeSceneName, rig.Boot.Router.Shown.name);
+        Assert.False(GameplayConstants.OpenCommon);
     }
 }

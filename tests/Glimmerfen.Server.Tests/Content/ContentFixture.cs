@@ -26,6 +26,22 @@ public sealed class ContentFixture : IDisposable
         File.WriteAllText(Path.Combine(Folder, "LuaScripts", ".hidden.zip"), Secret);
         Directory.CreateDirectory(Path.Combine(Folder, "AssetBundle"));
         File.WriteAllBytes(Path.Combine(Folder, "AssetBundle", "AssetBundle.1_b.zip"), Zip("AssetBundle/ui", "bundle"));
+        if (!OperatingSystem.IsWindows())
+            MakeLinks();
+    }
+
+    /// <summary>Links out of the folder (which must not be followed) and one within it (which may be).</summary>
+    private void MakeLinks()
+    {
+        File.WriteAllText(Path.Combine(Root, "outside.zip"), Secret);
+        Directory.CreateDirectory(Path.Combine(Root, "elsewhere"));
+        File.WriteAllText(Path.Combine(Root, "elsewhere", "GameConfig.json"), $"{{\"secret\":\"{Secret}\"}}");
+        File.CreateSymbolicLink(Path.Combine(Folder, "LuaScripts", "12", "leak.zip"), Path.Combine(Root, "outside.zip"));
+        File.CreateSymbolicLink(Path.Combine(Folder, "LuaScripts", "12", "leak.json"), "../../../outside.json");
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "AssetBundle", "data"), "../..");
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "GameConfig", "3.0.0"), Path.Combine(Root, "elsewhere"));
+        File.CreateSymbolicLink(Path.Combine(Folder, "GameConfig", "4.0.0"), "3.0.0");
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "LuaScripts", "13"), "12");
     }
 
     public string Root { get; }

@@ -104,6 +104,32 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/LuaScripts/12/leak.zip")]
+    [InlineData("/LuaScripts/12/leak.json")]
+    [InlineData("/AssetBundle/data/outside.zip")]
+    [InlineData("/AssetBundle/data/content/../outside.json")]
+    [InlineData("/GameConfig/3.0.0/GameConfig.json")]
+    [InlineData("/GameConfig/4.0.0/GameConfig.json")]
+    public async Task ASymbolicLinkToAPlaceOutsideTheFolderIsNeverFollowed(string path)
+    {
+        var (_, body) = await RawGetAsync(path);
+
+        Assert.DoesNotContain(ContentFixture.Secret, body);
+    }
+
+    [Fact]
+    public async Task ASymbolicLinkWithinTheFolderIsServed()
+    {
+        if (OperatingSystem.IsWindows())
+            return; // the fixture makes links on Unix only
+
+        using var lua = await Http.GetAsync("/LuaScripts/13/LuaScripts.zip");
+
+        Assert.Equal(HttpStatusCode.OK, lua.StatusCode);
+        Assert.Equal(content.LuaPackage, await lua.Content.ReadAsByteArrayAsync());
+    }
+
     private async Task<(int Status, string Body)> RawGetAsync(string path)
     {
         using var tcp = new TcpClient();

@@ -50,6 +50,24 @@ public class PersonalDataTests
         Assert.Equal(("l****@example.cn", "李**", "139****4321"), (listing.Account, listing.Name, listing.Phone));
     }
 
+    [Theory]
+    [SqliteData, PostgresData]
+    public async Task TheAdvertisingIdIsStoredOnlySealed(string database)
+    {
+        const string Idfa = "6D92078A-8246-4BA4-AE5B-76104861E7DC";
+        await using var server = await TestServer.StartAsync(database);
+        var login = WireClient.Login("dev-idfa");
+        login.deviceidfa = Idfa;
+
+        var id = (await server.Client.AnswerAsync<GCData_Login>(login, "dev-idfa")).id;
+
+        var stored = await server.ScalarAsync<string>("SELECT device_idfa FROM players WHERE id = @id", new { id });
+        Assert.DoesNotContain(Idfa, stored);
+        Assert.DoesNotContain(Idfa, server.Log.Text);
+        var protector = new PersonalDataProtector(server.Options.Key);
+        Assert.Equal(Idfa, protector.TryDecrypt(stored, PlayerFields.RecordId(id), PlayerFields.AdvertisingId));
+    }
+
     [Fact]
     public void ASealedValueOpensOnlyWithItsKeyAndOnlyInItsPlace()
     {
@@ -74,6 +92,9 @@ public class PersonalDataTests
     [InlineData("zhangsan", "zha****gsan")]
     [InlineData("abc", "a****")]
     [InlineData("", "")]
+    [InlineData("😀bc@qq.com", "😀****@qq.com")]
+    [InlineData("e\u0301lise", "e\u0301****")]
+    [InlineData("👍🏽👍🏽👍🏽12345678", "👍🏽👍🏽👍🏽****5678")]
     public void AccountsAreMaskedToARecognisablePart(string account, string masked)
     {
         Assert.Equal(masked, PersonalDataMask.Account(account));
@@ -83,6 +104,8 @@ public class PersonalDataTests
     [InlineData("张三丰", "张**")]
     [InlineData("李四", "李*")]
     [InlineData("王", "王*")]
+    [InlineData("👨‍👩‍👧小明", "👨‍👩‍👧**")]
+    [InlineData("𠀋一", "𠀋*")]
     public void NamesKeepTheirFirstCharacter(string name, string masked)
     {
         Assert.Equal(masked, PersonalDataMask.Name(name));

@@ -5,7 +5,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Glimmerfen.Server.Tests.Protocol;
 
-public class WireFormatTests : IAsyncLifetime
+public class WireFormatTests(ServerPerDatabase servers) : IClassFixture<ServerPerDatabase>, IAsyncLifetime
 {
     private TestServer server;
 
@@ -31,38 +31,69 @@ public class WireFormatTests : IAsyncLifetime
         Assert.Equal(WireClient.Package, (string)login["gamePackage"]);
     }
 
-    public static TheoryData<string, byte[]> NotTheRecord => new()
+    private const string Pass = "/game/pass/v2";
+    private const string Login = "/login";
+    private const string Trigger = "/cash/trigger/v2";
+    private const string LoginFields = "\"appversion\":\"1.0.0\",\"device\":\"Android\",\"deviceudid\":\"dev-bad\",\"gamePackage\":\"com.glimmerfen.test\"";
+    private const string TriggerFields = "\"cashNum\":30,\"aliPayAccount\":\"a@qq.com\",\"phoneNumber\":\"13812345678\",\"realName\":\"张三\",\"surplus\":\"0\"";
+
+    private static readonly (string Why, string Path, byte[] Body)[] BadBodies =
+    [
+        ("no trailer", Pass, Encoding.UTF8.GetBytes("{\"passedID\":3}")),
+        ("three NULs", Pass, [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0]),
+        ("five NULs", Pass, [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0, 0, 0]),
+        ("junk after the trailer", Pass, [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0, 0, (byte)'x']),
+        ("empty body", Pass, []),
+        ("only the trailer", Pass, [0, 0, 0, 0]),
+        ("an array", Pass, Framed("[3]")),
+        ("missing field", Pass, Framed("{}")),
+        ("unknown field", Pass, Framed("{\"passedID\":3,\"sumCash\":99}")),
+        ("misspelt field", Pass, Framed("{\"passedId\":3}")),
+        ("string for int", Pass, Framed("{\"passedID\":\"3\"}")),
+        ("fraction for int", Pass, Framed("{\"passedID\":3.5}")),
+        ("int out of range", Pass, Framed("{\"passedID\":4294967296}")),
+        ("null for int", Pass, Framed("{\"passedID\":null}")),
+        ("duplicate key", Pass, Framed("{\"passedID\":3,\"passedID\":4}")),
+        ("comment", Pass, Framed("{\"passedID\":3 /* x */}")),
+        ("single quotes", Pass, Framed("{'passedID':3}")),
+        ("two objects", Pass, Framed("{\"passedID\":3}{\"passedID\":4}")),
+        ("invalid UTF-8", Pass, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}', 0, 0, 0, 0]),
+        ("random bytes", Pass, [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 7919 % 251)), 0, 0, 0, 0]),
+        ("lone surrogate as a key", Pass, Framed("{\"\\ud800\":1}")),
+        ("lone surrogate as a key of an empty record", "/cash/v2", Framed("{\"\\udfff\":1}")),
+        ("lone surrogate in a login field", Login, Framed("{\"deviceidfa\":\"a\\ud800b\"," + LoginFields + "}")),
+        ("NUL in a login field", Login, Framed("{\"deviceidfa\":\"a\\u0000b\"," + LoginFields + "}")),
+        ("NUL in the device model", Trigger, Framed("{" + TriggerFields + ",\"deviceModel\":\"Pixel\\u0000\",\"operatingSystem\":\"Android 14\"}")),
+        ("NUL in the operating system", Trigger, Framed("{" + TriggerFields + ",\"deviceModel\":\"Pixel\",\"operatingSystem\":\"\\u0000\"}")),
+    ];
+
+    public static TheoryData<string, string> NotTheRecord
     {
-        { "no trailer", Encoding.UTF8.GetBytes("{\"passedID\":3}") },
-        { "three NULs", [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0] },
-        { "five NULs", [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0, 0, 0] },
-        { "junk after the trailer", [.. Encoding.UTF8.GetBytes("{\"passedID\":3}"), 0, 0, 0, 0, (byte)'x'] },
-        { "empty body", [] },
-        { "only the trailer", [0, 0, 0, 0] },
-        { "an array", Framed("[3]") },
-        { "missing field", Framed("{}") },
-        { "unknown field", Framed("{\"passedID\":3,\"sumCash\":99}") },
-        { "misspelt field", Framed("{\"passedId\":3}") },
-        { "string for int", Framed("{\"passedID\":\"3\"}") },
-        { "fraction for int", Framed("{\"passedID\":3.5}") },
-        { "int out of range", Framed("{\"passedID\":4294967296}") },
-        { "null for int", Framed("{\"passedID\":null}") },
-        { "duplicate key", Framed("{\"passedID\":3,\"passedID\":4}") },
-        { "comment", Framed("{\"passedID\":3 /* x */}") },
-        { "single quotes", Framed("{'passedID':3}") },
-        { "two objects", Framed("{\"passedID\":3}{\"passedID\":4}") },
-        { "invalid UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}', 0, 0, 0, 0] },
-        { "random bytes", [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 7919 % 251)), 0, 0, 0, 0] },
-    };
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var database in Databases.Available)
+                foreach (var bad in BadBodies)
+                    data.Add(database, bad.Why);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(NotTheRecord))]
-    public async Task AnythingButTheRecordAndItsTrailerIsRefused(string why, byte[] body)
+    public async Task AnythingButTheRecordAndItsTrailerIsRefusedOnEitherDatabase(string database, string why)
     {
-        var answer = await server.Client.PostRawAsync("/game/pass/v2", body, "dev-bad");
+        var (_, path, body) = BadBodies.Single(b => b.Why == why);
+        var target = await servers.ForAsync(database);
+        var logged = target.Log.Text.Length;
+
+        var device = "dev-bad-" + Array.FindIndex(BadBodies, b => b.Why == why);
+        var answer = await target.Client.PostRawAsync(path, body, device);
 
         Assert.True(answer.Status == 400 && answer.Text == "TIP:请求格式错误", $"{why}: {answer.Status} {answer.Text}");
-        Assert.Equal(0, await server.ScalarAsync<int>("SELECT COUNT(*) FROM players WHERE max_passed_id > 0"));
+        Assert.Equal(0, await target.ScalarAsync<int>(
+            "SELECT COUNT(*) FROM players WHERE device_udid = @device AND (max_passed_id > 0 OR login_count > 0)", new { device }));
+        Assert.DoesNotContain("Exception", target.Log.Text[logged..]);
     }
 
     [Theory]

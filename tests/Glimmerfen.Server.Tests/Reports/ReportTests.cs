@@ -28,7 +28,7 @@ public class ReportTests
         };
 
         Assert.All(statuses, s => Assert.Equal(200, s));
-        var rows = await server.QueryAsync<Row>("SELECT kind, device, received_ms, body FROM reports ORDER BY id");
+        var rows = await server.QueryReportsAsync<Row>("SELECT kind, device, received_ms, body FROM report_log ORDER BY id");
         Assert.Equal(
             [
                 new Row("error", "dev-r", Now.ToUnixTimeMilliseconds(), error),
@@ -50,7 +50,7 @@ public class ReportTests
         var answer = await server.Client.PostRawAsync("/MusicError", body, "dev-r", null);
 
         Assert.Equal(400, answer.Status);
-        Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM reports"));
+        Assert.Empty(await server.QueryReportsAsync<long>("SELECT id FROM report_log"));
     }
 
     [Theory]
@@ -67,6 +67,92 @@ public class ReportTests
 
         Assert.Equal([200, 200, 200, 429, 429], statuses);
         Assert.Equal(200, other.Status);
-        Assert.Equal(3, await server.ScalarAsync<long>("SELECT COUNT(*) FROM reports WHERE device = 'dev-chatty'"));
+        Assert.Equal(3, (await server.QueryReportsAsync<long>("SELECT COUNT(*) FROM report_log WHERE device = 'dev-chatty'")).Single());
+    }
+
+    [Theory]
+    [SqliteData, PostgresData]
+    public async Task OneAddressMayPostOnlySoManyReportsAMinuteWhateverDevicesItNames(string database)
+    {
+        await using var server = await TestServer.StartAsync(database, o => o.Reports.PerAddressPerMinute = 4);
+        var body = ReportFraming.Frame("{\"eventName\":\"Base_Backstage\"}"u8);
+
+        var statuses = new List<int>();
+        for (var i = 0; i < 7; i++)
+            statuses.Add((await server.Client.PostRawAsync("/event", body, "dev-forged-" + i, null)).Status);
+
+        Assert.Equal([200, 200, 200, 200, 429, 429, 429], statuses);
+        Assert.Equal(4, (await server.QueryReportsAsync<long>("SELECT COUNT(*) FROM report_log")).Single());
+    }
+
+    public static TheoryData<string, long, long> Caps()
+    {
+        var data = new TheoryData<string, long, long>();
+        foreach (var database in Databases.Available)
+        {
+            data.Add(database, 10, long.MaxValue);
+            data.Add(database, long.MaxValue, 20_000);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Caps))]
+    public async Task TheStoreKeepsTheNewestReportsWithinItsCapsOfRowsAndBytes(string database, long maxRows, long maxBytes)
+    {
+        await using var server = await TestServer.StartAsync(database, o =>
+        {
+            o.Reports.MaxStoredRows = maxRows;
+            o.Reports.MaxStoredBytes = maxBytes;
+            o.Reports.PerDevicePerMinute = 1000;
+            o.Reports.PerAddressPerMinute = 1000;
+        });
+
+        for (var i = 0; i < 40; i++)
+        {
+            var text = $"{{\"eventName\":\"flood\",\"n\":{i},\"pad\":\"{new string('x', 2_000)}\"}}";
+            Assert.Equal(200, (await server.Client.PostRawAsync("/event", ReportFraming.Frame(Encoding.UTF8.GetBytes(text)), "dev-flood", null)).Status);
+        }
+
+        var kept = await server.QueryReportsAsync<(long Id, long Size, string Body)>("SELECT id, size_bytes, body FROM report_log ORDER BY id");
+        Assert.InRange(kept.Count, 1, Math.Min(maxRows, 40));
+        Assert.InRange(kept.Sum(r => r.Size), 1, maxBytes);
+        Assert.Contains("\"n\":39,", kept[^1].Body);
+        Assert.Equal(Enumerable.Range(40 - kept.Count, kept.Count), kept.Select(r => int.Parse(r.Body.Split("\"n\":")[1].Split(',')[0])));
+    }
+
+    [Fact]
+    public async Task AStalledReportStoreAnswers503PastItsQueueWhileMoneyRequestsGoOn()
+    {
+        await using var server = await TestServer.StartAsync(Databases.Sqlite, o => o.Reports.MaxQueued = 2);
+        var body = ReportFraming.Frame("{\"eventName\":\"Base_Backstage\"}"u8);
+        await using var blocker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.Options.DataFolder, "server.reports.db")}");
+        await blocker.OpenAsync();
+        await using var hold = blocker.BeginTransaction(deferred: false);
+
+        // The writer holds at most one batch and the queue two reports: of four, one at least is refused.
+        var posts = Enumerable.Range(0, 4).Select(i => server.Client.PostRawAsync("/event", body, "dev-r" + i, null)).ToList();
+        var refused = await Task.WhenAny(posts);
+        var login = await server.Client.SendAsync(WireClient.Login("dev-money"), "dev-money");
+        hold.Rollback();
+        var answers = await Task.WhenAll(posts);
+
+        Assert.Equal(503, (await refused).Status);
+        Assert.Equal(200, login.Status);
+        Assert.False(login.IsRefusal);
+        Assert.All(answers, answer => Assert.True(answer.Status is 200 or 503, $"status {answer.Status}"));
+        Assert.Equal(answers.Count(a => a.Status == 200), (await server.QueryReportsAsync<long>("SELECT COUNT(*) FROM report_log")).Single());
+    }
+
+    [Fact]
+    public async Task ReportsAreKeptOutsideTheMoneyDatabase()
+    {
+        await using var server = await TestServer.StartAsync(Databases.Sqlite);
+
+        Assert.Equal(200, (await server.Client.PostRawAsync("/event", ReportFraming.Frame("{}"u8), "dev-r", null)).Status);
+
+        Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM reports"));
+        Assert.True(File.Exists(Path.Combine(server.Options.DataFolder, "server.reports.db")));
+        Assert.Single(await server.QueryReportsAsync<long>("SELECT id FROM report_log"));
     }
 }

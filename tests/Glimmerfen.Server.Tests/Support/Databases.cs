@@ -19,9 +19,15 @@ public static class Databases
         ? $"{PostgresVariable} is unset: PostgreSQL tests skipped (scripts/ensure-postgres ./test runs them)"
         : null;
 
+    /// <summary>
+    /// The databases a table of cases runs on (its rows cannot be skipped one by one, so without GLIMMER_TEST_PG the
+    /// PostgreSQL rows are left out; CI always sets it).
+    /// </summary>
+    public static IReadOnlyList<string> Available => PostgresConnection is null ? [Sqlite] : [Sqlite, Postgres];
+
     /// <summary>Every case on every database: the database's name first, then the case's own arguments.</summary>
     public static IEnumerable<object[]> OnEach(IEnumerable<object[]> cases) =>
-        from database in PostgresConnection is null ? new[] { Sqlite } : [Sqlite, Postgres]
+        from database in Available
         from arguments in cases
         select (object[])[database, .. arguments];
 

@@ -71,6 +71,13 @@ public sealed class TestServer : IAsyncDisposable
         return (await connection.QueryAsync<T>(sql, args)).ToList();
     }
 
+    /// <summary>A query on the report store, which is kept apart from the accounts.</summary>
+    public async Task<List<T>> QueryReportsAsync<T>(string sql, object args = null)
+    {
+        await using var connection = await Server.Reports.OpenConnectionAsync();
+        return (await connection.QueryAsync<T>(sql, args)).ToList();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Client.Http.Dispose();

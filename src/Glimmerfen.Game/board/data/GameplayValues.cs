@@ -14,6 +14,8 @@ public sealed class GameplayValues
     public float TimeCandyFallTime = GameplayConstants.DefaultTimeCandyFallTime;
     public float TimeAwardSpecialCandiesAsync = GameplayConstants.DefaultTimeAwardSpecialCandiesAsync;
     public int RewardTimeInterval = GameplayConstants.DefaultRewardTimeInterval;
+    public int RewardFailTimeInterval = GameplayConstants.DefaultRewardFailTimeInterval;
+    public bool IsDebug;
 
     public bool OpenMoneySystem;
     public bool OpenPassReward;

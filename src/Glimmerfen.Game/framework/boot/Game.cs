@@ -96,7 +96,7 @@ public sealed class Game : Component
     /// <summary>
     /// Hands over to the script package: its <c>main</c> opens the first scene. A package that fails to start leaves
     /// the game on the host's own path: the loading screen shows the error for a moment, then the hand-over scene
-    /// (the level map unless the host chose another) opens without scripts.
+    /// (the home scene unless the host chose another) opens without scripts.
     /// </summary>
     public void StartLua()
     {
@@ -108,7 +108,7 @@ public sealed class Game : Component
             return;
         }
         if (Script.ScriptStart.Run(services.HandOverScene)) return;
-        StartRoutine(OpenAfterError(services.HandOverScene ?? LevelFlow.SceneRouter.LevelSceneName));
+        StartRoutine(OpenAfterError(services.HandOverScene ?? LevelFlow.SceneRouter.HomeSceneName));
     }
 
     private static System.Collections.IEnumerator OpenAfterError(string sceneName)

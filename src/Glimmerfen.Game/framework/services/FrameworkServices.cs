@@ -60,7 +60,7 @@ public sealed class FrameworkServices
 
     /// <summary>
     /// The scene the host asks start-up to end in (a designer's --level or --scene), which the script package then
-    /// opens; null lets the package choose. Without a package that starts, start-up opens it itself (the level map when null).
+    /// opens; null lets the package choose. Without a package that starts, start-up opens it itself (the home scene when null).
     /// </summary>
     public string? HandOverScene { get; set; }
 

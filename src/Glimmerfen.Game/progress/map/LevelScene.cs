@@ -105,13 +105,11 @@ public sealed class LevelScene : BaseScene
         Balance?.gameObject.SetActive(!GameplayConstants.RedReward);
     }
 
-    /// <summary>
-    /// There is no menu scene behind the map on the desktop, so going back asks whether to leave the game.
-    /// </summary>
+    /// <summary>Back to the home scene at once, or to the script-driven scene while that is on.</summary>
     public void OnBackButton()
     {
         if (HasOpenPopup) return;
-        OpenPopup<QuitGamePopup>(QuitGamePopupPath);
+        Transition.OpenScene(GameplayConstants.OpenCommon ? Config.GameConfigManager.CommonSceneName : SceneRouter.HomeSceneName, 0f, Color.Black);
     }
 
     public void OnCashButtonPressed()

@@ -216,7 +216,7 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>A round button with an icon on a glossy disc, centred at <paramref name="position"/> from its anchor.</summary>
-    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, string icon, Action onClick)
+    internal static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, string icon, Action onClick)
     {
         var rect = UiNodes.Create(parent, name, anchor, position, new Vector2(RoundButtonSize));
         var disc = rect.gameObject.AddComponent<Image>();

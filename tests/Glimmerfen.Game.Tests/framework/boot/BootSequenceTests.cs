@@ -22,9 +22,9 @@ public sealed class BootSequenceTests
         var game = BootComponent.Instance!;
         Assert.True(game.tb <= game.tc && game.tc <= game.ta);
 
-        // The script package takes over and opens its lobby.
+        // The script package takes over and opens the home scene.
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
-        Assert.Equal(Glimmerfen.Game.Script.CommonScene.SceneName, rig.Boot.Router.Shown.name);
+        Assert.Equal(SceneRouter.HomeSceneName, rig.Boot.Router.Shown.name);
         Assert.False(rig.Loading.loadStart);
         Assert.Same(rig.Loading, AsyncLoad.Instance);
     }

@@ -118,24 +118,28 @@ public sealed class MapControlsTests : IDisposable
         Assert.True(cash.tips.gameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void BackAsksBeforeLeavingTheGame()
+    [Theory]
+    [InlineData(false, SceneRouter.HomeSceneName)]
+    [InlineData(true, "CommonScene")]
+    public void BackLeadsAtOnceToTheHomeSceneOrTheScriptDrivenOne(bool openCommon, string target)
     {
         var router = new SceneRouter(SceneRouter.LevelSceneName);
         SceneRouter.Current = router;
+        router.CurrentScene();
+        GameplayConstants.OpenCommon = openCommon;
         f.Open();
-        f.Tap(f.CenterOf(f.Map.backButton));
-        f.Step(2);
-        var ask = f.FrontPopup<QuitGamePopup>();
-        Assert.NotNull(ask);
-        ask.Close();
-        Assert.False(router.QuitRequested);
-
-        f.Run(0.5f);
+        if (!openCommon)
+        {
+            f.Tap(f.CenterOf(f.Map.backButton));
+            Assert.Equal(target, router.Pending);
+            return;
+        }
+        // No scene of that name is built here; the fade asks for it at once.
+        var asked = new List<string>();
+        var transition = new Transition(asked.Add);
+        Transition.Instance = transition;
         f.Map.OnBackButton();
-        f.Step(2);
-        f.FrontPopup<QuitGamePopup>().OnQuitButtonPressed();
-        Assert.True(router.QuitRequested);
+        Assert.Equal([target], asked);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class SceneRouterTests : IDisposable
         router.Advance(SceneTransition.DefaultFadeSeconds);
         Assert.Equal(0f, router.Transition.Cover.a);
         Assert.False(router.Transition._loading);
-        Assert.Throws<ArgumentException>(() => router.Open("HomeScene"));
+        Assert.Throws<ArgumentException>(() => router.Open("NoSuchScene"));
     }
 }
 
