@@ -36,6 +36,7 @@ public static class ScriptExportConfig
         typeof(PuzzleMatchManager), typeof(CoinsSystem), typeof(CashCoinsSystem), typeof(LivesSystem), typeof(StarsSystem), typeof(BoosterType),
         typeof(GameplayConstants), typeof(IRewardedVideoSource), typeof(AdShowListener), typeof(BubbleManager), typeof(UiNodes),
         typeof(Transition), typeof(SceneTransition), typeof(SceneRouter), typeof(ProtobufModule), typeof(AsyncLoad), typeof(LoadingType),
+        typeof(Config.EvalUtils),
     ];
 
     /// <summary>Callback shapes scripts may implement (any delegate up to four arguments works; these are the ones the UI uses).</summary>
@@ -49,7 +50,7 @@ public static class ScriptExportConfig
         typeof(PlayerPrefs), typeof(Log), typeof(LuaManager), typeof(LuaBehaviour), typeof(RoutineRunner), typeof(LuaDefinition),
         typeof(ScriptGameData), typeof(ScriptBridge), typeof(ScriptBridgeType), typeof(PuzzleMatchManager), typeof(BoosterType),
         typeof(GameplayConstants), typeof(BubbleManager), typeof(UiNodes), typeof(Transition), typeof(SceneTransition), typeof(SceneRouter),
-        typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType),
+        typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
     ];
 
     /// <summary>A new sandboxed state with the exports, the globals, the built-in "pb" and print into the log.</summary>

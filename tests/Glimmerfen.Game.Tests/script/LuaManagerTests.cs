@@ -110,6 +110,15 @@ public sealed class LuaManagerTests : ScriptFixture
     }
 
     [Fact]
+    public void ScriptsEvaluateLabelExpressionsWithTheirOwnValues()
+    {
+        Start();
+        Assert.Equal(true, Run("return EvalUtils.EvalExpression('level >= 20 && !vip', { level = 25, vip = false })"));
+        Assert.Equal(false, Run("return EvalUtils.EvalExpression('level >= 20', { level = 3 })"));
+        Assert.Equal(false, Run("return (pcall(EvalUtils.EvalExpression, 'f(', {}))"));
+    }
+
+    [Fact]
     public void AScriptCannotReloadTheHostItRunsIn()
     {
         Start();
