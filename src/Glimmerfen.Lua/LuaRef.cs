@@ -69,17 +69,6 @@ public sealed class LuaTableRef : LuaRef
     /// <summary>The function stored under <paramref name="key"/>, or null when the entry is absent or no function.</summary>
     public LuaFunctionRef? GetFunction(string key) => this[key] as LuaFunctionRef;
 
-    /// <summary>Whether the table has an entry under <paramref name="key"/> (no metatable consulted).</summary>
-    public bool Has(string key)
-    {
-        var l = State.Lua;
-        Push(l);
-        l.PushString(key);
-        bool has = l.RawGet(-2) != LuaType.Nil;
-        l.Pop(2);
-        return has;
-    }
-
     /// <summary>The table read whole: string keys into a map, keys 1…n into a list.</summary>
     public object? ToTree()
     {

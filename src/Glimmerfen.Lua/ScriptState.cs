@@ -150,13 +150,6 @@ public sealed partial class ScriptState : IDisposable
         return new LuaTableRef(this, lua.Ref(LuaRegistry.Index));
     }
 
-    public LuaTableRef NewTable()
-    {
-        CheckUsable();
-        lua.NewTable();
-        return new LuaTableRef(this, lua.Ref(LuaRegistry.Index));
-    }
-
     /// <summary>A new table holding <paramref name="value"/> converted as for a call (lists, maps); anything else is an error.</summary>
     public LuaTableRef ToTable(object value)
     {

@@ -18,6 +18,21 @@ public sealed class LuaManagerTests : ScriptFixture
     }
 
     [Fact]
+    public void TheToolingScramblesLuaAndProtoFilesOfEverySubFolderIntoOneFlatFolder()
+    {
+        var sources = Path.Combine(Packaged, "src");
+        Directory.CreateDirectory(Path.Combine(sources, "ui", "home"));
+        File.WriteAllText(Path.Combine(sources, "main.lua"), "return 1");
+        File.WriteAllText(Path.Combine(sources, "ui", "home", "HomeView.lua"), "return '首页'");
+        File.WriteAllText(Path.Combine(sources, "ui", "shop.proto"), "syntax = \"proto3\";");
+        File.WriteAllText(Path.Combine(sources, "ui", "notes.txt"), "left out");
+        var tooling = new LuaEncryption { outputPath = Path.Combine(Packaged, "out") };
+        tooling.Encryption(sources);
+        Assert.Equal(["HomeView.lua", "main.lua", "shop.proto"], Directory.GetFiles(tooling.outputPath).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("return '首页'", System.Text.Encoding.UTF8.GetString(LuaEncryption.Decrypt(Path.Combine(tooling.outputPath, "HomeView.lua"))));
+    }
+
+    [Fact]
     public void ADottedNameAndItsLastPartReadTheSameFile()
     {
         Write("c.lua", "return 'the c file'");
