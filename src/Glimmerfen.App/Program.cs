@@ -55,6 +55,7 @@ public static class Program
             "art" => ArtCommand.Run(line),
             "sounds" => SoundsCommand.Run(line),
             "config" => ConfigCommand.Run(line),
+            "script" => ScriptCommand.Run(line),
             var other => throw new UsageException($"unknown command '{other}'"),
         };
     }

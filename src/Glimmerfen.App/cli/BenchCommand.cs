@@ -16,6 +16,7 @@ public static class BenchCommand
         new("frame", "frame time of the game scene in a window against raylib alone, and idle-frame allocation", q => Bench.FrameBenchmark.Run(q).Select(f => f.ToString())),
         new("play", "allocation per settled move and collections during a minute of headless play", q => Bench.PlayBenchmark.Run(q).Select(f => f.ToString())),
         new("start", "time from process start to the first drawn frame and to the first frame after the hand-over", q => Bench.StartupBenchmark.Run(q).Select(f => f.ToString())),
+        new("script", "a host → Lua → host call, and frames of the script-driven lobby", q => Bench.ScriptBenchmark.Run(q).Select(f => f.ToString())),
     ];
 
     public static int Run(CommandLine line)

@@ -23,6 +23,22 @@ public static class CliPaths
         return dir;
     }
 
+    /// <summary>A file that exists and can be read; <paramref name="what"/> names it in the message.</summary>
+    public static string ReadableFile(string what, string file)
+    {
+        if (Directory.Exists(file)) throw new InputException($"{what}: '{file}' is a folder, not a file");
+        if (!File.Exists(file)) throw new InputException($"{what}: file '{file}' does not exist");
+        try
+        {
+            using var _ = File.OpenRead(file);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            throw new InputException($"{what}: file '{file}' cannot be read ({Reason(e)})");
+        }
+        return file;
+    }
+
     /// <summary>A folder to write into: made when missing, and proven writable.</summary>
     public static string WritableFolder(string option, string dir)
     {

@@ -7,7 +7,7 @@ public static class Usage
     private static readonly (string Command, string Text)[] Parts =
     [
         ("", """
-              glimmer [--scene home|map|game] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug]
+              glimmer [--scene home|map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug]
             """),
         ("boot", """
               glimmer boot --trace [--server URL | --offline] [--debug] [--prefs FILE]
@@ -31,6 +31,9 @@ public static class Usage
             """),
         ("art", """
               glimmer art --out DIR
+            """),
+        ("script", """
+              glimmer script run FILE.lua          runs one script in the game's sandbox headless; prints its result or its error
             """),
         ("sounds", """
               glimmer sounds --out DIR

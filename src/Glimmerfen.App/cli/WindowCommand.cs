@@ -3,6 +3,7 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
+using Glimmerfen.Game.Script;
 
 namespace Glimmerfen.App.Cli;
 
@@ -51,11 +52,12 @@ public static class WindowCommand
             // Load once before the window opens, so a broken level file is one clear message, not a blank window.
             Game.Board.GameData.LoadLevel(level);
         }
-        // Every run boots through the start scene; it hands over to the level with --level, to the map with
-        // --scene map, otherwise to the home scene. Leaving a level returns to the map.
+        // Every run boots through the start scene and hands over to the script package, whose main opens the home
+        // scene (or the scene the web configuration names); --level or --scene choose it instead. Leaving a level
+        // returns to the map.
         try
         {
-            GameContext.Current.Framework.HandOverScene = first;
+            if (line.Has("scene") || line.Has("level")) GameContext.Current.Framework.HandOverScene = first;
             var router = new SceneRouter(SceneRouter.StartSceneName);
             SceneRouter.Current = router;
             new GameWindow(options).Run(router, () =>
@@ -80,13 +82,14 @@ public static class WindowCommand
         Game.Board.GameData.LoadConfiguration();
     }
 
-    /// <summary>"--scene home", "map" or "game"; without it a given --level opens that level and otherwise the home scene.</summary>
+    /// <summary>"--scene home", "map", "game" or "common"; without it a given --level opens that level and otherwise the home scene.</summary>
     private static string FirstScene(CommandLine line) => line.Get("scene") switch
     {
         null => line.Has("level") ? SceneRouter.GameSceneName : SceneRouter.HomeSceneName,
         "home" => SceneRouter.HomeSceneName,
         "map" => SceneRouter.LevelSceneName,
         "game" => SceneRouter.GameSceneName,
-        var other => throw new UsageException($"--scene needs home, map or game, got '{other}'"),
+        "common" => CommonScene.SceneName,
+        var other => throw new UsageException($"--scene needs home, map, game or common, got '{other}'"),
     };
 }

@@ -25,7 +25,15 @@ public static class CodepointCollector
     public static int[] ForGame()
     {
         var dir = AppContext.BaseDirectory;
-        return Collect(GameAssemblies.Select(a => Path.Combine(dir, a)).Where(File.Exists), Path.Combine(dir, "content"));
+        var set = Collect(GameAssemblies.Select(a => Path.Combine(dir, a)).Where(File.Exists), Path.Combine(dir, "content"));
+        // A downloaded script package may show texts the packaged one lacks.
+        var downloaded = Game.Framework.Constant.PersistentDataPath + Game.Script.LuaManager.ScriptFolder;
+        if (!Directory.Exists(downloaded)) return set;
+        var more = new HashSet<int>(set);
+        foreach (var text in TextFiles(downloaded)) Add(more, text);
+        var result = more.ToArray();
+        Array.Sort(result);
+        return result;
     }
 
     /// <summary>Sorted, distinct code points: ASCII 32..126 plus every character found.</summary>
@@ -70,6 +78,8 @@ public static class CodepointCollector
             var info = new FileInfo(file);
             if (info.Length > MaxTextFileBytes) continue;
             var bytes = File.ReadAllBytes(file);
+            // The script package is stored scrambled; its texts count as they read once unscrambled.
+            if (IsScript(file)) bytes = Game.Script.LuaEncryption.Conversion(bytes);
             if (Array.IndexOf(bytes, (byte)0) >= 0) continue;
             string text;
             try { text = strict.GetString(bytes); }
@@ -77,6 +87,10 @@ public static class CodepointCollector
             yield return text;
         }
     }
+
+    private static bool IsScript(string file) =>
+        (file.EndsWith(".lua", StringComparison.Ordinal) || file.EndsWith(".proto", StringComparison.Ordinal))
+        && Path.GetFileName(Path.GetDirectoryName(file)) == "LuaScripts";
 
     /// <summary>Adds the drawable characters of a text: no control characters, whole surrogate pairs.</summary>
     public static void Add(ISet<int> set, string text)

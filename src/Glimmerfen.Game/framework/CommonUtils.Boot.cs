@@ -80,7 +80,7 @@ public static partial class CommonUtils
         var scene = Transition.CommonSceneName;
         if (GameContext.Current.Router is { } router && !router.Knows(scene))
         {
-            scene = FrameworkServices.Current.HandOverScene;
+            scene = FrameworkServices.Current.HandOverScene ?? global::Glimmerfen.Game.LevelFlow.SceneRouter.HomeSceneName;
             Log.Info($"CommonRestart: no {Transition.CommonSceneName} yet; opening {scene}");
         }
         PerformTransition(scene, 0.1f, Color.Clear, null);

@@ -30,6 +30,7 @@ public sealed class GameContext
     private FrameworkServices? framework;
     private PuzzleMatchManager? manager;
     private SceneRouter? router;
+    private LuaManager? luaManager;
 
     /// <param name="seed">Seeds both random streams; null draws one from the tick count, as an unseeded game does.</param>
     public GameContext(int? seed = null)
@@ -108,6 +109,13 @@ public sealed class GameContext
     public DelayManager Delays { get; set; } = new();
 
     public Dictionary<string, ScriptBridgeData> ScriptHandlers { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The script host (its Lua state starts with <see cref="LuaManager.Init"/>).</summary>
+    public LuaManager LuaManager
+    {
+        get => luaManager ??= new LuaManager();
+        set => luaManager = value;
+    }
 
     /// <summary>The switches and timings of <see cref="GameplayConstants"/> and <see cref="RedRewardState"/>.</summary>
     public GameplayValues Gameplay { get; } = new();

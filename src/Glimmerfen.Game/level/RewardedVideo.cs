@@ -1,4 +1,5 @@
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Script;
 
 namespace Glimmerfen.Game.Common;
 
@@ -43,9 +44,19 @@ public static partial class GameplayConstants
     /// <summary>Whether a rewarded video is loaded.</summary>
     public static bool RewardedVideoReady => RewardedVideos?.IsReady == true;
 
-    /// <summary>Shows a rewarded video for <paramref name="listener"/>, or the tip that none can show now.</summary>
-    public static void ShowRewardBasedVideoWithKey(AdShowListener listener)
+    /// <summary>
+    /// Shows a rewarded video for <paramref name="listener"/>, or the tip that none can show now. With script-driven
+    /// ads on (<see cref="OpenCommon"/>) and a script handler registered, a request from a popup's button
+    /// (<paramref name="scriptPosition"/>) goes to the scripts as <c>PlayAD</c> instead; they call back once it was watched.
+    /// </summary>
+    public static void ShowRewardBasedVideoWithKey(AdShowListener listener, string scriptPosition = null)
     {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (scriptPosition != null && OpenCommon && ScriptBridge.HasKey(ScriptBridgeType.PlayAD))
+        {
+            ScriptBridge.Handler(ScriptBridgeType.PlayAD, new PlayAD(scriptPosition, 2, false, () => listener.onClose?.Invoke()));
+            return;
+        }
         if (!RewardedVideoReady)
         {
             BubbleManager.ShowOnCurrent(NetworkReachable() ? VideoNotReadyTip : NoNetworkTip);

@@ -2,11 +2,13 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Progress.Map;
+using Glimmerfen.Game.Script;
 
 namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// Which scene the window shows: the start scene ("StartScene"), the home scene ("HomeScene"), the level map ("LevelScene") or a level ("GameScene"). Scenes change through
+/// Which scene the window shows: the start scene ("StartScene"), the home scene ("HomeScene"), the level map
+/// ("LevelScene"), a level ("GameScene") or the scripts' lobby ("CommonScene"). Scenes change through
 /// <see cref="Transition"/> (a fade that loads the new scene under its cover through <see cref="Open"/>); the
 /// host calls <see cref="Advance"/> once per frame, which builds an asked-for scene then, between frames, and
 /// unloads the old one, so no scene is torn down inside its own frame.
@@ -37,6 +39,7 @@ public sealed class SceneRouter
         builders[LevelSceneName] = BuildMap;
         builders[GameSceneName] = BuildGame;
         builders[HomeSceneName] = BuildHome;
+        builders[CommonScene.SceneName] = CommonScene.Build;
     }
 
     /// <summary>Makes <paramref name="sceneName"/> a scene this router can open (later parts of the game add theirs).</summary>
@@ -51,6 +54,9 @@ public sealed class SceneRouter
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The name of the scene shown, or of the one asked for and not built yet.</summary>
+    public string SceneName => pending ?? scene?.name;
 
     /// <summary>The scene asked for and not built yet, or null.</summary>
     public string Pending => pending;

@@ -39,19 +39,18 @@ public sealed class CoinsSystem
             ScriptBridge.Handler(ScriptBridgeType.SendCreateCGGameBuy, new ShopData(key, SpendCoinsHandler));
             return;
         }
-        if (key != null && Constant.GameParameters.TryGetValue(key, out int price))
-        {
-            SpendCoinsHandler(price);
-            return;
-        }
-        var configured = ConfiguredPrice(key);
-        if (configured == null)
+        var price = PriceOf(key);
+        if (price == null)
         {
             Log.Error($"No coin price named '{key}'; nothing spent.");
             return;
         }
-        SpendCoinsHandler(configured.Value);
+        SpendCoinsHandler(price.Value);
     }
+
+    /// <summary>The price of a name as <see cref="SpendCoins"/> reads it without scripts: the scripts' parameter table first, then the configuration; null when neither knows it.</summary>
+    public int? PriceOf(string key) =>
+        key != null && Constant.GameParameters.TryGetValue(key, out int price) ? price : ConfiguredPrice(key);
 
     /// <summary>Deducts <paramref name="amount"/>; the count never goes below 0.</summary>
     public void SpendCoinsHandler(int amount)

@@ -82,12 +82,15 @@ public class BadInputTests(BrokenInputs inputs) : IClassFixture<BrokenInputs>
         { "--level 1 --shot /proc/shot.png", 1, "--shot: cannot write '/proc/shot.png' into folder '/proc'" },
         { "art --out /proc/nope", 1, "--out: cannot write into folder '/proc/nope'" },
         { "sounds --out {a-file}", 1, "--out: '{a-file}' is a file, not a folder" },
+        { "script run {missing}", 1, "script run: file '{missing}' does not exist" },
+        { "script run {prefs-folder}", 1, "script run: '{prefs-folder}' is a folder, not a file" },
         // Options and words.
         { "board --level 1 --seed 99999999999", 2, "--seed 99999999999 is out of range" },
         { "play --level 1 --moves 1,2>X", 2, "'1,2>X' is not a step" },
         { "play --level 1 --moves 9,9>L", 1, "1 of 1 steps could not be played" },
         { "levels bogus", 2, "unknown sub-command 'bogus'" },
         { "bench nothing", 2, "no group 'nothing'" },
+        { "script list", 2, "usage: glimmer script run FILE.lua" },
         { "nonsense", 2, "unknown command 'nonsense'" },
     };
 
@@ -123,7 +126,8 @@ public class HelpTests
     [InlineData("-h", "glimmer play --level N")]
     [InlineData("board --help", "glimmer board --level N [--seed S] [--levels DIR]")]
     [InlineData("play -h", "[--boosters K] [--prefs FILE] [--until-end]")]
-    [InlineData("bench --help", "glimmer bench [engine|frame|play|start] [--quick]")]
+    [InlineData("bench --help", "glimmer bench [engine|frame|play|start|script] [--quick]")]
+    [InlineData("script --help", "glimmer script run FILE.lua")]
     [InlineData("server --help", "glimmer server audit")]
     public void HelpPrintsTheUsageAndSucceeds(string line, string usage)
     {

@@ -104,7 +104,8 @@ public sealed class RemoteConfigServerTests : IAsyncLifetime
         Assert.True(boot.Run(TimeSpan.FromSeconds(20), () => GameConfigManager.Instance?.Applied != null && boot.NextSceneReady()));
         var owner = GameConfigManager.Instance!;
         Assert.Equal("remote", owner.Loader!.Source);
-        Assert.Equal(Glimmerfen.Game.LevelFlow.SceneRouter.HomeSceneName, boot.Router.Shown!.name);
+        // The script package switched OpenCommon on, so the loaded configuration moves the game on to its lobby.
+        Assert.Equal(Glimmerfen.Game.Script.CommonScene.SceneName, boot.Router.Shown!.name);
         Assert.Equal(owner.Applied!.userLabel, PlayerPrefs.GetString("userLabel"));
         Assert.Equal(server.BaseUrl + "/", Assert.Single(Assert.Single(owner.ServerGroups)));
     }

@@ -57,18 +57,15 @@ public sealed class CommonUtilsBootTests
     }
 
     [Fact]
-    public void CommonRestartOpensTheCommonSceneOnceTheWindowHasOneAndTheHandOverSceneUntilThen()
+    public void CommonRestartOpensTheCommonScene()
     {
         using var game = new ServicesHarness();
-        var router = new LevelFlow.SceneRouter(LevelFlow.SceneRouter.StartSceneName);
+        var router = new LevelFlow.SceneRouter(LevelFlow.SceneRouter.LevelSceneName);
         game.Context.Router = router;
-
-        CommonUtils.CommonRestart();
-        Assert.Equal(LevelFlow.SceneRouter.LevelSceneName, router.Transition._prepareSceneName);
+        router.Register(Transition.CommonSceneName, () => new Scene(Transition.CommonSceneName));
         router.Advance(0.1f);
         router.Transition.MarkReady();
 
-        router.Register(Transition.CommonSceneName, () => new Scene(Transition.CommonSceneName));
         CommonUtils.CommonRestart();
         // Right after the map the common scene comes under the cover, as a restart from a level should.
         Assert.Equal(Transition.CommonSceneName, router.Transition._prepareSceneName);

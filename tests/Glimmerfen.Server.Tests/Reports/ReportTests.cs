@@ -114,7 +114,13 @@ public class ReportTests
             Assert.Equal(200, (await server.Client.PostRawAsync("/event", ReportFraming.Frame(Encoding.UTF8.GetBytes(text)), "dev-flood", null)).Status);
         }
 
+        // The writer answers a batch once it is stored and trims after it, so the last trim may still be running.
         var kept = await server.QueryReportsAsync<(long Id, long Size, string Body)>("SELECT id, size_bytes, body FROM report_log ORDER BY id");
+        for (var wait = 0; wait < 50 && (kept.Count > maxRows || kept.Sum(r => r.Size) > maxBytes); wait++)
+        {
+            await Task.Delay(100);
+            kept = await server.QueryReportsAsync<(long Id, long Size, string Body)>("SELECT id, size_bytes, body FROM report_log ORDER BY id");
+        }
         Assert.InRange(kept.Count, 1, Math.Min(maxRows, 40));
         Assert.InRange(kept.Sum(r => r.Size), 1, maxBytes);
         Assert.Contains("\"n\":39,", kept[^1].Body);

@@ -95,17 +95,28 @@ public sealed class Game : Component
         services.TraceStep("ta", $"ta={ta} ta-tc={ta - tc}");
     }
 
-    /// <summary>Hands over to the script side; until the script host exists, the hand-over scene opens.</summary>
+    /// <summary>
+    /// Hands over to the script package: its <c>main</c> opens the first scene. A package that fails to start leaves
+    /// the game on the host's own path: the loading screen shows the error for a moment, then the hand-over scene
+    /// (the home scene unless the host chose another) opens without scripts.
+    /// </summary>
     public void StartLua()
     {
         var services = FrameworkServices.Current;
-        services.TraceStep("StartLua", HandOver == null ? services.HandOverScene : "");
+        services.TraceStep("StartLua", HandOver == null ? services.HandOverScene ?? "" : "");
         if (HandOver != null)
         {
             HandOver();
             return;
         }
-        OpenNextScene(services.HandOverScene);
+        if (Script.ScriptStart.Run(services.HandOverScene)) return;
+        StartRoutine(OpenAfterError(services.HandOverScene ?? LevelFlow.SceneRouter.HomeSceneName));
+    }
+
+    private static System.Collections.IEnumerator OpenAfterError(string sceneName)
+    {
+        yield return new Engine.Routines.WaitForSecondsRealtime(Script.ScriptStart.ErrorShowSeconds);
+        OpenNextScene(sceneName);
     }
 
     /// <summary>How long the loading screen takes to dissolve into the scene start-up hands over to.</summary>

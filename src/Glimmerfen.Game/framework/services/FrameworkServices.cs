@@ -58,8 +58,11 @@ public sealed class FrameworkServices
     /// <summary>Applies vertical sync (0 = off) and the target frame rate; the window sets it.</summary>
     public Action<int, int>? SetFrameRate { get; set; }
 
-    /// <summary>The scene that start-up hands over to while no script package takes over.</summary>
-    public string HandOverScene { get; set; } = LevelFlow.SceneRouter.LevelSceneName;
+    /// <summary>
+    /// The scene the host asks start-up to end in (a designer's --level or --scene), which the script package then
+    /// opens; null lets the package choose. Without a package that starts, start-up opens it itself (the home scene when null).
+    /// </summary>
+    public string? HandOverScene { get; set; }
 
     /// <summary>Hears each step of start-up by name, with its detail; the boot trace prints them.</summary>
     public Action<string, string>? Trace { get; set; }

@@ -22,12 +22,14 @@ public sealed class BootSequenceTests
         var game = BootComponent.Instance!;
         Assert.True(game.tb <= game.tc && game.tc <= game.ta);
 
+        // The script package takes over and opens the home scene.
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
-        Assert.Equal(SceneRouter.LevelSceneName, rig.Boot.Router.Shown.name);
+        // The home scene, or already the lobby it moves on to once the game configuration has loaded.
+        Assert.Contains(rig.Boot.Router.Shown.name, (string[])[SceneRouter.HomeSceneName, global::Glimmerfen.Game.Script.CommonScene.SceneName]);
         Assert.Equal("进入游戏中，此操作不消耗流量", rig.Loading.textTips.text);
         // Off outside debug builds, the FPS display draws nothing.
         Assert.Equal("", game.showFps!.label!.text);
-        // The map was built behind the loading screen, which then dissolves into it.
+        // The first scene was built behind the loading screen, which then dissolves into it.
         Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(2), () => !rig.Loading.loadStart));
         Assert.Equal(1f, rig.Loading.loadScene.GetComponent<Engine.UI.CanvasGroup>()!.alpha);
         Assert.Same(rig.Loading, AsyncLoad.Instance);

@@ -1,0 +1,69 @@
+using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Script;
+using Glimmerfen.Lua;
+
+namespace Glimmerfen.Game.Tests.Script;
+
+public sealed class ScriptBridgeTests : ScriptFixture
+{
+    [Fact]
+    public void AHandlerAddedByTheEnumIsReachedByTheKeyText()
+    {
+        Start();
+        Run("ScriptBridge.AddHandler(ScriptBridgeType.PlayAD, function(self, data) self.seen = data.position .. '/' .. data.insertAD; data.callback() end, { })");
+        bool rewarded = false;
+        ScriptBridge.Handler("PlayAD", new PlayAD("AddMoveButton", 2, false, () => rewarded = true));
+        Assert.True(rewarded);
+        Assert.True(ScriptBridge.HasKey(ScriptBridgeType.PlayAD));
+    }
+
+    [Fact]
+    public void ASecondHandlerForAKeyIsAnErrorInTheRegisteringScript()
+    {
+        Start();
+        Run("ScriptBridge.AddHandler('BubbleTips', function() end, {})");
+        var error = Assert.Throws<ScriptException>(() => Run("\nScriptBridge.AddHandler(ScriptBridgeType.BubbleTips, function() end, {})"));
+        Assert.StartsWith("test.lua:2:", error.Headline, StringComparison.Ordinal);
+        Assert.Contains("already registered", error.Headline, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnEventWithoutAHandlerDoesNothing()
+    {
+        Start();
+        bool called = false;
+        ScriptBridge.Handler(ScriptBridgeType.StartLevel, new LevelData(() => called = true));
+        Assert.False(called);
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 0)]
+    public void ThePopupsRewardedVideoGoesToTheScriptsOnlyWhenTheyHandleAds(bool openCommon, bool handler, int scriptCalls)
+    {
+        Start();
+        if (handler) Run("calls = 0 ScriptBridge.AddHandler(ScriptBridgeType.PlayAD, function(self, data) calls = calls + 1 data.callback() end, {})");
+        GameplayConstants.OpenCommon = openCommon;
+        var videos = new InstantVideos();
+        GameplayConstants.RewardedVideos = videos;
+        int rewards = 0;
+        GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = () => rewards++ }, "BuyLivesPopButton");
+        Assert.Equal(1, rewards);
+        Assert.Equal(1 - scriptCalls, videos.Shown.Count);
+        if (handler) Assert.Equal((long)scriptCalls, Run("return calls"));
+    }
+
+    /// <summary>Rewarded videos that are always ready and finish at once.</summary>
+    public sealed class InstantVideos : IRewardedVideoSource
+    {
+        public readonly List<string> Shown = [];
+        public bool IsReady => true;
+
+        public void Show(string positionKey, AdShowListener listener)
+        {
+            Shown.Add(positionKey);
+            listener.onClose?.Invoke();
+        }
+    }
+}
