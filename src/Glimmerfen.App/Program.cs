@@ -54,6 +54,7 @@ public static class Program
             "bench" => BenchCommand.Run(line),
             "art" => ArtCommand.Run(line),
             "sounds" => SoundsCommand.Run(line),
+            "content" => ContentCommand.Run(line),
             var other => throw new UsageException($"unknown command '{other}'"),
         };
     }

@@ -35,6 +35,10 @@ public static class Usage
         ("sounds", """
               glimmer sounds --out DIR
             """),
+        ("content", """
+              glimmer content pack-scripts [--version N] [--key FILE] [--sources DIR] [--packaged DIR] [--content DIR]
+              glimmer content verify FILE [--public-key FILE]
+            """),
         ("server", """
               glimmer server [--urls URL] [--db DB] [--content DIR]
               glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]

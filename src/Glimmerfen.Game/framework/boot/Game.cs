@@ -28,7 +28,7 @@ public sealed class Game : Component
     /// <summary>Starts the error reporter; until it exists, the request is logged.</summary>
     public Action? StartErrorReporter { get; set; }
 
-    /// <summary>What <see cref="StartLua"/> hands over to; by default the hand-over scene of the services (the level map) opens through the transition and the loading screen goes once it is ready.</summary>
+    /// <summary>What <see cref="StartLua"/> hands over to; by default the script update, which ends in the script host.</summary>
     public Action? HandOver { get; set; }
 
     public bool IsRestartGame
@@ -93,17 +93,17 @@ public sealed class Game : Component
         services.TraceStep("ta", $"ta={ta} ta-tc={ta - tc}");
     }
 
-    /// <summary>Hands over to the script side; until the script host exists, the hand-over scene opens.</summary>
+    /// <summary>Hands over to the script side: the script update brings the package up to date, then starts the script host.</summary>
     public void StartLua()
     {
         var services = FrameworkServices.Current;
-        services.TraceStep("StartLua", HandOver == null ? services.HandOverScene : "");
+        services.TraceStep("StartLua", HandOver == null ? "LuaUpdateManager" : "");
         if (HandOver != null)
         {
             HandOver();
             return;
         }
-        OpenNextScene(services.HandOverScene);
+        global::Glimmerfen.Game.Update.LuaUpdateManager.Instance.Init();
     }
 
     /// <summary>The hand-over's fade: short, the loading screen already covers the window.</summary>
