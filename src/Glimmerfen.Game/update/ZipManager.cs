@@ -124,6 +124,8 @@ public static partial class ZipManager
             copy.Position = 0;
             inputStream = copy;
         }
+        // The library reads an empty stream as a zip without entries; for a package that is a failed download.
+        if (inputStream.Length == 0) throw new ZipException("the zip is empty (0 bytes)");
         using var zip = new SharpZip.ZipFile(inputStream, leaveOpen: true, Utf8Names);
         if (!string.IsNullOrEmpty(password)) zip.Password = password;
         if (zip.Count > limits.MaxEntries)
@@ -161,13 +163,15 @@ public static partial class ZipManager
         return true;
     }
 
-    /// <summary>Where an entry goes, or null (logged) for an entry that must not be written at all.</summary>
+    /// <summary>
+    /// Where an entry goes, or null (logged) for an entry that must not be written at all. The library hands out
+    /// names with "/" for "\" and without a leading root or drive, so what is left to refuse is climbing out and links.
+    /// </summary>
     private static string? TargetOf(string root, ZipEntry entry)
     {
         var name = entry.Name;
         string? problem = null;
-        if (name.Contains('\\')) problem = "its name holds a backslash";
-        else if (IsSymbolicLink(entry)) problem = "it is a symbolic link";
+        if (IsSymbolicLink(entry)) problem = "it is a symbolic link";
         else if (!SafePath.IsSafe(name)) problem = "it would land outside the output folder";
         if (problem == null)
         {

@@ -15,7 +15,7 @@ public sealed class BootSequenceTests
 
         rig.RunToHandOver();
 
-        Assert.Equal(["MainThreadDispatcher", "tb", "FrameRate", "InitConfig", "InitWeb", "IniWebHandler", "GameStart", "ErrorReporter", "DebugAids", "StartLua", "ta"], rig.StepNames);
+        Assert.Equal(["MainThreadDispatcher", "tb", "FrameRate", "InitConfig", "InitWeb", "IniWebHandler", "GameStart", "ErrorReporter", "DebugAids", "StartLua", "LuaUpdate", "LuaCopy", "ta"], rig.StepNames);
         Assert.StartsWith(rig.Server.BaseUrl + "WebAppConfig.json?d=", rig.Boot.Steps.Single(s => s.Name == "InitWeb").Detail);
         Assert.Equal(4, Constant.WebLuaVersion);
         Assert.True(rig.Loading.loadStart);

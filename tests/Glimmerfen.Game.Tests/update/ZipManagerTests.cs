@@ -1,0 +1,119 @@
+#nullable enable
+using Glimmerfen.Game.Tests.Framework;
+using Glimmerfen.Game.Update;
+using ICSharpCode.SharpZipLib.Zip;
+using static Glimmerfen.Game.Tests.Update.RawZip;
+
+namespace Glimmerfen.Game.Tests.Update;
+
+[Collection(SharedStateGroup.Name)]
+public sealed class ZipManagerTests
+{
+    private static readonly UnzipLimits Small = new(MaxTotalBytes: 64 << 10, MaxEntries: 8, MaxRatio: 50, RatioFloorBytes: 4 << 10);
+
+    /// <summary>A zip, the files it must leave in the output folder (and nothing else), the files counted, the result.</summary>
+    public static TheoryData<string, byte[], string[], int, bool> Cases => new()
+    {
+        { "folder entry and file", Make(Folder("LuaScripts/"), File("LuaScripts/main.lua")), ["LuaScripts/main.lua"], 1, true },
+        { "meta files skipped", Make(Folder("LuaScripts/"), File("LuaScripts/a.meta"), File("LuaScripts/b.lua")), ["LuaScripts/b.lua"], 1, true },
+        { "missing folder entry", Make(File("LuaScripts/main.lua")), [], 0, false },
+        { "climbing out", Make(File("../x"), File("ok.lua")), ["ok.lua"], 1, true },
+        { "climbing out inside", Make(Folder("a/"), File("a/../../x")), [], 0, true },
+        { "absolute path lands inside", Make(Folder("tmp/"), File("/tmp/glimmer-absolute-x")), ["tmp/glimmer-absolute-x"], 1, true },
+        { "backslashes climbing out", Make(File("..\\x"), File("a\\..\\..\\y")), [], 0, true },
+        { "drive letter", Make(File("C:/x")), [], 0, true },
+        { "symbolic link", Make(new Entry("link", System.Text.Encoding.UTF8.GetBytes("/etc/passwd"), Symlink: true)), [], 0, true },
+        { "too many entries", Make(Enumerable.Range(0, 9).Select(i => File($"f{i}.lua")).ToArray()), [], 0, false },
+        { "too many bytes", Make(new Entry("big.bin", RandomBytes(80 << 10), Method: CompressionMethod.Stored)), [], 0, false },
+        { "compression bomb", Make(new Entry("bomb.bin", new byte[32 << 10])), [], 0, false },
+        { "UTF-8 names", Make(Folder("脚本/"), File("脚本/主.lua")), ["脚本/主.lua"], 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void UnpackingWritesOnlyWhatBelongsInsideAndReportsOnce(string name, byte[] zip, string[] expected, int written, bool result)
+    {
+        using var temp = new TempFolder();
+        var output = temp.Sub("out");
+        var cb = new CountingCallback();
+
+        Assert.Equal(result, ZipManager.UnzipFile(zip, output, null, cb, Small));
+
+        Assert.True(cb.Finished.SequenceEqual([result]), name);
+        Assert.Equal(written, cb.Written);
+        var files = Directory.EnumerateFiles(temp.Path, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(output, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
+        Assert.Equal(expected, files);
+        Assert.False(System.IO.File.Exists("/tmp/glimmer-absolute-x"));
+    }
+
+    [Fact]
+    public void TruncatedCorruptAndEmptyZipsFailOnceWithTheLibrarysError()
+    {
+        using var temp = new TempFolder();
+        var whole = Make(Folder("LuaScripts/"), File("LuaScripts/main.lua", new string('a', 4000)));
+        foreach (var bytes in new[] { whole[..(whole.Length / 2)], whole.Select((b, i) => i is > 40 and < 80 ? (byte)0x55 : b).ToArray(), [] })
+        {
+            var file = temp.Sub("broken.zip");
+            System.IO.File.WriteAllBytes(file, bytes);
+            var fromFile = new CountingCallback();
+            var fromBytes = new CountingCallback();
+            using var log = new LogCapture("[ZipUtility.UnzipFile]: ");
+
+            Assert.False(ZipManager.UnzipFile(file, temp.Sub("out"), null, fromFile));
+            Assert.False(ZipManager.UnzipFile(bytes, temp.Sub("out"), null, fromBytes));
+
+            Assert.Equal([false], fromFile.Finished);
+            Assert.Equal([false], fromBytes.Finished);
+            Assert.Equal(2, log.Entries.Count);
+        }
+    }
+
+    [Fact]
+    public void AStreamThatCannotBeReadRaisesToTheCallerWithoutReporting()
+    {
+        using var temp = new TempFolder();
+        var cb = new CountingCallback();
+
+        Assert.ThrowsAny<Exception>(() => ZipManager.UnzipFile(new MemoryStream([1, 2, 3]), temp.Sub("out"), null, cb));
+
+        Assert.Empty(cb.Finished);
+    }
+
+    [Fact]
+    public void ALinkedFolderInTheOutputIsNotFollowed()
+    {
+        using var temp = new TempFolder();
+        using var outside = new TempFolder();
+        var output = temp.Sub("out");
+        Directory.CreateDirectory(output);
+        Directory.CreateSymbolicLink(Path.Combine(output, "LuaScripts"), outside.Path);
+
+        ZipManager.UnzipFile(Make(Folder("LuaScripts/"), File("LuaScripts/main.lua")), output, null, new CountingCallback());
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(outside.Path));
+    }
+
+    [Fact]
+    public void ZippingAFolderYieldsItsFolderEntryAndItsFilesAndUnpacksToTheSameFiles()
+    {
+        using var temp = new TempFolder();
+        temp.Write("Scripts/a.lua", "return 1");
+        var zip = temp.Sub("s.zip");
+
+        Assert.True(ZipManager.Zip([temp.Sub("Scripts")], zip));
+
+        using (var read = new ICSharpCode.SharpZipLib.Zip.ZipFile(zip))
+            Assert.Equal(["Scripts/", "Scripts/a.lua"], read.Cast<ZipEntry>().Select(e => e.Name));
+        Assert.True(ZipManager.UnzipFile(zip, temp.Sub("out")));
+        Assert.Equal("return 1", System.IO.File.ReadAllText(temp.Sub("out/Scripts/a.lua")));
+        Assert.False(ZipManager.Zip([temp.Sub("missing")], zip));
+    }
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(7).NextBytes(bytes);
+        return bytes;
+    }
+}
