@@ -48,7 +48,7 @@ public static class BootCommand
                 };
                 if (boot.Run(Limit, () => boot.ScriptsStarted)) return 0;
                 Console.Error.WriteLine(boot.Stopped
-                    ? $"glimmer: boot: start-up stopped after {boot.Steps[^1].Name} (see the error above)"
+                    ? $"glimmer: boot: start-up stopped {(boot.UpdateFailed ? "in the script update" : "after InitConfig")} (see the error above)"
                     : $"glimmer: boot: the script host did not start within {Limit.TotalSeconds:0} s (last step: {(boot.Steps.Count > 0 ? boot.Steps[^1].Name : "none")})");
                 return 1;
             }

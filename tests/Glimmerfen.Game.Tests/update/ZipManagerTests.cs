@@ -1,4 +1,5 @@
 #nullable enable
+using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Tests.Framework;
 using Glimmerfen.Game.Update;
 using ICSharpCode.SharpZipLib.Zip;
@@ -108,6 +109,33 @@ public sealed class ZipManagerTests
         Assert.True(ZipManager.UnzipFile(zip, temp.Sub("out")));
         Assert.Equal("return 1", System.IO.File.ReadAllText(temp.Sub("out/Scripts/a.lua")));
         Assert.False(ZipManager.Zip([temp.Sub("missing")], zip));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABackgroundUnpackReportsOnTheMainThreadAndOnlySuccessClearsTheUnzipFlag(bool good)
+    {
+        using var game = new Framework.Services.ServicesHarness();
+        _ = MainThreadDispatcher.Instance;
+        using var temp = new TempFolder();
+        var zip = temp.Sub("LuaScripts.zip");
+        System.IO.File.WriteAllBytes(zip, good ? Make(Folder("LuaScripts/"), File("LuaScripts/a.lua"), File("LuaScripts/b.lua")) : []);
+        int mainThread = Environment.CurrentManagedThreadId, posts = 0, successes = 0, failures = 0;
+        var handler = new UnzipAsyncCallbackHandler
+        {
+            OnPostUnzipHandler = () => { Assert.Equal(mainThread, Environment.CurrentManagedThreadId); posts++; },
+            UnZipSuccessHandler = () => successes++,
+            UnZipFailHandler = () => failures++,
+        };
+
+        ZipManager.UnzipFileAsync(new UnZipAsyncData { filePathName = zip, outputPath = temp.Sub("out"), unzipCallback = handler }, 2);
+        Assert.Equal(1, game.Context.Prefs.GetInt("Unzip"));
+        game.FramesUntil(() => successes + failures > 0);
+        for (int i = 0; i < 3; i++) game.Frame();
+
+        Assert.Equal((good ? 1 : 0, good ? 0 : 1, good ? 2 : 0), (successes, failures, posts));
+        Assert.Equal(good ? 0 : 1, game.Context.Prefs.GetInt("Unzip"));
     }
 
     private static byte[] RandomBytes(int count)

@@ -30,7 +30,10 @@ public sealed class HeadlessBoot
     /// Start-up stopped on its own: before the hand-over (the packaged configuration could not be used), or in the
     /// script update (the loading screen shows the error).
     /// </summary>
-    public bool Stopped => steps.Count > 0 && ((!HandedOver && steps[^1].Name == "InitConfig") || steps[^1].Name == "LuaError");
+    public bool Stopped => UpdateFailed || (!HandedOver && steps.Count > 0 && steps[^1].Name == "InitConfig");
+
+    /// <summary>The script update of this start-up gave up (the loading screen shows the error).</summary>
+    public bool UpdateFailed { get; private set; }
 
     public HeadlessBoot()
     {
@@ -46,6 +49,7 @@ public sealed class HeadlessBoot
             steps.Add(new BootStep(clock.ElapsedMilliseconds, name, detail));
             if (name == "StartLua") HandedOver = true;
             if (name == "LuaHost") ScriptsStarted = true;
+            if (name is "LuaUpdate" or "LuaError") UpdateFailed = name == "LuaError";
         };
     }
 

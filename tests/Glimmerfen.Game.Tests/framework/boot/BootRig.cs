@@ -29,7 +29,7 @@ public sealed class BootRig : IDisposable
     public BootRig(string? webJson = null, bool debug = false, bool serverDown = false)
     {
         scope = GameContext.Enter(Context);
-        webJson ??= ConfigRig.WebJson("1.0.0", lua: 4).Replace("http://cfg/", Server.BaseUrl).Replace("http://cdn/", Server.BaseUrl);
+        webJson = (webJson ?? ConfigRig.WebJson("1.0.0", lua: 4)).Replace("http://cfg/", Server.BaseUrl).Replace("http://cdn/", Server.BaseUrl);
         Server.Respond = path => path.StartsWith("/WebAppConfig.json") ? LoopbackHttp.Text(webJson) : Package(path);
         var config = AppConfigManager.Instance;
         config.PersistentFolder = Persistent.Path;
