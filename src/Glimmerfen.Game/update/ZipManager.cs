@@ -48,7 +48,7 @@ public static partial class ZipManager
         }
         try
         {
-            using var stream = File.OpenRead(data.filePathName);
+            using var stream = OpenZip(data.filePathName);
             UnzipFile(stream, data.outputPath, data.password, cb, limits);
         }
         catch (Exception ex) when (IsUnpackFault(ex))
@@ -70,7 +70,7 @@ public static partial class ZipManager
         }
         try
         {
-            using var stream = File.OpenRead(filePathName);
+            using var stream = OpenZip(filePathName);
             return UnzipFile(stream, outputPath, password, cb, limits);
         }
         catch (Exception ex) when (IsUnpackFault(ex))
@@ -132,10 +132,11 @@ public static partial class ZipManager
             return Refuse(cb, $"{zip.Count} entries, more than the {limits.MaxEntries} an unpack may hold");
         var budget = new UnpackBudget(limits);
         var buffer = new byte[BlockSize];
+        var plainFolders = new HashSet<string>(StringComparer.Ordinal);
         foreach (ZipEntry entry in zip)
         {
             if (string.IsNullOrEmpty(entry.Name) || !cb.OnPreUnzip(entry)) continue;
-            var target = TargetOf(root, entry);
+            var target = TargetOf(root, entry, plainFolders);
             if (target == null) continue;
             if (entry.IsDirectory)
             {
@@ -148,7 +149,8 @@ public static partial class ZipManager
             bool written = TryWrite(cb, target, () =>
             {
                 using var input = zip.GetInputStream(entry);
-                using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024);
+                // A new file needs no truncation: one system call less per file of a fresh unpack.
+                using var output = new FileStream(target, File.Exists(target) ? FileMode.Create : FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024);
                 over = Copy(input, output, buffer, entry, budget);
             });
             if (!written) return false;
@@ -167,7 +169,7 @@ public static partial class ZipManager
     /// Where an entry goes, or null (logged) for an entry that must not be written at all. The library hands out
     /// names with "/" for "\" and without a leading root or drive, so what is left to refuse is climbing out and links.
     /// </summary>
-    private static string? TargetOf(string root, ZipEntry entry)
+    private static string? TargetOf(string root, ZipEntry entry, HashSet<string> plainFolders)
     {
         var name = entry.Name;
         string? problem = null;
@@ -176,26 +178,35 @@ public static partial class ZipManager
         if (problem == null)
         {
             var target = SafePath.Combine(root, name);
-            if (LeavesThroughLink(root, target)) problem = "a folder on its way is a link out of the output folder";
+            if (LeavesThroughLink(root, target, plainFolders)) problem = "a folder on its way is a link out of the output folder";
             else return target;
         }
         Log.Warning($"{UnzipLog}{name} skipped: {problem}");
         return null;
     }
 
+    /// <summary>The zip library seeks for every entry it reads: a large buffer keeps that off the disk.</summary>
+    private static FileStream OpenZip(string path) => new(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20);
+
     private static bool IsSymbolicLink(ZipEntry entry) =>
         entry.HostSystem == (int)HostSystemID.Unix && ((entry.ExternalFileAttributes >> 16) & 0xF000) == 0xA000;
 
-    /// <summary>Whether a folder between the root and the target is a link (a link planted there earlier could point anywhere).</summary>
-    private static bool LeavesThroughLink(string root, string target)
+    /// <summary>
+    /// Whether a folder between the root and the target, or the target itself, is a link (one planted there earlier
+    /// could point anywhere). Folders found plain are remembered for the rest of the unpack.
+    /// </summary>
+    private static bool LeavesThroughLink(string root, string target, HashSet<string> plainFolders)
     {
-        var folder = Path.GetDirectoryName(target.TrimEnd('/'));
-        while (folder != null && folder.Length > root.TrimEnd('/').Length)
+        var rootLength = root.TrimEnd('/').Length;
+        for (var folder = Path.GetDirectoryName(target.TrimEnd('/')); folder != null && folder.Length > rootLength; folder = Path.GetDirectoryName(folder))
         {
-            if (Directory.Exists(folder) && new DirectoryInfo(folder).LinkTarget != null) return true;
-            folder = Path.GetDirectoryName(folder);
+            if (plainFolders.Contains(folder)) break;
+            var info = new DirectoryInfo(folder);
+            if (info.Exists && info.Attributes.HasFlag(FileAttributes.ReparsePoint)) return true;
+            if (info.Exists) plainFolders.Add(folder);
         }
-        return File.Exists(target) && new FileInfo(target).LinkTarget != null;
+        var file = new FileInfo(target);
+        return file.Exists && file.Attributes.HasFlag(FileAttributes.ReparsePoint);
     }
 
     private static string? Copy(Stream input, Stream output, byte[] buffer, ZipEntry entry, UnpackBudget budget)
