@@ -166,8 +166,8 @@ public static partial class ZipManager
     }
 
     /// <summary>
-    /// Where an entry goes, or null (logged) for an entry that must not be written at all. The library hands out
-    /// names with "/" for "\" and without a leading root or drive, so what is left to refuse is climbing out and links.
+    /// Where an entry goes, or null (logged) for an entry that must not be written at all: a link, a rooted name, a
+    /// drive, a ".." part ("\" counts as a separator), or a way through a link planted in the output folder.
     /// </summary>
     private static string? TargetOf(string root, ZipEntry entry, HashSet<string> plainFolders)
     {

@@ -44,7 +44,7 @@ public static class RawZip
     public static byte[] Make(params Entry[] entries)
     {
         var buffer = new MemoryStream();
-        using (var zip = new ZipOutputStream(buffer) { IsStreamOwner = false })
+        using (var zip = new ZipOutputStream(buffer) { IsStreamOwner = false, NameTransform = new RawNames() })
         {
             foreach (var e in entries)
             {
@@ -61,6 +61,14 @@ public static class RawZip
         }
         return buffer.ToArray();
     }
+}
+
+/// <summary>Names as given: the writer would otherwise drop roots and turn backslashes round.</summary>
+public sealed class RawNames : ICSharpCode.SharpZipLib.Core.INameTransform
+{
+    public string TransformDirectory(string name) => name;
+
+    public string TransformFile(string name) => name;
 }
 
 /// <summary>Counts what one unpack reported.</summary>

@@ -20,7 +20,7 @@ public sealed class ZipManagerTests
         { "missing folder entry", Make(File("LuaScripts/main.lua")), [], 0, false },
         { "climbing out", Make(File("../x"), File("ok.lua")), ["ok.lua"], 1, true },
         { "climbing out inside", Make(Folder("a/"), File("a/../../x")), [], 0, true },
-        { "absolute path lands inside", Make(Folder("tmp/"), File("/tmp/glimmer-absolute-x")), ["tmp/glimmer-absolute-x"], 1, true },
+        { "absolute path", Make(Folder("tmp/"), File("/tmp/glimmer-absolute-x")), [], 0, true },
         { "backslashes climbing out", Make(File("..\\x"), File("a\\..\\..\\y")), [], 0, true },
         { "drive letter", Make(File("C:/x")), [], 0, true },
         { "symbolic link", Make(new Entry("link", System.Text.Encoding.UTF8.GetBytes("/etc/passwd"), Symlink: true)), [], 0, true },
