@@ -57,9 +57,9 @@ function Lobby:Layout()
   return {
     name = "Lobby", rect = { stretch = true },
     children = {
-      { name = "Backdrop", rect = { stretch = true }, image = { sprite = "ui_white", color = "#3B1F5E" } },
-      { name = "Glow", rect = { anchor = { 0.5, 0 }, position = { 0, 360 }, size = { 1400, 900 } },
-        image = { sprite = "reward_box_glow", color = "#7A3FA866" } },
+      { name = "Backdrop", rect = { stretch = true }, image = { sprite = "background" } },
+      { name = "Glow", rect = { anchor = { 0.5, 0 }, position = { 0, 300 }, size = { 1400, 900 } },
+        image = { sprite = "reward_box_glow", color = "#FFFFFF88" } },
       counter("Coins", -250, "icon_coin"),
       counter("Cash", 250, "icon_cash"),
       { name = "Ribbon", rect = { anchor = { 0.5, 0 }, position = { 0, 300 }, size = { 860, 210 } }, image = { sprite = "ui_title_ribbon" },
@@ -79,7 +79,7 @@ function Lobby:Layout()
                            text = { text = "领取", size = 54, color = "#FFFFFF", outline = "#A04010" } } } },
         } },
       { name = "Shop", rect = { anchor = { 0.5, 0 }, position = { 0, 1195 }, size = { 1000, 900 } },
-        image = { sprite = "ui_panel", sliced = 48, color = PLUM },
+        image = { sprite = "ui_panel", sliced = 48, color = "#3A1E5CEE" },
         children = {
           { name = "ShopFace", rect = { stretch = true, size = { -24, -24 } }, image = { sprite = "ui_panel", sliced = 48, color = "#5A2E86" } },
           { name = "ShopTitleBar", rect = { anchor = { 0.5, 0 }, position = { 0, 8 }, size = { 520, 126 } },
@@ -106,7 +106,7 @@ function Lobby:Start()
   local manager = PuzzleMatchManager.Instance
   self.coinsText = nodes.CoinsText.text
   self.coinsShown = manager.coinsSystem.coins
-  self.coinsText.text = ScriptGameData.Grouped(self.coinsShown)
+  self.coinsText.text = tostring(self.coinsShown)
   nodes.CashText.text.text = string.format("¥%.2f", manager.CashCoinsSystem.cashCoins)
   -- The same delegate object subscribes and unsubscribes.
   self.onCoins = LuaDefinition.GetEventActionInt(self, Lobby.ShowCoins)

@@ -12,7 +12,7 @@ function Shop.Packs()
   local packs = {}
   for i, id in ipairs(Shop.boosters) do
     packs[i] = { id = id, name = Shop.names[id], icon = Shop.icons[id],
-                 price = ScriptGameData.BoosterPrice(id), count = ScriptGameData.BoosterPackSize(id) }
+                 price = ScriptGameData.PriceOf(id), count = ScriptGameData.BoosterPackSize(id) }
   end
   return packs
 end

@@ -16,8 +16,12 @@ end
 -- The asset bundle update starts here once the game has one.
 
 -- The operator picks the first scene in the web configuration ("FirstScene"): the lobby unless it says the map.
+-- The host may name the scene instead (a designer's --level or --scene); the loading screen goes once it is shown.
 local first = ScriptGameData.FirstScene()
-if first ~= SceneRouter.LevelSceneName then first = "CommonScene" end
+if first ~= SceneRouter.LevelSceneName and first ~= SceneRouter.GameSceneName then first = "CommonScene" end
 if ScriptGameData.CurrentScene() ~= first then
-  Transition.OpenScene(first, SceneTransition.DefaultFadeSeconds, SceneTransition.DefaultFadeColor, nil)
+  Transition.OpenScene(first, SceneTransition.DefaultFadeSeconds, SceneTransition.DefaultFadeColor, function()
+    local loading = AsyncLoad.Instance
+    if loading ~= nil then loading:Hide() end
+  end)
 end
