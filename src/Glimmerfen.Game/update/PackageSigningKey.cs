@@ -41,19 +41,23 @@ public static class PackageSigningKey
         return pem;
     }
 
+    /// <summary>Written aside and moved into place, so a build running at the same moment never reads half a key.</summary>
     private static void CreateDevelopmentKey(string file)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var aside = file + "." + Guid.NewGuid().ToString("N") + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(aside, System.Text.Encoding.ASCII, options))
+            writer.Write(PackageSignature.NewKeyPair().PrivatePem);
         try
         {
-            using var writer = new StreamWriter(file, System.Text.Encoding.ASCII, options);
-            writer.Write(PackageSignature.NewKeyPair().PrivatePem);
+            File.Move(aside, file, overwrite: false);
         }
         catch (IOException) when (File.Exists(file))
         {
-            // Another build made it at the same moment: use theirs.
+            // Another build made one first: use theirs.
+            File.Delete(aside);
         }
     }
 }

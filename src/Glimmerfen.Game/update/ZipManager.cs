@@ -242,7 +242,7 @@ public static partial class ZipManager
             write();
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException && ex is not ZipException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error(UnzipLog + target + " " + ex.Message);
             cb.OnFinished(false);
