@@ -148,7 +148,7 @@ public static partial class ZipManager
             string? over = null;
             bool written = TryWrite(cb, target, () =>
             {
-                using var input = zip.GetInputStream(entry);
+                using var input = OpenEntry(zip, inputStream, entry);
                 // A new file needs no truncation: one system call less per file of a fresh unpack.
                 using var output = new FileStream(target, File.Exists(target) ? FileMode.Create : FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024);
                 over = Copy(input, output, buffer, entry, budget);

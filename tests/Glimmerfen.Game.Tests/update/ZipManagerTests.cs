@@ -53,16 +53,24 @@ public sealed class ZipManagerTests
     {
         using var temp = new TempFolder();
         var whole = Make(Folder("LuaScripts/"), File("LuaScripts/main.lua", new string('a', 4000)));
-        foreach (var bytes in new[] { whole[..(whole.Length / 2)], whole.Select((b, i) => i is > 40 and < 80 ? (byte)0x55 : b).ToArray(), [] })
+        var stored = Make(new Entry("a.bin", RandomBytes(200), Method: CompressionMethod.Stored));
+        var flippedData = stored.Select((b, i) => i == 30 + "a.bin".Length + 100 ? (byte)~b : b).ToArray();
+        // The first name is the local header's; its extra field's length stands just before it, the data just after both.
+        int name = whole.AsSpan().IndexOf("LuaScripts/main.lua"u8);
+        int deflated = name + "LuaScripts/main.lua".Length + BitConverter.ToUInt16(whole, name - 2) + 1;
+        var flippedDeflate = whole.Select((b, i) => i == deflated ? (byte)~b : b).ToArray();
+        byte[][] broken = [whole[..(whole.Length / 2)], whole.Select((b, i) => i is > 40 and < 80 ? (byte)0x55 : b).ToArray(), flippedData, flippedDeflate, []];
+        for (int n = 0; n < broken.Length; n++)
         {
+            var bytes = broken[n];
             var file = temp.Sub("broken.zip");
             System.IO.File.WriteAllBytes(file, bytes);
             var fromFile = new CountingCallback();
             var fromBytes = new CountingCallback();
             using var log = new LogCapture("[ZipUtility.UnzipFile]: ");
 
-            Assert.False(ZipManager.UnzipFile(file, temp.Sub("out"), null, fromFile));
-            Assert.False(ZipManager.UnzipFile(bytes, temp.Sub("out"), null, fromBytes));
+            Assert.False(ZipManager.UnzipFile(file, temp.Sub("out"), null, fromFile), $"zip {n} from its file");
+            Assert.False(ZipManager.UnzipFile(bytes, temp.Sub("out"), null, fromBytes), $"zip {n} from its bytes");
 
             Assert.Equal([false], fromFile.Finished);
             Assert.Equal([false], fromBytes.Finished);
@@ -136,6 +144,22 @@ public sealed class ZipManagerTests
 
         Assert.Equal((good ? 1 : 0, good ? 0 : 1, good ? 2 : 0), (successes, failures, posts));
         Assert.Equal(good ? 0 : 1, game.Context.Prefs.GetInt("Unzip"));
+    }
+
+    [Fact]
+    public void APasswordProtectedZipUnpacksWithItsPasswordAndFailsOnceWithAnother()
+    {
+        using var temp = new TempFolder();
+        temp.Write("Scripts/a.lua", "return 1");
+        var zip = temp.Sub("s.zip");
+        Assert.True(ZipManager.Zip([temp.Sub("Scripts")], zip, "secret"));
+        var wrong = new CountingCallback();
+
+        Assert.False(ZipManager.UnzipFile(zip, temp.Sub("wrong"), "guess", wrong));
+        Assert.True(ZipManager.UnzipFile(zip, temp.Sub("out"), "secret"));
+
+        Assert.Equal([false], wrong.Finished);
+        Assert.Equal("return 1", System.IO.File.ReadAllText(temp.Sub("out/Scripts/a.lua")));
     }
 
     private static byte[] RandomBytes(int count)
