@@ -145,12 +145,18 @@ public static partial class ZipManager
             }
             if (target.EndsWith(".meta", StringComparison.Ordinal)) continue;
             if (budget.Problem(entry) is { } declared) return Refuse(cb, entry.Name + ": " + declared);
+            var existing = new FileInfo(target);
+            if (existing.Exists && existing.Attributes.HasFlag(FileAttributes.ReparsePoint))
+            {
+                Log.Warning($"{UnzipLog}{entry.Name} skipped: the file there is a link");
+                continue;
+            }
             string? over = null;
             bool written = TryWrite(cb, target, () =>
             {
                 using var input = OpenEntry(zip, inputStream, entry);
                 // A new file needs no truncation: one system call less per file of a fresh unpack.
-                using var output = new FileStream(target, File.Exists(target) ? FileMode.Create : FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024);
+                using var output = new FileStream(target, existing.Exists ? FileMode.Create : FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024);
                 over = Copy(input, output, buffer, entry, budget);
             });
             if (!written) return false;
@@ -192,8 +198,8 @@ public static partial class ZipManager
         entry.HostSystem == (int)HostSystemID.Unix && ((entry.ExternalFileAttributes >> 16) & 0xF000) == 0xA000;
 
     /// <summary>
-    /// Whether a folder between the root and the target, or the target itself, is a link (one planted there earlier
-    /// could point anywhere). Folders found plain are remembered for the rest of the unpack.
+    /// Whether a folder between the root and the target is a link (one planted there earlier could point anywhere).
+    /// Folders found plain are remembered for the rest of the unpack; the target itself is checked as it is opened.
     /// </summary>
     private static bool LeavesThroughLink(string root, string target, HashSet<string> plainFolders)
     {
@@ -205,8 +211,7 @@ public static partial class ZipManager
             if (info.Exists && info.Attributes.HasFlag(FileAttributes.ReparsePoint)) return true;
             if (info.Exists) plainFolders.Add(folder);
         }
-        var file = new FileInfo(target);
-        return file.Exists && file.Attributes.HasFlag(FileAttributes.ReparsePoint);
+        return false;
     }
 
     private static string? Copy(Stream input, Stream output, byte[] buffer, ZipEntry entry, UnpackBudget budget)

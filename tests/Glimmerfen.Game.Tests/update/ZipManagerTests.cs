@@ -90,17 +90,20 @@ public sealed class ZipManagerTests
     }
 
     [Fact]
-    public void ALinkedFolderInTheOutputIsNotFollowed()
+    public void LinksPlantedInTheOutputAreNotFollowed()
     {
         using var temp = new TempFolder();
         using var outside = new TempFolder();
         var output = temp.Sub("out");
         Directory.CreateDirectory(output);
         Directory.CreateSymbolicLink(Path.Combine(output, "LuaScripts"), outside.Path);
+        var target = outside.Write("target.lua", "outside");
+        System.IO.File.CreateSymbolicLink(Path.Combine(output, "a.lua"), target);
 
-        ZipManager.UnzipFile(Make(Folder("LuaScripts/"), File("LuaScripts/main.lua")), output, null, new CountingCallback());
+        ZipManager.UnzipFile(Make(Folder("LuaScripts/"), File("LuaScripts/main.lua"), File("a.lua", "inside")), output, null, new CountingCallback());
 
-        Assert.Empty(Directory.EnumerateFileSystemEntries(outside.Path));
+        Assert.Equal([target], Directory.EnumerateFileSystemEntries(outside.Path));
+        Assert.Equal("outside", System.IO.File.ReadAllText(target));
     }
 
     [Fact]
