@@ -6,8 +6,8 @@ namespace Glimmerfen.App.Cli;
 
 /// <summary>
 /// `glimmer boot --trace [--offline] [--server URL] [--debug] [--prefs FILE]`: runs start-up headless through the
-/// script update to the script host's start and prints one `step: ms detail` line per step. A fresh in-memory store and a temporary data folder
-/// unless --prefs names a store (then the player's data folder is the one repaired).
+/// script update to the script host's start and prints one `step: ms detail` line per step. A fresh in-memory
+/// store and a temporary data folder unless --prefs names a store (then the player's data folder is the one used).
 /// </summary>
 public static class BootCommand
 {

@@ -46,7 +46,7 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
     public string ScriptFolder => PersistentFolder + ScriptFolderName;
     public string WorkingZip => PersistentFolder + PackageFileName;
 
-    /// <summary>The address of the last download, cache breaker included (the web configuration's with a fresh one).</summary>
+    /// <summary>The address of the last download: the web configuration's, cache breaker included.</summary>
     public string? LastDownload { get; private set; }
 
     // ---- Flows ---------------------------------------------------------------------------------------

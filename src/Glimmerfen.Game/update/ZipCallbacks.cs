@@ -16,7 +16,7 @@ public sealed class LoadZipAsyncData
     public Action<float>? update;
     public Action? end;
     /// <summary>The finished request, set before <see cref="end"/> runs, so it can tell a failed download from a bad package.</summary>
-    public Glimmerfen.Engine.Web.WebRequest? received;
+    public Engine.Web.WebRequest? received;
 }
 
 /// <summary>One background unpack: the zip, the folder it fills, its password and who hears about it.</summary>
@@ -45,7 +45,7 @@ public class UnzipCallback
 public sealed class UnzipAsyncCallbackHandler : UnzipCallback
 {
     private readonly MainThreadWork mainThread;
-    private readonly Glimmerfen.Engine.PreferenceStore prefs;
+    private readonly PreferenceStore prefs;
 
     public Action? UnZipSuccessHandler;
     public Action? UnZipFailHandler;

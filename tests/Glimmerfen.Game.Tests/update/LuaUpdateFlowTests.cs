@@ -84,21 +84,21 @@ public sealed class LuaUpdateFlowTests
         Assert.Equal("return 4\n", Installed(rig));
     }
 
-    public static TheoryData<string, Action<string, ScriptPackages>> Tampering => new()
+    public static TheoryData<string, Action<string>> Tampering => new()
     {
-        { "one byte changed", (zip, _) => { var b = File.ReadAllBytes(zip); b[b.Length / 2] ^= 1; File.WriteAllBytes(zip, b); } },
-        { "wrong key", (zip, _) => PackageSignature.SignFile(zip, PackageSignature.NewKeyPair().PrivatePem) },
-        { "no signature", (zip, _) => File.Delete(zip + ".sig") },
+        { "one byte changed", zip => { var b = File.ReadAllBytes(zip); b[b.Length / 2] ^= 1; File.WriteAllBytes(zip, b); } },
+        { "wrong key", zip => PackageSignature.SignFile(zip, PackageSignature.NewKeyPair().PrivatePem) },
+        { "no signature", zip => File.Delete(zip + ".sig") },
     };
 
     [Theory]
     [MemberData(nameof(Tampering))]
-    public void ATamperedDownloadIsRefusedDeletedAndTheInstalledScriptsStart(string how, Action<string, ScriptPackages> tamper)
+    public void ATamperedDownloadIsRefusedDeletedAndTheInstalledScriptsStart(string how, Action<string> tamper)
     {
         using var rig = new BootRig();
         rig.Context.Prefs.SetInt("LuaVersion", 2);
         WriteInstalled(rig);
-        tamper(rig.Published[4], rig.Packages);
+        tamper(rig.Published[4]);
         using var log = new LogCapture("refused");
 
         rig.RunToScripts();
