@@ -56,6 +56,7 @@ public static class Program
             "sounds" => SoundsCommand.Run(line),
             "config" => ConfigCommand.Run(line),
             "script" => ScriptCommand.Run(line),
+            "content" => ContentCommand.Run(line),
             var other => throw new UsageException($"unknown command '{other}'"),
         };
     }

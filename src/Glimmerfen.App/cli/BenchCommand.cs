@@ -15,6 +15,7 @@ public static class BenchCommand
         new("engine", "settled moves per second of the headless board, and the bot's 1000 plays on 8 threads", Bench.EngineBenchmark.Run),
         new("frame", "frame time of the game scene in a window against raylib alone, and idle-frame allocation", q => Bench.FrameBenchmark.Run(q).Select(f => f.ToString())),
         new("play", "allocation per settled move and collections during a minute of headless play", q => Bench.PlayBenchmark.Run(q).Select(f => f.ToString())),
+        new("update", "background unpack of a 20 MB package of small files against cp -r, and the frame time meanwhile", q => Bench.UpdateBenchmark.Run(q).Select(f => f.ToString())),
         new("start", "time from process start to the first drawn frame and to the first frame after the hand-over", q => Bench.StartupBenchmark.Run(q).Select(f => f.ToString())),
         new("script", "a host → Lua → host call, and frames of the script-driven lobby", q => Bench.ScriptBenchmark.Run(q).Select(f => f.ToString())),
     ];

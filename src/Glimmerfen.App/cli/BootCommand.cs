@@ -5,9 +5,9 @@ using Glimmerfen.Game.Framework;
 namespace Glimmerfen.App.Cli;
 
 /// <summary>
-/// `glimmer boot --trace [--offline] [--server URL] [--debug] [--prefs FILE]`: runs start-up headless to the
-/// hand-over and prints one `step: ms detail` line per step. A fresh in-memory store and a temporary data folder
-/// unless --prefs names a store (then the player's data folder is the one repaired).
+/// `glimmer boot --trace [--offline] [--server URL] [--debug] [--prefs FILE]`: runs start-up headless through the
+/// script update to the script host's start and prints one `step: ms detail` line per step. A fresh in-memory
+/// store and a temporary data folder unless --prefs names a store (then the player's data folder is the one used).
 /// </summary>
 public static class BootCommand
 {
@@ -46,10 +46,10 @@ public static class BootCommand
                     // Headless nobody picks a server: the trace takes the production one, as a tester would first.
                     if (step == "ShowServerChose") context.Post(ChooseProduction);
                 };
-                if (boot.Run(Limit)) return 0;
+                if (boot.Run(Limit, () => boot.ScriptsStarted)) return 0;
                 Console.Error.WriteLine(boot.Stopped
-                    ? "glimmer: boot: start-up stopped after InitConfig (see the error above)"
-                    : $"glimmer: boot: no hand-over within {Limit.TotalSeconds:0} s (last step: {(boot.Steps.Count > 0 ? boot.Steps[^1].Name : "none")})");
+                    ? $"glimmer: boot: start-up stopped {(boot.UpdateFailed ? "in the script update" : "after InitConfig")} (see the error above)"
+                    : $"glimmer: boot: the script host did not start within {Limit.TotalSeconds:0} s (last step: {(boot.Steps.Count > 0 ? boot.Steps[^1].Name : "none")})");
                 return 1;
             }
             finally

@@ -42,6 +42,10 @@ public static class Usage
               glimmer config show [--server URL | --offline]   the game configuration variant this player gets, its label and source
               glimmer config eval "EXPR" [NAME=VALUE ...]   a label expression as scripts evaluate it: true or false
             """),
+        ("content", """
+              glimmer content pack-scripts [--version N] [--key FILE] [--sources DIR] [--packaged DIR] [--content DIR]
+              glimmer content verify FILE [--public-key FILE]
+            """),
         ("server", """
               glimmer server [--urls URL] [--db DB] [--content DIR]
               glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]

@@ -14,7 +14,7 @@ namespace Glimmerfen.App.Host;
 public sealed class GameServers : IAsyncDisposable
 {
     /// <summary>Files of the data folder that are the host's, not downloaded content: the repair leaves them.</summary>
-    public static readonly string[] HostFiles = ["prefs.json", "server.db", "server.db-wal", "server.db-shm", "server-secrets.json", "server-settings.json"];
+    public static readonly string[] HostFiles = ["prefs.json", "server.db", "server.db-wal", "server.db-shm", "server-secrets.json", "server-settings.json", Game.Update.PackageSigningKey.DevelopmentKeyFile];
 
     private readonly RunningServer? running;
 

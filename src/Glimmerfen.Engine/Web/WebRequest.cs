@@ -49,12 +49,48 @@ public sealed class WebRequest
     public static WebRequest Get(HttpClient client, string url, TimeSpan timeout)
     {
         var request = new WebRequest(url);
-        _ = request.RunAsync(client, timeout);
+        _ = LocalFile(url) is { } path ? request.ReadFileAsync(path) : request.RunAsync(client, timeout);
         return request;
     }
 
     /// <summary>A request that failed before it was sent (no network on purpose, say), done at once.</summary>
     public static WebRequest Failed(string url, string error) => new(url) { error = error, done = true };
+
+    /// <summary>The path of a file of this machine that <paramref name="url"/> names (a file: URI or an absolute path), else null.</summary>
+    public static string? LocalFile(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile) return uri.LocalPath;
+        return Path.IsPathFullyQualified(url) ? url : null;
+    }
+
+    /// <summary>Reads a file of the installed game like a download, with progress, off the calling thread.</summary>
+    private async Task ReadFileAsync(string path)
+    {
+        try
+        {
+            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+            Interlocked.Exchange(ref expected, stream.Length);
+            var buffer = new MemoryStream((int)Math.Min(stream.Length, int.MaxValue));
+            var chunk = new byte[64 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+                Interlocked.Add(ref received, read);
+            }
+            body = buffer.ToArray();
+            responseCode = 200;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            body = [];
+            error = ex.Message;
+        }
+        finally
+        {
+            done = true;
+        }
+    }
 
     private async Task RunAsync(HttpClient client, TimeSpan timeout)
     {

@@ -33,6 +33,8 @@ public sealed partial class ContentEndpoints(string contentRoot)
         {
             [".zip"] = "application/zip",
             [".json"] = "application/json; charset=utf-8",
+            // The detached signature beside each package.
+            [".sig"] = "text/plain; charset=us-ascii",
         });
         foreach (var folder in PackageFolders)
         {

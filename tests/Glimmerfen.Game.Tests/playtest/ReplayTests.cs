@@ -8,14 +8,7 @@ namespace Glimmerfen.Game.Tests.Playtest;
 /// </summary>
 public class ReplayTests
 {
-    private static readonly string Folder = Path.Combine(RepositoryRoot(), "tests", "replays");
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Glimmerfen.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no Glimmerfen.slnx above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Folder = Path.Combine(Tests.Support.Repository.Root, "tests", "replays");
 
     public static TheoryData<string> Replays()
     {

@@ -42,7 +42,9 @@ public sealed class ScriptStartTests
         using var log = new LogCapture("main.lua:3:");
 
         rig.RunToHandOver();
-        Assert.Equal(LoadingTips.Of(LoadingType.Type_Error), rig.Loading.textTips.text.Split('\n')[0]);
+        // The script update installs the packaged package first; then main runs and fails.
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), () => rig.Loading.textTips.text.Split('\n')[0] == LoadingTips.Of(LoadingType.Type_Error)),
+            "no error shown; tip: " + rig.Loading.textTips.text);
         Assert.False(ScriptBridge.HasKey(ScriptBridgeType.PlayAD));
         Assert.False(GameplayConstants.OpenCommon);
         Assert.Contains(log.Entries, e => e.Message.Contains("main.lua:3: attempt to index a nil value (local 'broken')", StringComparison.Ordinal));

@@ -22,6 +22,7 @@ public sealed class ContentFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Folder, "LuaScripts", "12"));
         LuaPackage = Zip("LuaScripts/main.lua", "print('hi')");
         File.WriteAllBytes(Path.Combine(Folder, "LuaScripts", "12", "LuaScripts.zip"), LuaPackage);
+        File.WriteAllText(Path.Combine(Folder, "LuaScripts", "12", "LuaScripts.zip.sig"), "c2lnbmF0dXJl\n");
         File.WriteAllText(Path.Combine(Folder, "LuaScripts", "README.md"), "not served");
         File.WriteAllText(Path.Combine(Folder, "LuaScripts", ".hidden.zip"), Secret);
         Directory.CreateDirectory(Path.Combine(Folder, "AssetBundle"));

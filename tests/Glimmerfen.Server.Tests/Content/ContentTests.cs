@@ -55,6 +55,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
     {
         using var lua = await Http.GetAsync("/LuaScripts/12/LuaScripts.zip?d=1766400000000");
         using var bundle = await Http.GetAsync("/AssetBundle/AssetBundle.1_b.zip");
+        using var signature = await Http.GetAsync("/LuaScripts/12/LuaScripts.zip.sig?d=1766400000000");
 
         Assert.Equal(HttpStatusCode.OK, lua.StatusCode);
         Assert.Equal("application/zip", lua.Content.Headers.ContentType?.MediaType);
@@ -62,6 +63,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
         Assert.NotNull(lua.Headers.ETag);
         Assert.Equal(HttpStatusCode.OK, bundle.StatusCode);
         Assert.Equal("application/zip", bundle.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("c2lnbmF0dXJl\n", await signature.Content.ReadAsStringAsync());
     }
 
     [Theory]

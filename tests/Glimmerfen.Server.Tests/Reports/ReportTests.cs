@@ -136,8 +136,9 @@ public class ReportTests
         await blocker.OpenAsync();
         await using var hold = blocker.BeginTransaction(deferred: false);
 
-        // The writer holds at most one batch and the queue two reports: of four, one at least is refused.
-        var posts = Enumerable.Range(0, 4).Select(i => server.Client.PostRawAsync("/event", body, "dev-r" + i, null)).ToList();
+        // The writer holds one batch (all that had arrived when it took it) and the queue two reports: of eight
+        // sent at once, one at least is refused, however the arrivals fall into the batch.
+        var posts = Enumerable.Range(0, 8).Select(i => server.Client.PostRawAsync("/event", body, "dev-r" + i, null)).ToList();
         var refused = await Task.WhenAny(posts);
         var login = await server.Client.SendAsync(WireClient.Login("dev-money"), "dev-money");
         hold.Rollback();

@@ -28,7 +28,7 @@ public sealed class Game : Component
     /// <summary>Starts the error reporter; until it exists, the request is logged.</summary>
     public Action? StartErrorReporter { get; set; }
 
-    /// <summary>What <see cref="StartLua"/> hands over to; by default the hand-over scene of the services (the level map) opens through the transition and the loading screen goes once it is ready.</summary>
+    /// <summary>What <see cref="StartLua"/> hands over to; by default the script update, which ends in the script host.</summary>
     public Action? HandOver { get; set; }
 
     public bool IsRestartGame
@@ -96,19 +96,31 @@ public sealed class Game : Component
     }
 
     /// <summary>
-    /// Hands over to the script package: its <c>main</c> opens the first scene. A package that fails to start leaves
-    /// the game on the host's own path: the loading screen shows the error for a moment, then the hand-over scene
-    /// (the home scene unless the host chose another) opens without scripts.
+    /// Hands over to the script side: the script update brings the package up to date, then the script host runs the
+    /// package's <c>main</c>, which opens the first scene.
     /// </summary>
     public void StartLua()
     {
         var services = FrameworkServices.Current;
-        services.TraceStep("StartLua", HandOver == null ? services.HandOverScene ?? "" : "");
+        services.TraceStep("StartLua", HandOver == null ? "LuaUpdateManager" : "");
         if (HandOver != null)
         {
             HandOver();
             return;
         }
+        var update = global::Glimmerfen.Game.Update.LuaUpdateManager.Instance;
+        update.StartHost ??= StartScripts;
+        update.Init();
+    }
+
+    /// <summary>
+    /// Runs the package's <c>main</c>. A package that fails to start leaves the game on the host's own path: the
+    /// loading screen shows the error for a moment, then the hand-over scene (the home scene unless the host chose
+    /// another) opens without scripts.
+    /// </summary>
+    private void StartScripts()
+    {
+        var services = FrameworkServices.Current;
         if (Script.ScriptStart.Run(services.HandOverScene)) return;
         StartRoutine(OpenAfterError(services.HandOverScene ?? LevelFlow.SceneRouter.HomeSceneName));
     }

@@ -23,8 +23,17 @@ public sealed class HeadlessBoot
     /// <summary>Start-up reached <c>StartLua</c>.</summary>
     public bool HandedOver { get; private set; }
 
-    /// <summary>Start-up stopped on its own before the hand-over (the packaged configuration could not be used).</summary>
-    public bool Stopped => !HandedOver && steps.Count > 0 && steps[^1].Name == "InitConfig";
+    /// <summary>The script update has brought the package up to date and started the script host.</summary>
+    public bool ScriptsStarted { get; private set; }
+
+    /// <summary>
+    /// Start-up stopped on its own: before the hand-over (the packaged configuration could not be used), or in the
+    /// script update (the loading screen shows the error).
+    /// </summary>
+    public bool Stopped => UpdateFailed || (!HandedOver && steps.Count > 0 && steps[^1].Name == "InitConfig");
+
+    /// <summary>The script update of this start-up gave up (the loading screen shows the error).</summary>
+    public bool UpdateFailed { get; private set; }
 
     public HeadlessBoot()
     {
@@ -39,6 +48,8 @@ public sealed class HeadlessBoot
             before?.Invoke(name, detail);
             steps.Add(new BootStep(clock.ElapsedMilliseconds, name, detail));
             if (name == "StartLua") HandedOver = true;
+            if (name == "LuaHost") ScriptsStarted = true;
+            if (name is "LuaUpdate" or "LuaError") UpdateFailed = name == "LuaError";
         };
     }
 

@@ -20,6 +20,8 @@ public sealed class AppConfig
     public string? ConfigSever;
     public DisseminationChannel? Channel;
     public bool IsDebug;
+    /// <summary>The key script packages must be signed with (base64 SubjectPublicKeyInfo); empty: the one the build packed beside the package.</summary>
+    public string? PackagePublicKey;
 }
 
 public sealed class DisseminationChannel

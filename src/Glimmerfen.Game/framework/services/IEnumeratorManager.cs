@@ -32,19 +32,19 @@ public sealed class IEnumeratorManager : SceneSingleton<IEnumeratorManager>
             hub.update += progressHandler;
         }
         yield return new WaitUntil(() => own.isDone);
+        // The full bar before the callback, so what the callback puts on the loading screen next stays there.
+        if (request == own) services.Loading?.ValueChange(1f);
         call?.Invoke(own);
     }
 
     private void UpdateProgress()
     {
         var shown = request;
-        var display = FrameworkServices.Current.Loading;
         if (shown != null && !shown.isDone)
         {
-            display?.ValueChange(shown.downloadProgress);
+            FrameworkServices.Current.Loading?.ValueChange(shown.downloadProgress);
             return;
         }
-        display?.ValueChange(1f);
         if (UpdateManager.Instance is { } hub) hub.update -= progressHandler;
         progressHandler = null;
     }

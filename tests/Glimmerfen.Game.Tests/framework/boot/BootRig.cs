@@ -3,10 +3,16 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Tests.Framework.Config;
 using Glimmerfen.Game.Tests.Support;
+using Glimmerfen.Game.Tests.Update;
+using Glimmerfen.Game.Update;
 
 namespace Glimmerfen.Game.Tests.Framework.Boot;
 
-/// <summary>A fresh game booted headless from the packaged configuration against a loopback configuration server, with its own persistent folder.</summary>
+/// <summary>
+/// A fresh game booted headless from the packaged configuration against a loopback configuration and content server,
+/// with its own persistent folder, a packaged script package signed with a key of its own, and script version 4
+/// published (the web configuration's download bases are the loopback server).
+/// </summary>
 public sealed class BootRig : IDisposable
 {
     private readonly GameContext.Scope scope;
@@ -15,18 +21,41 @@ public sealed class BootRig : IDisposable
     public readonly LoopbackHttp Server = new();
     public readonly TempFolder Persistent = new();
     public readonly HeadlessBoot Boot;
+    public readonly ScriptPackages Packages = new();
+    /// <summary>The packages the server offers by version; their signature files lie beside them.</summary>
+    public readonly Dictionary<int, string> Published = new();
     public int GameStarts;
 
     public BootRig(string? webJson = null, bool debug = false, bool serverDown = false)
     {
         scope = GameContext.Enter(Context);
-        Server.Respond = path => path.StartsWith("/WebAppConfig.json") ? LoopbackHttp.Text(webJson ?? ConfigRig.WebJson("1.0.0", lua: 4)) : new LoopbackHttp.Answer(404, []);
+        webJson = (webJson ?? ConfigRig.WebJson("1.0.0", lua: 4)).Replace("http://cfg/", Server.BaseUrl).Replace("http://cdn/", Server.BaseUrl);
+        Server.Respond = path => path.StartsWith("/WebAppConfig.json") ? LoopbackHttp.Text(webJson) : Package(path);
         var config = AppConfigManager.Instance;
         config.PersistentFolder = Persistent.Path;
+        var updates = LuaUpdateManager.Instance;
+        updates.PackagedZip = Packages.Build(0);
+        updates.PublicKey = () => Packages.PublicKey;
+        Published[4] = Packages.Build(4);
         new BootSettings(serverDown ? "http://127.0.0.1:1/" : Server.BaseUrl, false, debug).Apply();
         Boot = new HeadlessBoot();
         Context.Framework.Trace += (step, _) => { if (step == "GameStart") GameStarts++; };
     }
+
+    /// <summary>"/LuaScripts/N/LuaScripts.zip" and its ".sig", with any query.</summary>
+    private LoopbackHttp.Answer Package(string path)
+    {
+        var parts = path.Split('?')[0].Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts is not ["LuaScripts", var number, var file] || !int.TryParse(number, out var version) || !Published.TryGetValue(version, out var zip))
+            return new LoopbackHttp.Answer(404, []);
+        var served = file == LuaUpdateManager.PackageFileName ? zip : file == LuaUpdateManager.PackageFileName + PackageSignature.Extension ? PackageSignature.SignatureFileOf(zip) : null;
+        return served != null && File.Exists(served) ? new LoopbackHttp.Answer(200, File.ReadAllBytes(served), Chunks: 4) : new LoopbackHttp.Answer(404, []);
+    }
+
+    public int Downloads => Server.Paths.Count(p => p.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
+
+    /// <summary>Runs until the script host started; fails when start-up stopped or took too long.</summary>
+    public void RunToScripts() => Assert.True(Boot.Run(TimeSpan.FromSeconds(15), () => Boot.ScriptsStarted), "the script host did not start: " + string.Join(", ", StepNames));
 
     public IEnumerable<string> StepNames => Boot.Steps.Select(s => s.Name);
 
@@ -39,6 +68,7 @@ public sealed class BootRig : IDisposable
         Constant.GameIsDebug = false;
         Server.Dispose();
         Persistent.Dispose();
+        Packages.Dispose();
         scope.Dispose();
     }
 }

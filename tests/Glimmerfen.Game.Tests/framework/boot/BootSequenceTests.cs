@@ -15,7 +15,7 @@ public sealed class BootSequenceTests
 
         rig.RunToHandOver();
 
-        Assert.Equal(["MainThreadDispatcher", "tb", "FrameRate", "InitConfig", "InitWeb", "IniWebHandler", "GameStart", "ErrorReporter", "DebugAids", "StartLua", "ta"], rig.StepNames);
+        Assert.Equal(["MainThreadDispatcher", "tb", "FrameRate", "InitConfig", "InitWeb", "IniWebHandler", "GameStart", "ErrorReporter", "DebugAids", "StartLua", "LuaUpdate", "LuaCopy", "ta"], rig.StepNames);
         Assert.StartsWith(rig.Server.BaseUrl + "WebAppConfig.json?d=", rig.Boot.Steps.Single(s => s.Name == "InitWeb").Detail);
         Assert.Equal(4, Constant.WebLuaVersion);
         Assert.True(rig.Loading.loadStart);
@@ -73,15 +73,15 @@ public sealed class BootSequenceTests
         prefs.SetString("RepairVersion", "1.0.0");
         rig.Persistent.Write("LuaScripts/main.lua");
         rig.Persistent.Write("AssetBundle/a/b.bundle");
-
-        string? tipDuringRepair = null;
-        rig.Context.Framework.Trace += (step, _) => { if (step == "InitConfig") tipDuringRepair ??= rig.Loading.textTips.text; };
+        string? tipAfterRepair = null;
+        rig.Context.Framework.Trace += (step, _) => { if (step == "InitConfig") tipAfterRepair ??= rig.Loading.textTips.text; };
 
         rig.RunToHandOver();
 
         Assert.Equal("GameRepair", rig.StepNames.ElementAt(3));
-        Assert.Equal("游戏修复中，此操作不消耗流量", tipDuringRepair);
-        Assert.Empty(Directory.EnumerateFileSystemEntries(rig.Persistent.Path));
+        Assert.Equal("游戏修复中，此操作不消耗流量", tipAfterRepair);
+        // Only what the script update began since: the packaged package on its way in.
+        Assert.All(Directory.EnumerateFileSystemEntries(rig.Persistent.Path), e => Assert.StartsWith("LuaScripts.zip", Path.GetFileName(e)));
         Assert.False(prefs.HasKey("Unzip"));
         Assert.Equal((0, "1.0.0", "1.0.0"), (prefs.GetInt("LuaVersion"), prefs.GetString("AssetBundleVersion"), prefs.GetString("RepairVersion")));
         Assert.Contains("StartLua", rig.StepNames);
