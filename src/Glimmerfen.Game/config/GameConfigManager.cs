@@ -22,9 +22,11 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
 
     public bool gameConfigManagerLoadDone;
 
-    /// <summary>The services that hear about the configuration: the loading screen and the log viewer now, the rest as their parts come.</summary>
+    /// <summary>The services that hear about the configuration: the game server client, the loading screen and the log viewer now, the rest as their parts come.</summary>
     public GameConfigHooks hooks = new()
     {
+        initTransport = () => Net.NetworkManager.Instance.Init(),
+        initServers = groups => Net.CandyNetWorkManager.Instance?.Init(groups),
         hideLoading = () => AsyncLoad.Instance?.Hide(),
         showLogViewer = on => DebugAids.LogViewer(FrameworkServices.Current)?.SetActive(on),
     };
