@@ -150,12 +150,14 @@ public sealed class TransportTests : NetRig
     }
 }
 
-/// <summary>A clock that moves only when told: wall time and the monotonic timestamp together.</summary>
+/// <summary>A clock that moves only when told: the monotonic timestamp, and the wall time with it unless the wall is set apart.</summary>
 public sealed class SteppedClock(DateTimeOffset start) : TimeProvider
 {
     private TimeSpan elapsed;
-    public override DateTimeOffset GetUtcNow() => start + elapsed;
+    public TimeSpan WallShift { get; set; }
+    public override DateTimeOffset GetUtcNow() => start + elapsed + WallShift;
     public override long GetTimestamp() => elapsed.Ticks;
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
     public void Advance(TimeSpan by) => elapsed += by;
+    public void Advance(double seconds) => Advance(TimeSpan.FromSeconds(seconds));
 }
