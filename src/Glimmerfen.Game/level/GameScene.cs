@@ -69,6 +69,7 @@ public sealed partial class GameScene : BaseScene
         {
             popup.SetGoals(level);
             Transition.SetSuccessShow();
+            RedRewardPrompt();
         });
 
     /// <summary>Routes the pointer to the board (or the armed booster) while play runs.</summary>

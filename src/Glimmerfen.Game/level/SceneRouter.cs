@@ -73,6 +73,8 @@ public sealed class SceneRouter
                 HomeSceneName => BuildHome(),
                 _ => BuildMap(),
             };
+            // A window opened straight into the map or a level starts the configuration as the home scene would.
+            if (name != StartSceneName) Config.GameConfigManager.Instance?.Init();
         }
         return scene;
     }

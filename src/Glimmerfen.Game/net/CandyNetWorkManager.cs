@@ -38,6 +38,9 @@ public sealed class CandyNetWorkManager : SceneSingleton<CandyNetWorkManager>
 
     private InstallCredential? credential;
 
+    /// <summary>Whether <see cref="Init"/> has chosen a server address.</summary>
+    public bool HasServer => url.Length > 0;
+
     protected override void Awake()
     {
         base.Awake();
@@ -66,7 +69,8 @@ public sealed class CandyNetWorkManager : SceneSingleton<CandyNetWorkManager>
     /// <summary>Chooses the group and the address, takes over the transport's failures and logs in.</summary>
     public void Init(IReadOnlyList<IReadOnlyList<string>> groups)
     {
-        var usable = groups.Where(g => g.Count > 0).ToList();
+        // Paths start with "/": an address written with a trailing one ("http://host/") would double it.
+        var usable = groups.Select(g => g.Select(a => a.TrimEnd('/')).Where(a => a.Length > 0).ToList()).Where(g => g.Count > 0).ToList();
         if (usable.Count == 0)
         {
             Log.Error("game server: the configuration names no server group with an address; the money system stays offline");
@@ -103,13 +107,16 @@ public sealed class CandyNetWorkManager : SceneSingleton<CandyNetWorkManager>
         });
     }
 
-    /// <summary>Sends <paramref name="data"/> (with a login first while none was answered); nothing before <see cref="Init"/> chose a server.</summary>
-    public void SendMessage(CGData data)
+    /// <summary>
+    /// Sends <paramref name="data"/> (with a login first while none was answered); false, sending nothing, before
+    /// <see cref="Init"/> chose a server.
+    /// </summary>
+    public bool SendMessage(CGData data)
     {
-        if (url.Length == 0)
+        if (!HasServer)
         {
             GameLog.Log("no game server chosen; not sent: " + data.GetType().Name, LogClass);
-            return;
+            return false;
         }
         var body = MessageProtocol.ToJson(data);
         var type = MessageProtocol.AnswerTypeFor(data.GetType().Name);
@@ -119,6 +126,7 @@ public sealed class CandyNetWorkManager : SceneSingleton<CandyNetWorkManager>
         var headers = new Dictionary<string, string>();
         if (type == LoginType && !Credential.Registered) headers.Add(Credential.RegistrationHeader.Key, Credential.RegistrationHeader.Value);
         NetworkManager.Instance.SendMessage(url + path, type, Encoding.UTF8.GetBytes(body), MessageTimeoutMs, headers);
+        return true;
     }
 
     /// <summary>At most one answer per frame: refusals ("TIP:") are logged only; a record goes to its handler.</summary>

@@ -44,7 +44,8 @@ public partial class GameBoard
     /// <summary>Request or reminder of the red envelope, when one is due.</summary>
     public void SendCreatRedReward()
     {
-        if (!GameplayConstants.OpenMoneySystem) return;
+        // Before the game server is known (a level opened while the configuration still loads) the request stays due.
+        if (!GameplayConstants.OpenMoneySystem || CandyNetWorkManager.Instance is not { HasServer: true } client) return;
         TimeAligned = false;
         var clock = GameContext.Current.Clock;
         curTime = clock.GetLocalNow().DateTime;
@@ -54,7 +55,7 @@ public partial class GameBoard
         else
         {
             GameLog.Log("发送红包请求", nameof(GameBoard));
-            CandyNetWorkManager.Instance?.SendMessage(new CGData_Look_Ad_V2 { currentPassedID = level.id });
+            client.SendMessage(new CGData_Look_Ad_V2 { currentPassedID = level.id });
         }
     }
 
@@ -79,6 +80,8 @@ public partial class GameBoard
         else TimeInterval = GameplayConstants.RewardFailTimeInterval;
         GameLog.Log("红包请求=====" + answer.hasRedPacket, nameof(GameBoard));
         StartTimeInterval = true;
+        // The configuration may have switched the money system on after the goals popup showed the widgets.
+        gameScene?.RedRewardPrompt();
     }
 
     /// <summary>The envelope button swells to 1.6 times and back, six times.</summary>

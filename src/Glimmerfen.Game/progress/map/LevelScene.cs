@@ -134,14 +134,14 @@ public sealed class LevelScene : BaseScene
     public void OpenRewardPopup()
     {
         if (HasOpenPopup) return;
-        OpenPopup<Popup>(RewardPopupPath, popup => popup.onClose.AddListener(RewardHandler));
+        OpenPopup<Rewards.RewardPopup>(RewardPopupPath, popup => popup.Handler(RewardHandler, GameplayConstants.RewardLevel));
     }
 
     /// <summary>The reward popup showing only the balance.</summary>
     public void OpenRewardViewPopup()
     {
         if (HasOpenPopup) return;
-        OpenPopup<Popup>(RewardPopupPath);
+        OpenPopup<Rewards.RewardPopup>(RewardPopupPath, popup => popup.OpenViewHandler());
     }
 
     private void ShowSwitches()
