@@ -106,14 +106,23 @@ public sealed class RewardPopup : Popup
         Switch(true);
     }
 
-    private static TextField Field(Text label, string placeholder, int maxLength)
+    private TextField Field(Text label, string placeholder, int maxLength)
     {
         var field = label.gameObject.GetComponent<TextField>() ?? label.gameObject.AddComponent<TextField>();
         field.label = label;
         field.placeholder = placeholder;
         field.maxLength = maxLength;
         field.text = "";
+        label.raycastTarget = true;
+        var press = label.gameObject.GetComponent<Button>() ?? label.gameObject.AddComponent<Button>();
+        press.onClick.AddListener(() => Focus(field));
         return field;
+    }
+
+    /// <summary>Gives the keyboard to <paramref name="field"/> alone.</summary>
+    public void Focus(TextField field)
+    {
+        foreach (var each in new[] { PayNumber, Name, PhoneNumber }) each.Focused = each == field;
     }
 
     /// <summary>The closed envelope (true) or the opened one.</summary>

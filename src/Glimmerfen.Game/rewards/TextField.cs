@@ -16,6 +16,18 @@ public sealed class TextField : Component
     /// <summary>Shows dots instead of the value, for fields that must not be read over a shoulder.</summary>
     public bool masked;
     private string value = "";
+    private bool focused;
+
+    /// <summary>The field that takes the keyboard's characters; a caret shows in it.</summary>
+    public bool Focused
+    {
+        get => focused;
+        set
+        {
+            focused = value;
+            Show();
+        }
+    }
 
     public string text
     {
@@ -41,9 +53,15 @@ public sealed class TextField : Component
 
     protected override void Start() => Show();
 
+    protected override void Update()
+    {
+        if (focused && Scene.Input.TypedText.Length > 0) Type(Scene.Input.TypedText);
+    }
+
     private void Show()
     {
         if (label == null) return;
-        label.text = value.Length == 0 ? placeholder : masked ? new string('•', value.Length) : value;
+        var shown = masked ? new string('•', value.Length) : value;
+        label.text = focused ? shown + "|" : value.Length == 0 ? placeholder : shown;
     }
 }
