@@ -14,6 +14,9 @@ public sealed partial class GameScene
     public Engine.GameObject? RedReward;
     /// <summary>The cash balance over the board; null where the scene has none.</summary>
     public Balance? Balance;
+    /// <summary>The picture of the envelope button, which wobbles while the button shows.</summary>
+    public Engine.Transform? RedRewardImage;
+    private Engine.Tweens.Sequence? wobble;
 
     private void ListenForLevelPass()
     {
@@ -33,6 +36,14 @@ public sealed partial class GameScene
         if (!GameplayConstants.OpenMoneySystem) return;
         RedReward?.SetActive(GameplayConstants.RedReward);
         Balance?.gameObject.SetActive(!GameplayConstants.RedReward);
+        if (GameplayConstants.RedReward && wobble == null && RedRewardImage != null)
+            wobble = LevelMoneyWidgets.Wobble(RedRewardImage, board.animEuler, board.animTime);
+        else if (!GameplayConstants.RedReward && wobble != null)
+        {
+            wobble.Kill();
+            wobble = null;
+            if (RedRewardImage != null) RedRewardImage.LocalRotation = 0f;
+        }
     }
 
     public void OpenRewardPopup() =>

@@ -10,7 +10,8 @@ namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
 /// The money widgets over the board, at the top left under the display: the red-envelope button (wobbling, opens
-/// the reward popup) and the cash balance (opens the balance view). Both start hidden; the scene shows one of them.
+/// the reward popup) and the cash balance (opens the balance view). Both start hidden; the scene shows one of them,
+/// and wobbles the envelope only while it shows, so a board without one settles.
 /// </summary>
 public static class LevelMoneyWidgets
 {
@@ -27,7 +28,6 @@ public static class LevelMoneyWidgets
         envelopeButton.targetGraphic = envelopeImage;
         envelopeButton.onClick.AddListener(gameScene.OpenRewardPopup);
         Label(envelope.transform, "Label", new Vector2(0, 76), new Vector2(200, 50), 36).text = "领红包";
-        Wobble(envelopeImage.transform, board.animEuler, board.animTime);
         envelope.gameObject.SetActive(false);
 
         var balance = UiNodes.Create(canvas, BalanceName, topLeft, new Vector2(170, 520), new Vector2(250, 76));
@@ -45,6 +45,7 @@ public static class LevelMoneyWidgets
         balance.gameObject.SetActive(false);
 
         gameScene.RedReward = envelope.gameObject;
+        gameScene.RedRewardImage = envelopeImage.transform;
         gameScene.Balance = display;
         board.RedRewardAD = envelope.gameObject;
     }

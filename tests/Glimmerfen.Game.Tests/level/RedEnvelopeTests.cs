@@ -104,4 +104,24 @@ public sealed class RedEnvelopeTests : MoneyRig
         StepFor(150);
         Assert.Equal(1, Sent(LookAd));
     }
+
+    [Fact]
+    public void TheButtonShowsAndWobblesOnlyWhileAnEnvelopeWaitsAndTheBalanceOtherwise()
+    {
+        var game = StartLevel();
+        var scene = game.GameScene;
+        GameplayConstants.RedReward = true;
+        scene.RedRewardPrompt();
+        Assert.True(scene.RedReward!.ActiveSelf);
+        Assert.False(scene.Balance!.gameObject.ActiveSelf);
+        game.RunFor(0.05f);
+        Assert.NotEqual(0f, scene.RedRewardImage!.LocalRotation);
+
+        GameplayConstants.RedReward = false;
+        scene.RedRewardPrompt();
+        Assert.False(scene.RedReward.ActiveSelf);
+        Assert.True(scene.Balance.gameObject.ActiveSelf);
+        game.RunFor(0.5f);
+        Assert.Equal(0f, scene.RedRewardImage.LocalRotation);
+    }
 }
