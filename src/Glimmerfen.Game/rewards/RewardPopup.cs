@@ -240,6 +240,9 @@ public sealed class RewardPopup : Popup
     {
         if (data is not GCData_Cash_Trigger_V2 { isCash: true } answer) return;
         SwitchCash(false);
+        // The player has a record from now on, as the next login will tell.
+        GameplayConstants.hasCash = true;
+        CashRecordObj2.SetActive(true);
         AliPayAccount.text = aliPayAccount;
         OrderNumber.text = OrderNumberOf(answer.uuid, answer.userID.ToString(CultureInfo.InvariantCulture));
         PuzzleMatchManager.Instance.CashCoinsSystem.InitCashCoins(CashFigure.Balance(answer.surplusCash));

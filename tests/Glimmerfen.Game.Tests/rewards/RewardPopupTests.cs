@@ -140,6 +140,7 @@ public sealed class RewardPopupTests : MoneyRig
         Assert.Equal(isCash, popup.RewardRecording.ActiveSelf);
         Assert.Equal(!isCash, popup.Cash.ActiveSelf);
         Assert.Equal(order, popup.OrderNumber.text);
+        Assert.Equal(isCash, popup.CashRecordObj2.ActiveSelf);
         Assert.Equal(balanceAfter, PlayerPrefs.GetFloat(ProgressPrefsKeys.NumCashCoins));
     }
 
