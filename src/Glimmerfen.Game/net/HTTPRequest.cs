@@ -69,13 +69,11 @@ public sealed class HTTPRequest
 
     public string? ContentType { get; set; }
 
-    /// <summary>The client the request goes through; one shared client unless a proxy asks for another.</summary>
-    public HttpClient Client { get; set; } = SharedClient;
+    /// <summary>The client the request goes through: the game's one shared client (taken where the request is made), unless a proxy asks for another.</summary>
+    public HttpClient Client { get; set; } = Framework.FrameworkServices.Current.Http;
 
     /// <summary>Proves each attempt; null for servers that ask for no proof.</summary>
     public IRequestProof? Proof { get; set; }
-
-    public static readonly HttpClient SharedClient = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     public void AddHeader(string name, string value) => headers[name] = value;
     public void SetPostBytes(byte[] bytes) => postBytes = bytes;

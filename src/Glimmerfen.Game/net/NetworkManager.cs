@@ -1,5 +1,4 @@
 #nullable enable
-using Glimmerfen.Engine.Threading;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Protocol;
 
@@ -69,7 +68,6 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         var request = new HTTPRequest(serverURL, "POST", timeout, response => mainThread.Enqueue(() => Queue(response, type, queue)))
         {
             Proof = Proof,
-            Client = FrameworkServices.Current.Http,
         };
         request.AddHeader(MessageProtocol.PackageHeader, MessageProtocol.ShippedPackage);
         request.AddHeader(MessageProtocol.DeviceHeader, Device.GameUtils.GetUDID());
