@@ -115,6 +115,29 @@ public sealed class MoneyLoopTests : IAsyncLifetime
     }
 
     /// <summary>The reward popup in front once it has started (its form fields exist from then on).</summary>
+    [Fact]
+    public void AHeadlessPlayWithTheMoneySystemLogsInOpensItsEnvelopeAndRecordsItsPass()
+    {
+        var result = Glimmerfen.App.Tests.Cli.GlimmerProcess.Run(["play", "--level", "1", "--seed", "1", "--until-end", "--server", server.BaseUrl, "--money", "--moves", ""],
+            info => info.Environment["GLIMMER_DATA"] = Path.Combine(folder, "player"));
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Matches(@"(?m)^server: player \d+ logged in, balance 0元$", result.Out);
+        Assert.Matches(@"(?m)^envelope: opened 10\.50元, balance 10\.5元$", result.Out);
+        Assert.Matches(@"(?m)^result: win ", result.Out);
+        Assert.Equal(1L, Scalar<long>("SELECT max_passed_id FROM players"));
+        Assert.Equal(1050L, Scalar<long>("SELECT balance_fen FROM players"));
+    }
+
+    [Theory]
+    [InlineData("--money")]
+    [InlineData("--server", "ftp://x")]
+    public void MoneyAndServerOptionsAreCheckedBeforeAnyPlay(params string[] options)
+    {
+        var result = Glimmerfen.App.Tests.Cli.GlimmerProcess.Run(["play", "--level", "1", "--moves", "", .. options]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--", result.Error, StringComparison.Ordinal);
+    }
+
     private static RewardPopup? Front(HeadlessGame play) =>
         play.GameScene.currentPopups.Count > 0 && play.GameScene.currentPopups.Peek().GetComponent<RewardPopup>() is { PayNumber: not null } popup ? popup : null;
 
