@@ -58,6 +58,8 @@ public sealed class RedEnvelopeTests : MoneyRig
         StepFor(150);
         Assert.Equal(2, Sent(LookAd));
         Assert.False(board.TimeAligned);
+        game.RunFor(0.1f);
+        Assert.True(board.RedRewardAD.transform.LocalScale.X > 1.1f, "the envelope button swells as a reminder");
     }
 
     [Fact]
