@@ -12,6 +12,7 @@ public sealed class PointerInput
     private bool nextPressed;
     private Vector2 nextPosition;
     private float nextWheel;
+    private string nextText = "";
 
     public Vector2 Position { get; private set; }
     public bool IsPressed => pressed;
@@ -19,6 +20,8 @@ public sealed class PointerInput
     public bool WentUp { get; private set; }
     /// <summary>Wheel notches turned this frame; positive away from the player (scroll up).</summary>
     public float Wheel { get; private set; }
+    /// <summary>Characters typed on the keyboard this frame, a backspace as '\b'; "" without a keyboard.</summary>
+    public string TypedText { get; private set; } = "";
 
     /// <summary>Reports the pointer for the coming frame. Down and up edges are derived from the pressed state.</summary>
     public void Feed(Vector2 screenPosition, bool isPressed)
@@ -29,6 +32,9 @@ public sealed class PointerInput
 
     /// <summary>Adds wheel notches turned since the last frame.</summary>
     public void FeedWheel(float notches) => nextWheel += notches;
+
+    /// <summary>Adds characters typed since the last frame.</summary>
+    public void FeedText(string typed) => nextText += typed;
 
     public bool GetMouseButtonDown(int button) => button == 0 && WentDown;
     public bool GetMouseButtonUp(int button) => button == 0 && WentUp;
@@ -42,6 +48,8 @@ public sealed class PointerInput
         Position = nextPosition;
         Wheel = nextWheel;
         nextWheel = 0f;
+        TypedText = nextText;
+        nextText = "";
     }
 
     internal void EndFrame() { }
