@@ -12,6 +12,9 @@ public static class MessageProtocol
     public const string PackageHeader = "gamePackage";
     public const string DeviceHeader = "deviceudid";
 
+    /// <summary>The package identifier the shipped game sends in its "gamePackage" header.</summary>
+    public const string ShippedPackage = "com.glimmerfen.game";
+
     /// <summary>Every message body is the JSON text followed by this many NUL bytes.</summary>
     public const int TrailerLength = 4;
 

@@ -15,7 +15,7 @@ public static class PlayMovesCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("level", "seed", "levels", "moves", "boosters", "until-end", "prefs");
+        line.AllowOnly("level", "seed", "levels", "moves", "boosters", "until-end", "prefs", "server", "money");
         if (!line.Has("level")) throw new UsageException("play needs --level N");
         List<ScriptStep> steps;
         try
@@ -32,17 +32,21 @@ public static class PlayMovesCommand
         int seed = GameOptions.Seed(line);
         using var _ = GameContext.Enter(new GameContext(seed) { Prefs = OpenStore(line.Get("prefs")) });
         GameOptions.ApplyLevelFolder(line);
+        var server = PlayServerSession.Start(line);
         var game = ScriptPlayer.Start(GameOptions.Level(line), seed, boosters);
+        server?.Pump(game);
         int errors = 0;
         foreach (var step in steps)
         {
             var played = ScriptPlayer.Play(game, step);
             Console.WriteLine(played);
             if (ScriptPlayer.IsError(played)) errors++;
+            server?.Pump(game);
         }
         if (line.Has("until-end"))
         {
             var outcome = LevelPlaythrough.PlayToEnd(game);
+            server?.Pump(game);
             Console.Write(BoardText.Write(game.Board));
             Console.WriteLine(outcome?.ToString() ?? "result: unfinished");
         }

@@ -45,13 +45,11 @@ public sealed class GameServers : IAsyncDisposable
     public static async Task<GameServers> StartAsync(BootSettings settings)
     {
         if (settings.Offline || settings.ConfigServer != null) return new GameServers(settings, null);
-        var options = new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataFolder = DataRoots.Persistent,
-            // The game's own log carries what matters; the server says only what went wrong.
-            Logging = logging => logging.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole(),
-        };
+        // The server settings of the data folder apply here as they do to `glimmer server`.
+        var options = ServerOptions.FromSettings(DataRoots.Persistent);
+        options.Urls = "http://127.0.0.1:0";
+        // The game's own log carries what matters; the server says only what went wrong.
+        options.Logging = logging => logging.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole();
         try
         {
             var server = await GameServerHost.StartAsync(options);

@@ -85,6 +85,7 @@ public sealed class GameWindow
                 scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
                 scene.Input.FeedWheel(Raylib.GetMouseWheelMove());
                 if (Raylib.GetKeyPressed() != 0) scene.Input.FeedKeyPress();
+                scene.Input.FeedText(TypedText());
                 // The resident scene (loading screen, debug aids, framework services) runs and draws over the shown one.
                 services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
                 services.Step(firstFrame ? 0f : Raylib.GetFrameTime());
@@ -134,5 +135,15 @@ public sealed class GameWindow
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The characters typed since the last frame, a pressed backspace as '\b'.</summary>
+    private static string TypedText()
+    {
+        var typed = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
+        return typed.ToString();
     }
 }

@@ -13,6 +13,7 @@ public sealed class PointerInput
     private Vector2 nextPosition;
     private float nextWheel;
     private bool nextKey;
+    private string nextText = "";
 
     public Vector2 Position { get; private set; }
     public bool IsPressed => pressed;
@@ -22,6 +23,8 @@ public sealed class PointerInput
     public float Wheel { get; private set; }
     /// <summary>A key was pressed this frame (any key: the game only asks whether the player wants to move on).</summary>
     public bool KeyWentDown { get; private set; }
+    /// <summary>Characters typed on the keyboard this frame, a backspace as '\b'; "" without a keyboard.</summary>
+    public string TypedText { get; private set; } = "";
 
     /// <summary>Reports the pointer for the coming frame. Down and up edges are derived from the pressed state.</summary>
     public void Feed(Vector2 screenPosition, bool isPressed)
@@ -35,6 +38,8 @@ public sealed class PointerInput
 
     /// <summary>Reports a key pressed since the last frame.</summary>
     public void FeedKeyPress() => nextKey = true;
+    /// <summary>Adds characters typed since the last frame.</summary>
+    public void FeedText(string typed) => nextText += typed;
 
     public bool GetMouseButtonDown(int button) => button == 0 && WentDown;
     public bool GetMouseButtonUp(int button) => button == 0 && WentUp;
@@ -50,6 +55,8 @@ public sealed class PointerInput
         nextWheel = 0f;
         KeyWentDown = nextKey;
         nextKey = false;
+        TypedText = nextText;
+        nextText = "";
     }
 
     internal void EndFrame() { }

@@ -105,8 +105,17 @@ public partial class GameBoard : Component
         lShapedMatchDetector = new LshapedMatchDetector();
     }
 
-    protected override void Start() => SoundManager.Instance.AddSounds(gameSounds);
-    protected override void OnDestroy() => SoundManager.Instance.RemoveSounds(gameSounds);
+    protected override void Start()
+    {
+        SoundManager.Instance.AddSounds(gameSounds);
+        ListenForRedReward();
+    }
+
+    protected override void OnDestroy()
+    {
+        SoundManager.Instance.RemoveSounds(gameSounds);
+        StopListeningForRedReward();
+    }
 
     public int width => level.width;
     public int height => level.height;
@@ -248,7 +257,7 @@ public partial class GameBoard : Component
     private void PrepareRedReward()
     {
         RedRewardState.CreatRedReward = false;
-        if (PlayerPrefs.GetInt("CreatCreatRedReward_" + level.id, 0) == 0)
+        if (PlayerPrefs.GetInt(ProgressPrefsKeys.CreatCreatRedReward(level.id), 0) == 0)
         {
             RedReward = true;
             RedRewardState.CreatedRedReward = false;

@@ -22,9 +22,11 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
 
     public bool gameConfigManagerLoadDone;
 
-    /// <summary>The services that hear about the configuration: the loading screen and the log viewer now, the rest as their parts come.</summary>
+    /// <summary>The services that hear about the configuration: the game server client, the loading screen and the log viewer now, the rest as their parts come.</summary>
     public GameConfigHooks hooks = new()
     {
+        initTransport = () => Net.NetworkManager.Instance.Init(),
+        initServers = groups => Net.CandyNetWorkManager.Instance?.Init(groups),
         hideLoading = () => AsyncLoad.Instance?.Hide(),
         showLogViewer = on => DebugAids.LogViewer(FrameworkServices.Current)?.SetActive(on),
     };
@@ -96,10 +98,14 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
 
     public void OnConfigLoadedFaild() => gameConfigManagerLoadDone = true;
 
-    /// <summary>To the script-driven scene when it is on and nothing was reported yet; else the loading screen goes.</summary>
+    /// <summary>
+    /// To the script-driven scene when it is on and nothing was reported yet; else the loading screen goes. Only from
+    /// the home scene: a window opened straight into the map or a level (a designer's run) stays where it was asked.
+    /// </summary>
     public void LoadingHandler(bool state)
     {
-        if (state && !gameConfigManagerLoadDone)
+        var from = LevelFlow.SceneRouter.Current?.SceneName;
+        if (state && !gameConfigManagerLoadDone && (from == null || from == LevelFlow.SceneRouter.HomeSceneName))
         {
             GameLog.Log("自动跳转大厅", LogClass);
             Transition.OpenScene(CommonSceneName, CommonFadeSeconds, Color.Black.WithAlpha(0f));

@@ -17,7 +17,7 @@ public enum ComplimentType { Good = 0, Super = 1, Yummy = 2 }
 /// decides after every settled move whether the level has ended, and runs the end popups, the pause menu and
 /// the booster overlay. The rules of the board stay in <see cref="GameBoard"/>.
 /// </summary>
-public sealed class GameScene : BaseScene
+public sealed partial class GameScene : BaseScene
 {
     public const float GoalsPopupSeconds = 1.68f;
     public const string LevelGoalsPopupPath = "Popups/LevelGoalsPopup";
@@ -57,6 +57,7 @@ public sealed class GameScene : BaseScene
     {
         // The manager stores a new player's coins and lives before any popup reads them.
         _ = PuzzleMatchManager.Instance;
+        ListenForLevelPass();
         SoundManager.Instance.PlayBackgroundMusic(SceneRouter.GameSceneName);
         board.LoadLevel();
         level = board.level;
@@ -68,6 +69,7 @@ public sealed class GameScene : BaseScene
         {
             popup.SetGoals(level);
             Transition.SetSuccessShow();
+            RedRewardPrompt();
         });
 
     /// <summary>Routes the pointer to the board (or the armed booster) while play runs.</summary>
@@ -90,6 +92,7 @@ public sealed class GameScene : BaseScene
         if (!boosterMode) board.HandleInput();
         else if (currentBoosterButton.boosterType == BoosterType.Switch) board.HandleSwitchBoosterInput(currentBoosterButton);
         else board.HandleBoosterInput(currentBoosterButton);
+        board.RedRewardTick();
     }
 
     private BuyBoosterButton PressedBoosterButton()

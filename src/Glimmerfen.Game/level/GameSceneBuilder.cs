@@ -84,6 +84,7 @@ public static class GameSceneBuilder
         gameScene.gameUi = board.gameUi;
         var hud = Canvas.Create(scene, "HudCanvas", HudCanvasOrder);
         BuildPauseButton(hud.transform, gameScene);
+        LevelMoneyWidgets.Build(hud.transform, gameScene, board);
         gameScene.boosterOverlay = BoosterOverlay.Build(hud.transform, WorldToCanvasY(BoardAreaTop), WorldToCanvasY(BoardAreaBottom));
         gameScene.EnsureCanvas();
         BubbleManager.Create(scene);

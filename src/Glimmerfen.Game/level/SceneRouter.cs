@@ -84,6 +84,8 @@ public sealed class SceneRouter
             pending = null;
             scene?.Unload();
             scene = builders[name]();
+            // A window opened straight into the map or a level starts the configuration as the home scene would.
+            if (name != StartSceneName) Config.GameConfigManager.Instance?.Init();
         }
         return scene;
     }

@@ -1,10 +1,12 @@
+using Glimmerfen.Protocol;
+
 namespace Glimmerfen.Server.Accounts;
 
 /// <summary>Who may have an account and how requests prove it. Bound from the "Security" settings section.</summary>
 public sealed class SecuritySettings
 {
     /// <summary>The package identifier the shipped game sends in its "gamePackage" header.</summary>
-    public const string ShippedPackage = "com.glimmerfen.game";
+    public const string ShippedPackage = MessageProtocol.ShippedPackage;
 
     /// <summary>Package identifiers accepted in the "gamePackage" header; default: the shipped game's only.</summary>
     public string[]? Packages { get; set; }

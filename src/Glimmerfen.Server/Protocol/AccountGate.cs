@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimmerfen.Server.Accounts;
+using Glimmerfen.Protocol;
 using Glimmerfen.Server.Security;
 using Microsoft.AspNetCore.Http;
 

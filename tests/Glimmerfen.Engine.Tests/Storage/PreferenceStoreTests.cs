@@ -30,6 +30,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void OnlyTheOwnerMayReadTheFileEvenWhenAnOldOneWasOpen()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{}");
+        File.SetUnixFileMode(FilePath, (UnixFileMode)0b110_100_100);
+        File.WriteAllText(FilePath + ".tmp", "");
+        File.SetUnixFileMode(FilePath + ".tmp", (UnixFileMode)0b110_110_110);
+        new PreferenceStore(FilePath).SetString("secret", "x");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    [Fact]
     public void DeleteKeyRemovesItFromTheFile()
     {
         var store = new PreferenceStore(FilePath);

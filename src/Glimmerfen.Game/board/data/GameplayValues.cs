@@ -27,6 +27,9 @@ public sealed class GameplayValues
     public int RewardLevel;
     public float num_cash_coins;
 
+    public long PlayId;
+    public bool hasCash;
+
     public bool CreatRedReward;
     public bool CreatedRedReward;
 }

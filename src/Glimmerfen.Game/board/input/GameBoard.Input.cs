@@ -52,8 +52,6 @@ public partial class GameBoard
         if (combo != null) SwapIntoCombo(selected, other, combo);
         else if (IsPossibleSwap(target, selectedTile)) SwapIntoMatch(selected, other);
         else RefuseSwap(selected, other);
-
-        TryRedRewardRequest();
     }
 
     private bool IsIced(GameObject tile)
@@ -192,18 +190,4 @@ public partial class GameBoard
 
     private static void PlayUnpressed(GameObject tile) =>
         tile.transform.DOScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad).SetRecyclable();
-
-    /// <summary>Gives the in-level red envelope its chance to be requested once its pause is over.</summary>
-    private void TryRedRewardRequest()
-    {
-        if (RedReward && TimeAligned) SendCreatRedReward();
-    }
-
-    /// <summary>Request or reminder of the red envelope; the cash system is switched off on this build until it exists.</summary>
-    public void SendCreatRedReward()
-    {
-        if (!Common.GameplayConstants.OpenMoneySystem) return;
-        TimeAligned = false;
-        curTime = Device.GameUtils.Clock.GetLocalNow().DateTime;
-    }
 }

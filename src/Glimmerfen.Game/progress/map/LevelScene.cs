@@ -66,18 +66,7 @@ public sealed class LevelScene : BaseScene
     }
 
     /// <summary>The red envelope's endless wobble: three swings, a tilt to −11°, a second of rest, back and forth.</summary>
-    private void Wobble(Transform envelope)
-    {
-        wobble = Scene.Tweens.Sequence();
-        for (int i = 0; i < 3; i++)
-        {
-            wobble.Append(envelope.DOLocalRotate(-animEuler, animTime));
-            wobble.Append(envelope.DOLocalRotate(animEuler / 2f, animTime));
-        }
-        wobble.Append(envelope.DOLocalRotate(-11f, animTime));
-        wobble.AppendInterval(1f);
-        wobble.SetLoops(-1, LoopType.Yoyo).SetTarget(envelope.gameObject);
-    }
+    private void Wobble(Transform envelope) => wobble = LevelFlow.LevelMoneyWidgets.Wobble(envelope, animEuler, animTime);
 
     protected override void Start()
     {
@@ -143,14 +132,14 @@ public sealed class LevelScene : BaseScene
     public void OpenRewardPopup()
     {
         if (HasOpenPopup) return;
-        OpenPopup<Popup>(RewardPopupPath, popup => popup.onClose.AddListener(RewardHandler));
+        OpenPopup<Rewards.RewardPopup>(RewardPopupPath, popup => popup.Handler(RewardHandler, GameplayConstants.RewardLevel));
     }
 
     /// <summary>The reward popup showing only the balance.</summary>
     public void OpenRewardViewPopup()
     {
         if (HasOpenPopup) return;
-        OpenPopup<Popup>(RewardPopupPath);
+        OpenPopup<Rewards.RewardPopup>(RewardPopupPath, popup => popup.OpenViewHandler());
     }
 
     private void ShowSwitches()

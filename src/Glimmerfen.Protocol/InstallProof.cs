@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Glimmerfen.Server.Security;
+namespace Glimmerfen.Protocol;
 
 /// <summary>The parts of an "X-Glimmer-Proof" header: "unix-ms.nonce.base64(mac)".</summary>
 public sealed record ProofParts(long UnixMs, string Nonce, byte[] Mac);
@@ -60,31 +60,5 @@ public static class InstallProof
     {
         var text = string.Create(CultureInfo.InvariantCulture, $"{method}\n{path}\n{unixMs}\n{nonce}\n{Convert.ToHexStringLower(SHA256.HashData(body))}");
         return HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes(text));
-    }
-}
-
-/// <summary>
-/// Refuses a proof seen before within its window, so a captured request cannot be sent again. Kept in
-/// memory: each server remembers the proofs it accepted itself.
-/// </summary>
-public sealed class ProofReplayGuard(TimeProvider clock)
-{
-    private const int PruneEvery = 4096;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> seen = new(StringComparer.Ordinal);
-    private int added;
-
-    /// <summary>True the first time a proof of this account is offered; the entry lives until it expires.</summary>
-    public bool TryAccept(string account, ProofParts proof, long expiresMs)
-    {
-        if (!seen.TryAdd(string.Create(CultureInfo.InvariantCulture, $"{account}\n{proof.UnixMs}\n{proof.Nonce}"), expiresMs))
-            return false;
-        if (Interlocked.Increment(ref added) % PruneEvery == 0)
-        {
-            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            foreach (var entry in seen)
-                if (entry.Value < now)
-                    seen.TryRemove(entry.Key, out _);
-        }
-        return true;
     }
 }

@@ -1,0 +1,84 @@
+#nullable enable
+using System.Globalization;
+using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Net;
+using Glimmerfen.Game.Progress;
+using Glimmerfen.Game.Rewards;
+
+namespace Glimmerfen.App.Cli;
+
+/// <summary>
+/// `glimmer play --server URL [--money]`: the headless play logs in to that game server before the level starts,
+/// and after every step lets the answers arrive; with --money the money system is on, so the level asks for red
+/// envelopes, and a granted one is opened (a headless player watches its videos at once) and the popup closed.
+/// </summary>
+public sealed class PlayServerSession
+{
+    private const double AnswerSeconds = 5;
+    private readonly GameContext game;
+
+    private PlayServerSession(GameContext game) => this.game = game;
+
+    /// <summary>The session of --server, logged in; null without the option.</summary>
+    public static PlayServerSession? Start(CommandLine line)
+    {
+        if (line.Get("server") is not { } url)
+        {
+            if (line.Has("money")) throw new UsageException("--money needs --server URL");
+            return null;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new UsageException($"--server needs an http:// or https:// address, got '{url}'");
+        var session = new PlayServerSession(GameContext.Current);
+        GameplayConstants.OpenMoneySystem = line.Has("money");
+        GameContext.Current.RewardedVideos = new WatchedAtOnce();
+        _ = MainThreadDispatcher.Instance;
+        NetworkManager.Instance.Init();
+        CandyNetWorkManager.Instance!.Init([[url]]);
+        session.Pump(null);
+        if (GameplayConstants.PlayId == 0) throw new InputException($"--server: {url} gave no login answer within {AnswerSeconds} s");
+        Console.WriteLine($"server: player {GameplayConstants.PlayId} logged in, balance {Balance()}元");
+        return session;
+    }
+
+    /// <summary>Lets the awaited answers arrive (at most 5 s), and opens and closes a granted envelope's popup.</summary>
+    public void Pump(HeadlessGame? play)
+    {
+        var client = CandyNetWorkManager.Instance!;
+        var limit = DateTime.UtcNow.AddSeconds(AnswerSeconds);
+        bool opening = false;
+        while (DateTime.UtcNow < limit)
+        {
+            Thread.Sleep(1);
+            game.Framework.Step(HeadlessGame.Frame);
+            play?.Step();
+            var popup = play?.GameScene.currentPopups.Count > 0 ? play.GameScene.currentPopups.Peek().GetComponent<RewardPopup>() : null;
+            if (popup is { PayNumber: not null, IsClosing: false })
+            {
+                if (popup.Pending.ActiveSelf && !opening)
+                {
+                    opening = true;
+                    popup.OpenReward();
+                }
+                else if (popup.Open.ActiveSelf)
+                {
+                    Console.WriteLine($"envelope: opened {popup.RewardGold.text}, balance {Balance()}元");
+                    popup.OnlyClose();
+                    opening = false;
+                }
+                continue;
+            }
+            if (client.message.Count == 0 && !NetworkManager.Instance.HasBufferedMessage() && popup == null) return;
+        }
+    }
+
+    private static string Balance() => PlayerPrefs.GetFloat(ProgressPrefsKeys.NumCashCoins).ToString(CultureInfo.InvariantCulture);
+
+    private sealed class WatchedAtOnce : IRewardedVideoSource
+    {
+        public bool IsReady => true;
+        public void Show(string positionKey, AdShowListener listener) => listener.onClose();
+    }
+}
