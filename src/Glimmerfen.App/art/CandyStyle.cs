@@ -8,7 +8,7 @@ namespace Glimmerfen.App.Art;
 /// One candy colour: its hue and its silhouette. Every colour has its own outline so that players who
 /// cannot tell the hues apart still can tell the candies apart:
 /// blue = water drop (point up), green = rounded square, orange = lozenge (diamond),
-/// purple = five-petal flower, red = heart, yellow = five-pointed star.
+/// purple = five-petal flower, red = heart, yellow = crescent moon (the star belongs to the score).
 /// </summary>
 internal sealed record CandyStyle(string Name, Vector3 Base, Vector3 Outline, Sdf Shape, Vector2 GlossOffset, float GlossShrink, Vector2 SparkleAt)
 {
@@ -32,10 +32,19 @@ internal sealed record CandyStyle(string Name, Vector3 Base, Vector3 Outline, Sd
         new Vector2(-0.1f, -0.14f), 0.55f, new Vector2(-0.48f, -0.34f));
 
     public static readonly CandyStyle Yellow = new("yellow", Rgb.Hex("#FFD93B"), Rgb.Hex("#B06A08"),
-        [MethodImpl(Hot)] (p) => Shapes.Star5(p - new Vector2(0, 0.08f), 0.8f, 0.52f) - 0.11f,
-        new Vector2(-0.06f, -0.1f), 0.55f, new Vector2(-0.1f, -0.42f));
+        Crescent, new Vector2(-0.2f, -0.08f), 0.5f, new Vector2(-0.5f, -0.1f));
 
     public static readonly IReadOnlyList<CandyStyle> All = [Blue, Green, Orange, Purple, Red, Yellow];
+
+    /// <summary>A fat crescent opening to the upper right, its horns rounded.</summary>
+    [MethodImpl(Hot)]
+    private static float Crescent(Vector2 p)
+    {
+        var q = p - new Vector2(-0.04f, 0.02f);
+        float disc = q.Length() - 0.8f;
+        float bite = (q - new Vector2(0.42f, -0.36f)).Length() - 0.56f;
+        return MathF.Max(disc, -bite + 0.06f) - 0.05f;
+    }
 
     [MethodImpl(Hot)]
     private static float Flower(Vector2 p)

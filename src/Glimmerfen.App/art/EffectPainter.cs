@@ -29,6 +29,17 @@ internal static class EffectPainter
         return Vector3.One.With(a);
     });
 
+    /// <summary>A white slip of paper with soft corners and a faint fold, tinted by whoever shows it.</summary>
+    public static void Confetti(Canvas c) => c.Paint([MethodImpl(Hot)] (p) =>
+    {
+        float cover = c.Cover(Shapes.RoundedBox(p, new Vector2(0.8f, 0.8f), 0.18f));
+        if (cover <= 0f) return Rgb.Clear;
+        // Lit from one corner, with a fold across it: a flat slip would read as a pixel.
+        float fold = MathF.Exp(-MathF.Pow((p.X + p.Y * 0.5f) / 0.12f, 2)) * 0.12f;
+        float shade = MathF.Min(1f, 0.55f + 0.45f * SmoothStep(-1f, 1f, p.X - p.Y * 0.6f) + fold);
+        return (Vector3.One * shade).With(cover);
+    });
+
     public static void Ring(Canvas c) => c.Paint([MethodImpl(Hot)] (p) =>
     {
         float r = p.Length();

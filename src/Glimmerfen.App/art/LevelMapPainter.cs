@@ -24,7 +24,8 @@ internal static class LevelMapPainter
     public static void Locked(Canvas c)
     {
         Disc(c, Rgb.Hex("#B7B0C9"), Rgb.Hex("#D3CEE0"), Rgb.Hex("#6E6787"), Rgb.Hex("#EEEAF5"), glow: false, specular: 0.35f);
-        IconPainter.Padlock(c, new Vector2(0f, 0.02f), 0.46f, Rgb.Hex("#8F88A6"), Rgb.Hex("#4E4766"));
+        // A small padlock at the lower right leaves the middle to the level's number.
+        IconPainter.Padlock(c, new Vector2(0.46f, 0.44f), 0.26f, Rgb.Hex("#8F88A6"), Rgb.Hex("#4E4766"));
     }
 
     /// <summary>A candy disc: a bright rim ring, a glossy body that is calm in the middle, a drop shadow.</summary>

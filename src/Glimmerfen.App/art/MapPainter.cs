@@ -56,6 +56,15 @@ internal static class MapPainter
     }
 
     /// <summary>The ground where the map starts: a meadow with the road's round start, turning into map_1's land at the top.</summary>
+    /// <summary>The meadow of the first lands without road or props: what lies past the map's picture in a wide window.</summary>
+    public static void Meadow(Canvas c) => c.Paint([MethodImpl(Hot)] (p) =>
+    {
+        var grass = Lerp(Rgb.Hex("#B4E896"), Rgb.Hex("#5DAF58"), SmoothStep(-1f, 1f, p.Y));
+        // Soft lighter patches, as sunlit tufts seen from far away.
+        float patch = MathF.Sin(p.X * 5.1f + MathF.Sin(p.Y * 3.7f)) * MathF.Sin(p.Y * 4.3f - p.X * 1.3f);
+        return Lerp(grass, Rgb.Hex("#D8F6B8"), 0.3f * SmoothStep(0.3f, 0.9f, patch)).With(1f);
+    });
+
     public static void Bottom(Canvas c)
     {
         var f = new MapFrame(c);

@@ -64,6 +64,7 @@ internal static class OverlayPainter
         {
             c.Paint(Puddle(c, first, outer, 0.72f, 0.95f, 0.2f, Gloss.Gradient(outer.Base, 0.2f, 0.1f)));
             c.Paint(Bubbles(c, [new(-0.66f, -0.66f), new(0.7f, 0.6f)], 0.045f));
+            c.Paint(LayerPips(c, 1));
             return;
         }
 
@@ -75,8 +76,28 @@ internal static class OverlayPainter
         c.Paint(Puddle(c, under, deep, 0.88f, 1f, 0.22f, Gloss.Gradient(deep.Base, 0.15f, 0.15f)));
         c.Paint(Gloss.Shadow(second, new Vector2(0.0f, 0.05f), 0.06f, 0.35f), second, 0.25f);
         c.Paint(Puddle(c, second, top, 0.8f, 0.98f, 0.18f, Gloss.Gradient(top.Base, 0.25f, 0.1f)));
-        c.Paint(Bubbles(c, [new(-0.72f, -0.72f), new(0.78f, 0.62f), new(0.8f, -0.7f)], 0.05f));
+        c.Paint(Bubbles(c, [new(-0.72f, -0.72f), new(0.78f, 0.62f)], 0.05f));
+        c.Paint(LayerPips(c, 2));
     }
+
+    /// <summary>
+    /// One white pip per layer at the upper right: the two syrups differ by more than a shade, so a player who
+    /// cannot tell the pinks apart still counts the layers (on the board and in the goals).
+    /// </summary>
+    private static Shader LayerPips(Canvas c, int layers) => [MethodImpl(Hot)] (p) =>
+    {
+        float a = 0f, rim = 0f;
+        for (int i = 0; i < layers; i++)
+        {
+            var centre = new Vector2(0.68f - i * 0.27f, -0.64f);
+            float d = Vector2.Distance(p, centre) - 0.09f;
+            a = MathF.Max(a, c.Cover(d));
+            rim = MathF.Max(rim, c.Cover(d - 0.04f));
+        }
+        if (rim <= 0f) return Rgb.Clear;
+        var color = Lerp(Rgb.Hex("#7A1460"), Rgb.Hex("#FFFFFF"), a);
+        return new Vector4(color, rim);
+    };
 
     /// <summary>A glossy translucent liquid: opaque near its rim, thinner in the middle.</summary>
     private static Shader Puddle(Canvas c, Sdf shape, GlossMaterial m, float centerAlpha, float rimAlpha, float rimWidth, Func<Vector2, Vector3> albedo)

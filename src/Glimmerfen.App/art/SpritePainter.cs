@@ -152,6 +152,7 @@ public static class SpritePainter
         Add("fx_spark", SpriteKind.Effect, 128, 128, EffectPainter.Spark);
         Add("fx_glow", SpriteKind.Effect, 128, 128, EffectPainter.Glow);
         Add("fx_ring", SpriteKind.Effect, 128, 128, EffectPainter.Ring);
+        Add("fx_confetti", SpriteKind.Effect, 64, 64, EffectPainter.Confetti);
         Add("fx_beam_h", SpriteKind.Effect, 512, 64, EffectPainter.BeamH);
         foreach (var s in CandyStyle.All) Add("fx_shard_" + s.Name, SpriteKind.Effect, 64, 64, c => EffectPainter.Shard(c, s));
         Add("fx_star", SpriteKind.Effect, 96, 96, EffectPainter.Star);
@@ -161,9 +162,12 @@ public static class SpritePainter
         Add("ui_star_off", SpriteKind.Ui, 128, 128, UiPainter.StarOff);
         Add("ui_button", SpriteKind.Ui, 192, 192, UiPainter.Button);
         Add("ui_badge", SpriteKind.Ui, 64, 64, UiPainter.Badge);
+        Add("ui_badge_more", SpriteKind.Ui, 64, 64, UiPainter.BadgeMore);
         Add("ui_bar_back", SpriteKind.Ui, 512, 40, UiPainter.BarBack);
         Add("ui_bar_fill", SpriteKind.Ui, 512, 32, UiPainter.BarFill);
         Add("ui_tick", SpriteKind.Ui, 96, 96, UiPainter.Tick);
+        Add("ui_cross", SpriteKind.Ui, 96, 96, UiPainter.Cross);
+        Add("ui_hand", SpriteKind.Ui, 160, 160, UiPainter.Hand);
 
         Add("booster_lollipop", SpriteKind.Ui, 160, 160, BoosterPainter.Lollipop);
         Add("booster_bomb", SpriteKind.Ui, 160, 160, BoosterPainter.Bomb);
@@ -171,6 +175,7 @@ public static class SpritePainter
         Add("booster_colorbomb", SpriteKind.Ui, 160, 160, BoosterPainter.ColorBomb);
 
         // The level map, painted at half its reference size (the renderer scales it up).
+        Add("map_meadow", SpriteKind.Ui, 256, 256, MapPainter.Meadow);
         Add("map_bottom", SpriteKind.Map, MapLayout.SegmentWidth / 2, MapLayout.BottomHeight / 2, MapPainter.Bottom, banded: true);
         for (int i = 0; i < MapLayout.SegmentCount; i++)
         {

@@ -78,10 +78,15 @@ internal static class UiPainter
         c.Paint(Gloss.Sparkle(c, new Vector2(-0.56f, -0.58f), 0.04f, 0.9f));
     }
 
-    public static void Badge(Canvas c)
+    public static void Badge(Canvas c) => Badge(c, "#FF3E62");
+
+    /// <summary>The green badge of a booster the player has none of: more can be had.</summary>
+    public static void BadgeMore(Canvas c) => Badge(c, "#35C45A");
+
+    private static void Badge(Canvas c, string color)
     {
         Sdf disc = [MethodImpl(Hot)] (p) => Shapes.Circle(p, 0.76f);
-        var m = new GlossMaterial(Rgb.Hex("#FF3E62"), Rgb.Hex("#FFFFFF")) { Bevel = 0.3f, Dome = 0.2f, OutlineWidth = 0.12f };
+        var m = new GlossMaterial(Rgb.Hex(color), Rgb.Hex("#FFFFFF")) { Bevel = 0.3f, Dome = 0.2f, OutlineWidth = 0.12f };
         c.Paint(Gloss.Shadow(disc, new Vector2(0, 0.06f), 0.08f, 0.4f), disc, 0.25f);
         c.Paint(Gloss.Body(c, disc, m), disc, m.OutlineWidth + c.Px);
         c.Paint(Gloss.Highlight(c, disc, new Vector2(0, -0.28f), 0.55f, 0.35f, 0.08f));
@@ -138,6 +143,33 @@ internal static class UiPainter
             return rim.With(c.Cover(d - 0.14f));
         });
         c.Paint(Gloss.Body(c, tick, m), tick, m.OutlineWidth + c.Px);
+    }
+
+    /// <summary>The tutorial's pointing hand: a white glove, its index finger up and to the left, where the fingertip is.</summary>
+    public static void Hand(Canvas c)
+    {
+        Sdf glove = [MethodImpl(Hot)] (p) =>
+        {
+            float palm = Shapes.RoundedBox(p - new Vector2(0.12f, 0.34f), new Vector2(0.36f, 0.34f), 0.2f);
+            float finger = Shapes.Segment(p, new Vector2(-0.2f, 0.1f), new Vector2(-0.5f, -0.62f)) - 0.13f;
+            float thumb = Shapes.Segment(p, new Vector2(-0.18f, 0.38f), new Vector2(-0.42f, 0.2f)) - 0.11f;
+            float knuckles = Shapes.Segment(p, new Vector2(0.0f, 0.04f), new Vector2(0.42f, 0.1f)) - 0.12f;
+            return MathF.Min(MathF.Min(palm, finger), MathF.Min(thumb, knuckles));
+        };
+        var m = new GlossMaterial(Rgb.Hex("#FFFFFF"), Rgb.Hex("#5A2A7A")) { Bevel = 0.18f, Dome = 0.2f, OutlineWidth = 0.08f, Specular = 0.5f };
+        c.Paint(Gloss.Shadow(glove, new Vector2(0.05f, 0.08f), 0.08f, 0.45f), glove, 0.25f);
+        c.Paint(Gloss.Body(c, glove, m), glove, m.OutlineWidth + c.Px);
+    }
+
+    /// <summary>The red cross over a goal the level ended without.</summary>
+    public static void Cross(Canvas c)
+    {
+        Sdf cross = [MethodImpl(Hot)] (p) => MathF.Min(Shapes.Segment(p, new(-0.5f, -0.5f), new(0.5f, 0.5f)), Shapes.Segment(p, new(-0.5f, 0.5f), new(0.5f, -0.5f))) - 0.13f;
+        var m = new GlossMaterial(Rgb.Hex("#FF4A5E"), Rgb.Hex("#FFFFFF")) { Bevel = 0.12f, Dome = 0f, OutlineWidth = 0.09f, Specular = 0.7f };
+        c.Paint(Gloss.Shadow(cross, new Vector2(0, 0.06f), 0.07f, 0.45f), cross, 0.25f);
+        var rim = Rgb.Hex("#7A1426");
+        c.Paint([MethodImpl(Hot)] (p) => rim.With(c.Cover(cross(p) - 0.14f)));
+        c.Paint(Gloss.Body(c, cross, m), cross, m.OutlineWidth + c.Px);
     }
 
     [MethodImpl(Hot)]

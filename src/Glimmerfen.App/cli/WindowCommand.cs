@@ -23,7 +23,7 @@ public static class WindowCommand
         int level = GameOptions.Level(line);
         var settings = GameServers.Parse(line);
         // The window's one game: everything it owns lives in this context, current on this thread until the window closes.
-        using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)));
+        using var _ = GameContext.Enter(new GameContext(GameOptions.Seed(line)) { ShowsTutorials = true });
         GameOptions.ApplyLevelFolder(line);
 
         var problem = GameWindow.DisplayProblem();

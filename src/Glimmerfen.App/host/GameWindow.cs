@@ -80,11 +80,14 @@ public sealed class GameWindow
                 var viewport = Viewport.Fit(w, h);
                 context.ScreenSize = new Vector2(viewport.Width, viewport.Height);
                 var mouse = Raylib.GetMousePosition();
-                scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+                // A click shorter than a frame still counts as a press for one frame.
+                bool pressed = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+                scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
                 scene.Input.FeedWheel(Raylib.GetMouseWheelMove());
+                if (Raylib.GetKeyPressed() != 0) scene.Input.FeedKeyPress();
                 scene.Input.FeedText(TypedText());
                 // The resident scene (loading screen, debug aids, framework services) runs and draws over the shown one.
-                services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+                services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
                 services.Step(firstFrame ? 0f : Raylib.GetFrameTime());
                 scene.Step(firstFrame ? 0f : Raylib.GetFrameTime());
                 audio.Update();

@@ -14,28 +14,12 @@ namespace Glimmerfen.App.Host;
 /// </summary>
 public sealed class SceneRenderer
 {
-    private enum Kind : byte { Sprite, Particles, Text }
-
-    private struct DrawItem
-    {
-        public int order;
-        public int sequence;
-        public Kind kind;
-        public Component component;
-    }
-
     private readonly Func<string, Texture2D> textures;
     private readonly Font font;
     private readonly Utf8Texts utf8 = new();
     private readonly UiRenderer ui;
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<ParticleSystem> particles = new();
-    private readonly List<TextLabel> texts = new();
-    private DrawItem[] items = new DrawItem[256];
-    private int itemCount;
-    // A cached delegate sorted through a span: sorting with an IComparer wraps it in a new delegate every call.
-    private static readonly Comparison<DrawItem> ByOrder = (a, b) =>
-        a.order != b.order ? a.order.CompareTo(b.order) : a.sequence.CompareTo(b.sequence);
+    private readonly WorldDrawList list = new();
+    private Rectangle viewport;
 
     public int DrawnSprites { get; private set; }
     public int DrawnTexts { get; private set; }
@@ -50,6 +34,8 @@ public sealed class SceneRenderer
 
     public void Draw(Scene scene, Rectangle viewport)
     {
+        this.viewport = viewport;
+        DrawBackdrop(scene.MainCamera, viewport);
         Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
         if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
@@ -57,66 +43,58 @@ public sealed class SceneRenderer
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Past the picture's edges the camera's backdrop goes on, covering the window with its aspect kept.</summary>
+    private void DrawBackdrop(Camera camera, Rectangle viewport)
+    {
+        if (camera?.backdrop == null) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (viewport.Width >= w && viewport.Height >= h) return;
+        var texture = textures(camera.backdrop);
+        float scale = MathF.Max(w / (float)texture.Width, h / (float)texture.Height);
+        float dw = texture.Width * scale, dh = texture.Height * scale;
+        byte shade = (byte)Math.Clamp(camera.backdropBrightness * 255f, 0f, 255f);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, new RColor(shade, shade, shade, (byte)255));
+    }
+
     private void DrawWorld(Scene scene, Camera camera, Rectangle viewport)
     {
         camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
-        Collect(scene);
-        items.AsSpan(0, itemCount).Sort(ByOrder);
-        Raylib.DrawRectangleRec(viewport, ToRaylib(camera.backgroundColor));
         var origin = new Vector2(viewport.X, viewport.Y);
-        for (int i = 0; i < itemCount; i++)
+        list.Build(scene, camera, origin);
+        Raylib.DrawRectangleRec(viewport, ToRaylib(camera.backgroundColor));
+        for (int i = 0; i < list.Count; i++)
         {
-            ref var item = ref items[i];
+            ref var item = ref list[i];
             switch (item.kind)
             {
-                case Kind.Sprite: DrawSprite((SpriteRenderer)item.component, camera, origin); break;
-                case Kind.Particles: DrawParticles((ParticleSystem)item.component, camera, origin); break;
-                case Kind.Text: DrawText((TextLabel)item.component, camera, origin); break;
+                case WorldDrawList.Kind.Sprite: DrawSprite((SpriteRenderer)item.component, item.quad); break;
+                case WorldDrawList.Kind.Particles: DrawParticles((ParticleSystem)item.component, camera, origin); break;
+                case WorldDrawList.Kind.Text: DrawText((TextLabel)item.component, camera, origin); break;
             }
-            items[i].component = null;
         }
+        list.Clear();
     }
 
-    private void Collect(Scene scene)
-    {
-        sprites.Clear();
-        particles.Clear();
-        texts.Clear();
-        scene.FindComponents(sprites);
-        scene.FindComponents(particles);
-        scene.FindComponents(texts);
-        itemCount = 0;
-        int seq = 0;
-        foreach (var s in sprites)
-            if (s.isActiveAndEnabled && s.sprite != null && s.opacity > 0) Add(s.sortingOrder, seq++, Kind.Sprite, s);
-        foreach (var p in particles)
-            if (p.isActiveAndEnabled && p.AliveCount > 0) Add(p.sortingOrder, seq++, Kind.Particles, p);
-        foreach (var t in texts)
-            if (t.isActiveAndEnabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0) Add(t.sortingOrder, seq++, Kind.Text, t);
-    }
-
-    private void Add(int order, int sequence, Kind kind, Component component)
-    {
-        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new DrawItem { order = order, sequence = sequence, kind = kind, component = component };
-    }
-
-    private void DrawSprite(SpriteRenderer s, Camera camera, Vector2 origin)
+    private void DrawSprite(SpriteRenderer s, in SpriteQuad quad)
     {
         var texture = textures(s.sprite);
-        var t = s.transform;
-        var scale = t.LossyScale;
-        float ppu = camera.PixelsPerUnit;
-        var size = new Vector2(s.size.X * scale.X, s.size.Y * scale.Y) * ppu;
-        var center = camera.WorldToScreenPoint(t.Position) + origin;
-        float fill = Math.Clamp(s.fillAmount, 0f, 1f);
-        if (fill <= 0) return;
-        var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
-        var dest = new Rectangle(center.X, center.Y, MathF.Abs(size.X) * fill, MathF.Abs(size.Y));
-        var pivot = new Vector2(MathF.Abs(size.X) / 2f, MathF.Abs(size.Y) / 2f);
-        Raylib.DrawTexturePro(texture, source, dest, pivot, -t.Rotation, ToRaylib(s.color));
-        DrawRecorder.Texture(texture, source, dest, pivot, -t.Rotation, ToRaylib(s.color));
+        var source = new Rectangle(quad.Uv.X * texture.Width, quad.Uv.Y * texture.Height,
+            quad.Uv.Width * texture.Width, quad.Uv.Height * texture.Height);
+        var tint = ToRaylib(s.color);
+        // A turned sprite cannot be cut to a box, so the box becomes a scissor for it alone.
+        if (quad.Scissor is { } box) BeginScissor(box);
+        Raylib.DrawTexturePro(texture, source, quad.Dest, quad.Pivot, quad.Rotation, tint);
+        if (quad.Scissor != null) BeginScissor(viewport);
+        DrawRecorder.Texture(texture, source, quad.Dest, quad.Pivot, quad.Rotation, tint);
         DrawnSprites++;
+    }
+
+    private void BeginScissor(Rectangle box)
+    {
+        float x0 = MathF.Max(box.X, viewport.X), y0 = MathF.Max(box.Y, viewport.Y);
+        float x1 = MathF.Min(box.X + box.Width, viewport.X + viewport.Width), y1 = MathF.Min(box.Y + box.Height, viewport.Y + viewport.Height);
+        Raylib.BeginScissorMode((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
     }
 
     private void DrawParticles(ParticleSystem p, Camera camera, Vector2 origin)
@@ -157,16 +135,21 @@ public sealed class SceneRenderer
         {
             var outline = ToRaylib(label.outlineColor with { a = label.outlineColor.a * label.color.a });
             float o = MathF.Max(1f, px * 0.06f);
-            for (int i = 0; i < 8; i++)
-            {
-                float angle = i * MathF.PI / 4f;
-                utf8.Draw(font, label.text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, spacing, outline);
-                DrawRecorder.Text(label.text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, spacing, outline);
-            }
+            DrawOutlineRing(label.text, pos, o, px, spacing, outline);
+            if (OutlineRing.NeedsInnerRing(o)) DrawOutlineRing(label.text, pos, o * 0.5f, px, spacing, outline);
         }
         utf8.Draw(font, label.text, pos, px, spacing, ToRaylib(label.color));
         DrawRecorder.Text(label.text, pos, px, spacing, ToRaylib(label.color));
         DrawnTexts++;
+    }
+
+    private void DrawOutlineRing(string text, Vector2 pos, float width, float px, float spacing, RColor outline)
+    {
+        foreach (var d in OutlineRing.Directions(width))
+        {
+            utf8.Draw(font, text, pos + d * width, px, spacing, outline);
+            DrawRecorder.Text(text, pos + d * width, px, spacing, outline);
+        }
     }
 
     public static RColor ToRaylib(EColor c) => new(

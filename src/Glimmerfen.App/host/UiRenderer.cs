@@ -166,11 +166,9 @@ public sealed class UiRenderer
                 float o = MathF.Max(1f, px * 0.07f);
                 var tint = SceneRenderer.ToRaylib(outline with { a = outline.a * g.color.a * alpha });
                 var at = GlyphOnScreen(g, map);
-                for (int k = 0; k < 8; k++)
-                {
-                    float angle = k * MathF.PI / 4f;
-                    glyphs.Draw(g.codepoint, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, tint);
-                }
+                foreach (var d in OutlineRing.Directions(o)) glyphs.Draw(g.codepoint, at + d * o, px, tint);
+                if (OutlineRing.NeedsInnerRing(o))
+                    foreach (var d in OutlineRing.Directions(o * 0.5f)) glyphs.Draw(g.codepoint, at + d * (o * 0.5f), px, tint);
             }
         }
         for (int i = 0; i < placed.Count; i++)

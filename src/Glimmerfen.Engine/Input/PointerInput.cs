@@ -12,6 +12,7 @@ public sealed class PointerInput
     private bool nextPressed;
     private Vector2 nextPosition;
     private float nextWheel;
+    private bool nextKey;
     private string nextText = "";
 
     public Vector2 Position { get; private set; }
@@ -20,6 +21,8 @@ public sealed class PointerInput
     public bool WentUp { get; private set; }
     /// <summary>Wheel notches turned this frame; positive away from the player (scroll up).</summary>
     public float Wheel { get; private set; }
+    /// <summary>A key was pressed this frame (any key: the game only asks whether the player wants to move on).</summary>
+    public bool KeyWentDown { get; private set; }
     /// <summary>Characters typed on the keyboard this frame, a backspace as '\b'; "" without a keyboard.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -33,6 +36,8 @@ public sealed class PointerInput
     /// <summary>Adds wheel notches turned since the last frame.</summary>
     public void FeedWheel(float notches) => nextWheel += notches;
 
+    /// <summary>Reports a key pressed since the last frame.</summary>
+    public void FeedKeyPress() => nextKey = true;
     /// <summary>Adds characters typed since the last frame.</summary>
     public void FeedText(string typed) => nextText += typed;
 
@@ -48,6 +53,8 @@ public sealed class PointerInput
         Position = nextPosition;
         Wheel = nextWheel;
         nextWheel = 0f;
+        KeyWentDown = nextKey;
+        nextKey = false;
         TypedText = nextText;
         nextText = "";
     }

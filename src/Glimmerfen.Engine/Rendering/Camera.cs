@@ -10,6 +10,13 @@ public sealed class Camera : Component
 {
     public float orthographicSize = 5f;
     public Color backgroundColor = Color.Black;
+    /// <summary>
+    /// A sprite the host stretches over a window wider or taller than the picture, so the scene's backdrop
+    /// goes on past the picture's edges instead of plain bars (null: the background colour).
+    /// </summary>
+    public string? backdrop;
+    /// <summary>How much of its brightness the backdrop keeps beyond the picture (the picture stands out).</summary>
+    public float backdropBrightness = 0.8f;
     /// <summary>Size of the drawing surface in pixels, set by the host.</summary>
     public Vector2 pixelSize = new(1080, 1920);
 

@@ -16,6 +16,8 @@ public sealed class SpriteRenderer : Component
     public int frame;
     /// <summary>Share of the sprite shown from its left edge (a horizontally filled image), 0 to 1.</summary>
     public float fillAmount = 1f;
+    /// <summary>World-space box outside which nothing of the sprite is drawn; null draws it whole.</summary>
+    public Bounds? clip;
 
     public float opacity
     {

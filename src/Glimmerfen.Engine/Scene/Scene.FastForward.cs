@@ -64,4 +64,45 @@ public sealed partial class Scene
 
     /// <summary>A tween's play head within this of an event counts as on it (the tweens' own comparison slack).</summary>
     private const double TweenSlack = 1e-5;
+
+    private Func<bool>? runOnUntil;
+    private Action? ranOn;
+    private float runOnSeconds;
+
+    /// <summary>The scene is running on without waiting, at a <see cref="RunOnUntil"/> request.</summary>
+    public bool IsRunningOn { get; private set; }
+
+    /// <summary>
+    /// Asks the scene to run on, right after the frame being stepped, without waiting: frame after frame of that
+    /// frame's delta (skipping those in which nothing is due, as <see cref="FastForward"/>), until
+    /// <paramref name="done"/> holds or <paramref name="maxSeconds"/> of game time have passed; then
+    /// <paramref name="finished"/> runs. Events fire in the frames and order that waiting would have given them,
+    /// so what the scene comes to does not depend on the request.
+    /// </summary>
+    public void RunOnUntil(Func<bool> done, Action? finished = null, float maxSeconds = 120f)
+    {
+        runOnUntil = done;
+        ranOn = finished;
+        runOnSeconds = maxSeconds;
+    }
+
+    private void RunOn(float frameDelta)
+    {
+        var done = runOnUntil!;
+        var finished = ranOn;
+        runOnUntil = null;
+        ranOn = null;
+        if (!(frameDelta > 0)) frameDelta = 1f / 60f;
+        int budget = (int)Math.Ceiling(runOnSeconds / frameDelta);
+        IsRunningOn = true;
+        try
+        {
+            for (int used = 0; used < budget && !done();) used += FastForward(frameDelta, budget - used);
+        }
+        finally
+        {
+            IsRunningOn = false;
+        }
+        finished?.Invoke();
+    }
 }

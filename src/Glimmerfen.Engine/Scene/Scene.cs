@@ -67,6 +67,7 @@ public sealed partial class Scene
     {
         Clock.Advance(realDelta);
         RunFrame();
+        if (runOnUntil != null && !IsRunningOn) RunOn(realDelta);
     }
 
     private void RunFrame()

@@ -132,6 +132,49 @@ public partial class GameBoard
         tile.board = this;
         tile.x = x;
         tile.y = y;
+        if (x < columnClips.Length) ClipTo(obj, columnClips[x]);
+    }
+
+    private Bounds[] columnClips = Array.Empty<Bounds>();
+    private readonly List<SpriteRenderer> rendererScratch = new();
+
+    /// <summary>
+    /// The box a tile of a column is seen in: the board's width, from the top edge of the column's first cell
+    /// down to the board's bottom edge, so a new candy slides in from that edge and nothing shows above it.
+    /// </summary>
+    private void ComputeColumnClips()
+    {
+        int w = level.width, h = level.height;
+        if (columnClips.Length != w) columnClips = new Bounds[w];
+        var board = BoardBox;
+        float bottom = board.min.Y;
+        for (int x = 0; x < w; x++)
+        {
+            int first = 0;
+            while (first < h - 1 && IsHole(x, first)) first++;
+            float top = tilePositions[x + first * w].Y + tileH / 2f;
+            columnClips[x] = new Bounds(new Vector2(board.center.X, (top + bottom) / 2f), new Vector2(board.size.X, top - bottom));
+        }
+    }
+
+    /// <summary>The board's cells as one world box.</summary>
+    public Bounds BoardBox
+    {
+        get
+        {
+            int w = level.width, h = level.height;
+            var min = new Vector2(tilePositions[0].X - tileW / 2f, tilePositions[(h - 1) * w].Y - tileH / 2f);
+            var max = new Vector2(tilePositions[w - 1].X + tileW / 2f, tilePositions[0].Y + tileH / 2f);
+            return new Bounds((min + max) / 2f, max - min);
+        }
+    }
+
+    private void ClipTo(GameObject obj, Bounds? clip)
+    {
+        rendererScratch.Clear();
+        obj.GetComponentsInChildren(rendererScratch, includeInactive: true);
+        for (int i = 0; i < rendererScratch.Count; i++) rendererScratch[i].clip = clip;
+        rendererScratch.Clear();
     }
 
     public GameObject CreateHorizontalStripedTile(int x, int y, CandyColor color) =>
@@ -152,6 +195,11 @@ public partial class GameBoard
         obj.transform.Position = pos;
         tiles[x + y * level.width] = obj;
         CreateSpawnParticles(new Vector2(pos.X, pos.Y));
+        if (obj.GetComponent<Tile>() is not SpecialBlock)
+        {
+            Flash(pos);
+            SoundManager.Instance.PlaySound("SpecialFlash");
+        }
         return obj;
     }
 

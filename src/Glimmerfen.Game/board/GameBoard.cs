@@ -217,6 +217,9 @@ public partial class GameBoard : Component
                 pool.GetObject().transform.Position = pos;
             }
         }
+        ComputeColumnClips();
+        for (int i = 0; i < tiles.Count; i++)
+            if (tiles[i] != null) ClipTo(tiles[i], columnClips[i % level.width]);
     }
 
     /// <summary>Checkerboard: (0, 0) is dark, its horizontal and vertical neighbours light.</summary>

@@ -126,6 +126,9 @@ public sealed class GameContext
     /// <summary>The size of the drawing surface in pixels; until the host sets it, the portrait design size.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
 
+    /// <summary>First-time lessons show in levels: a player's game has them, headless plays (tests, bot, tools) do not.</summary>
+    public bool ShowsTutorials { get; set; }
+
     /// <summary>The source of rewarded videos; null (no videos) until an ad system provides one.</summary>
     public IRewardedVideoSource? RewardedVideos { get; set; }
 

@@ -36,6 +36,9 @@ public sealed class SoundManager
 
     public bool SoundOn { get; set; } = true;
 
+    /// <summary>Plays no sound for a while (a skipped stretch of play would play all of its sounds at once).</summary>
+    public bool Hushed { get; set; }
+
     public bool MusicOn
     {
         get => musicOn;
@@ -81,6 +84,6 @@ public sealed class SoundManager
 
     public void PlaySound(string clip)
     {
-        if (SoundOn && Device.IsAvailable) Device.PlaySound(clip);
+        if (SoundOn && !Hushed && Device.IsAvailable) Device.PlaySound(clip);
     }
 }

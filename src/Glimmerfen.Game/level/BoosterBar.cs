@@ -10,6 +10,8 @@ namespace Glimmerfen.Game.LevelFlow;
 public sealed class BoosterBar : Component
 {
     public readonly List<BuyBoosterButton> buttons = new();
+    /// <summary>World units between the centres of neighbouring buttons.</summary>
+    public const float Pitch = 3.2f;
 
     public static string BoosterSprite(BoosterType type) => "booster_" + type.ToString().ToLowerInvariant();
     public static string StockKey(BoosterType type) => "num_boosters_" + (int)type;
@@ -20,7 +22,7 @@ public sealed class BoosterBar : Component
         for (int i = 0; i < types.Length; i++)
         {
             var obj = Scene.CreateObject("BoosterButton" + types[i], transform);
-            obj.transform.LocalPosition = new Vector3((i - 1.5f) * 3.2f, 0, 0);
+            obj.transform.LocalPosition = new Vector3((i - 1.5f) * Pitch, 0, 0);
             var back = obj.AddComponent<SpriteRenderer>();
             back.sprite = "ui_button";
             back.size = new Vector2(2.6f, 2.6f);
@@ -43,21 +45,50 @@ public sealed class BoosterBar : Component
             var button = obj.AddComponent<BuyBoosterButton>();
             button.boosterType = types[i];
             button.amountBadge = badge;
+            button.moreBadge = MoreBadge(obj.transform);
             button.amountText = amount;
             buttons.Add(button);
         }
     }
 
-    /// <summary>Shows the buttons of the boosters the level allows, with the player's stock.</summary>
+    /// <summary>The green "+" that tells more of a booster can be had, where the stock badge sits.</summary>
+    private GameObject MoreBadge(Transform button)
+    {
+        var more = Scene.CreateObject("More", button);
+        more.transform.LocalPosition = new Vector3(0.95f, -0.95f, 0);
+        var back = more.AddComponent<SpriteRenderer>();
+        back.sprite = "ui_badge_more";
+        back.size = new Vector2(1.0f, 1.0f);
+        back.sortingOrder = 42;
+        var plus = Scene.CreateObject("Plus", more.transform).AddComponent<TextLabel>();
+        plus.text = "+";
+        plus.fontSize = 0.86f;
+        plus.sortingOrder = 43;
+        plus.color = Color.White;
+        plus.outlineColor = Color.FromHex("#1E6B2A");
+        more.SetActive(false);
+        return more;
+    }
+
+    /// <summary>Shows the buttons of the boosters the level allows, centred as a row, with the player's stock.</summary>
     public void SetData(Level level)
     {
+        int shown = 0;
+        foreach (var button in buttons)
+            if (Allowed(level, button)) shown++;
+        int index = 0;
         foreach (var button in buttons)
         {
-            bool allowed = level.availableBoosters.TryGetValue(button.boosterType, out var on) && on;
+            bool allowed = Allowed(level, button);
             button.gameObject.SetActive(allowed);
-            if (allowed) button.UpdateAmount(PlayerPrefs.GetInt(StockKey(button.boosterType), 0));
+            if (!allowed) continue;
+            button.transform.LocalPosition = new Vector3((index++ - (shown - 1) / 2f) * Pitch, 0, 0);
+            button.UpdateAmount(PlayerPrefs.GetInt(StockKey(button.boosterType), 0));
         }
     }
+
+    private static bool Allowed(Level level, BuyBoosterButton button) =>
+        level.availableBoosters.TryGetValue(button.boosterType, out var on) && on;
 
     public BuyBoosterButton ButtonFor(BoosterType type) => buttons.Find(b => b.boosterType == type);
 }

@@ -9,14 +9,17 @@ public sealed class BuyBoosterButton : Component
 {
     public BoosterType boosterType;
     public GameObject amountBadge;
+    /// <summary>The "+" shown instead of the stock when there is none.</summary>
+    public GameObject moreBadge;
     public TextLabel amountText;
     public GameScene gameScene;
 
-    /// <summary>The badge shows the stock; at 0 it is hidden.</summary>
+    /// <summary>The badge shows the stock; at 0 the "+" shows instead.</summary>
     public void UpdateAmount(int amount)
     {
         if (amountText != null) amountText.text = amount.ToString();
         amountBadge?.SetActive(amount != 0);
+        moreBadge?.SetActive(amount == 0);
     }
 
     /// <summary>Arms the booster when there is one in stock and the award is not running.</summary>

@@ -240,6 +240,10 @@ public sealed partial class GameScene : BaseScene
     {
         currentBoosterButton = button;
         boosterMode = true;
+        var at = button.transform.Position;
+        boosterOverlay?.Frame(GameSceneBuilder.WorldToCanvas(board.BoardBox), BoosterBar.BoosterSprite(button.boosterType),
+            new Vector2(GameSceneBuilder.WorldToCanvasX(at.X), GameSceneBuilder.WorldToCanvasY(at.Y)),
+            PlayerPrefs.GetInt(BoosterBar.StockKey(button.boosterType)));
         boosterOverlay?.FadeIn();
         board.OnBoosterModeEnabled();
         if (BoosterHint(button.boosterType) is { } hint) boosterOverlay?.SetText(hint);

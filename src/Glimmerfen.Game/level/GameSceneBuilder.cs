@@ -23,6 +23,14 @@ public static class GameSceneBuilder
     /// <summary>Canvas reference pixels (from the top) of a world height: the 1920 pixels span the view's height.</summary>
     public static float WorldToCanvasY(float worldY) => (ViewHalfHeight - worldY) * Canvas.ReferenceResolution.Y / (2 * ViewHalfHeight);
 
+    /// <summary>Canvas reference pixels (from the left) of a world position across.</summary>
+    public static float WorldToCanvasX(float worldX) => Canvas.ReferenceResolution.X / 2f + worldX * Canvas.ReferenceResolution.Y / (2 * ViewHalfHeight);
+
+    /// <summary>A world box on the canvas (reference pixels, y from the top).</summary>
+    public static Rect WorldToCanvas(Bounds box) => new(
+        WorldToCanvasX(box.min.X), WorldToCanvasY(box.max.Y),
+        WorldToCanvasX(box.max.X) - WorldToCanvasX(box.min.X), WorldToCanvasY(box.min.Y) - WorldToCanvasY(box.max.Y));
+
     /// <summary>The round pause button at the right, under the display.</summary>
     private static void BuildPauseButton(Transform canvas, GameScene gameScene)
     {
@@ -38,6 +46,8 @@ public static class GameSceneBuilder
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.orthographicSize = ViewHalfHeight;
         camera.backgroundColor = Engine.Color.FromHex("#2A1B3D");
+        camera.backdrop = "background";
+        camera.gameObject.AddComponent<CameraShake>();
         scene.MainCamera = camera;
 
         var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
@@ -50,10 +60,12 @@ public static class GameSceneBuilder
 
         var root = scene.CreateObject("GameScene");
         var gameScene = root.AddComponent<GameScene>();
+        root.AddComponent<LevelTutorial>().game = gameScene;
         Framework.SceneTransition.AddTo(root, SceneRouter.LevelSceneName);
 
         var boardObj = scene.CreateObject("GameBoard", root.transform);
         var board = boardObj.AddComponent<GameBoard>();
+        boardObj.AddComponent<AwardSkip>().board = board;
         var center = scene.CreateObject("BoardCenter", boardObj.transform);
         center.transform.LocalPosition = new Vector3(0, BoardCenterY, 0);
         board.boardCenter = center.transform;

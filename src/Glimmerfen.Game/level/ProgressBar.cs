@@ -59,16 +59,22 @@ public sealed class ProgressBar : Component
         SoundManager.Instance.PlaySound("StarProgressBar");
     }
 
-    /// <summary>Each star sits over the bar where its threshold lies.</summary>
+    /// <summary>
+    /// Each star sits over the bar where its threshold lies, but never on its neighbour: close thresholds push
+    /// the lower stars left until a star's width lies between centres.
+    /// </summary>
     private void PlaceStars()
     {
         float width = progressBarImage.size.X;
         float left = progressBarImage.transform.LocalPosition.X - width / 2f;
         float y = progressBarImage.transform.LocalPosition.Y;
-        void Put(ProgressStar star, int threshold) =>
-            star.transform.LocalPosition = new Vector3(left + width * (star3 <= 0 ? 1f : Math.Clamp(threshold / (float)star3, 0.08f, 1f)), y + 0.1f, 0);
-        Put(star1Image, star1);
-        Put(star2Image, star2);
-        Put(star3Image, star3);
+        float gap = star1Image.image.size.X * 1.3f;
+        float Share(int threshold) => star3 <= 0 ? 1f : Math.Clamp(threshold / (float)star3, 0.08f, 1f);
+        float x3 = left + width * Share(star3);
+        float x2 = MathF.Min(left + width * Share(star2), x3 - gap);
+        float x1 = MathF.Min(left + width * Share(star1), x2 - gap);
+        star1Image.transform.LocalPosition = new Vector3(x1, y + 0.1f, 0);
+        star2Image.transform.LocalPosition = new Vector3(x2, y + 0.1f, 0);
+        star3Image.transform.LocalPosition = new Vector3(x3, y + 0.1f, 0);
     }
 }

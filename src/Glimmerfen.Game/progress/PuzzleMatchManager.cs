@@ -29,6 +29,8 @@ public sealed class PuzzleMatchManager
     public int lastSelectedLevel = 1;
     /// <summary>The number the player chose on the map (differs from the file above level 180).</summary>
     public int lastSelectedFakerLevel = 1;
+    /// <summary>A level whose start popup the map opens as it shows (after "下一关"); 0 for none.</summary>
+    public int startPopupOnMap;
     public GameConfiguration gameConfig;
     /// <summary>The last win unlocked a level.</summary>
     public bool unlockedNextLevel;

@@ -10,6 +10,7 @@ public class GameSoundsTests
         "CandyMatch", "Error", "Swap", "LineVerticalHorizontal", "CandyWrap", "ColorBomb", "Honey", "Syrup", "Ice", "Marshmallow",
         "Chocolate", "ChocolateExpand", "Collectable", "ReachedGoal", "StarProgressBar", "BoosterAward", "Button", "CoinsPopButton",
         "BuyPopButton", "BuyLivesPopButton", "Win", "Lose", "Compliment", "Rain", "MusicMap", "MusicGame",
+        "Land", "ComboScore", "SpecialFlash", "Rumble", "StarPop", "ScoreTick", "Confetti",
     ];
 
     [Fact]

@@ -20,7 +20,12 @@ public partial class GameBoard
     /// <summary>The board is settled and nothing is waiting to be resolved.</summary>
     public bool Matchs() => currentlyGameState && matches.Count == 0;
 
-    public void AwardSpecialCandies() => StartRoutine(AwardSpecialCandiesAsync());
+    public void AwardSpecialCandies() => awardRoutine = StartRoutine(AwardSpecialCandiesAsync());
+
+    private Routine awardRoutine;
+
+    /// <summary>The award after a win is under way (it ends by opening the win popup).</summary>
+    public bool AwardRunning => awardRoutine is { IsRunning: true };
 
     public IEnumerator AwardSpecialCandiesAsync()
     {

@@ -191,6 +191,8 @@ public partial class GameBoard
         var collider = copy.GetComponent<BoxCollider2D>();
         if (collider != null) collider.enabled = false;
         var sprite = copy.GetComponent<SpriteRenderer>();
+        // It flies over the display, outside the board's clip; a later refill that takes it binds a clip again.
+        sprite.clip = null;
         int order = sprite.sortingOrder;
         sprite.sortingOrder = FlightOrder;
         copy.transform.Position = item.transform.Position;

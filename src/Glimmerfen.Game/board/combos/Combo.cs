@@ -40,6 +40,8 @@ public abstract class ColorBombCombo : Combo
             var fx = fxPool.colorBombExplosion.GetObject();
             fx.transform.Position = tileB.transform.Position;
             board.PlayParticles(fx);
+            // Swapped with a partner: a combination, felt through the screen.
+            board.ShakeView(Partner is ColorBomb ? 0.22f : 0.12f);
         }
         SoundManager.Instance.PlaySound("ColorBomb");
     }

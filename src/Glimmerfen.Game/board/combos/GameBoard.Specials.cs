@@ -21,6 +21,8 @@ public partial class GameBoard
         {
             var beam = stripes.GetObject();
             beam.transform.Position = new Vector3(at.X, at.Y, 0);
+            // The streak runs to the board's edges and no further: the display and the booster bar stay clear.
+            beam.GetComponent<SpriteRenderer>().clip = BoardBox;
             var to = alongColumn ? new Vector3(at.X, StripeTravel * sign, 0) : new Vector3(StripeTravel * sign, at.Y, 0);
             var pooled = beam.GetComponent<PooledObject>();
             beam.transform.DOMove(to, StripeSeconds).OnComplete(pooled.ReturnAction).SetRecyclable();

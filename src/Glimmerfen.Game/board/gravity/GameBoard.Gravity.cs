@@ -168,7 +168,9 @@ public partial class GameBoard
             component = null;
             board.landings.Push(this);
             landedTile.y += rows;
-            if (landed.activeInHierarchy) PlayFalling(landed);
+            if (!landed.activeInHierarchy) return;
+            PlayFalling(landed);
+            board.PlayLandingSound();
         }
     }
 

@@ -173,6 +173,27 @@ public static class BoardTemplates
         return obj;
     };
 
+    public static readonly Color ScoreOutline = Color.FromHex("#7A2F8F");
+
+    /// <summary>A score that floats up from a match and fades.</summary>
+    public static Func<Transform, GameObject> ScoreText() => parent =>
+    {
+        var obj = parent.gameObject.Scene.CreateObject("ScoreText", parent);
+        var label = obj.AddComponent<TextLabel>();
+        label.fontSize = 0.95f;
+        label.sortingOrder = EffectOrder + 5;
+        obj.AddComponent<AutoKillPooled>().time = 0.9f;
+        return obj;
+    };
+
+    /// <summary>A soft disc of light that swells and fades.</summary>
+    public static Func<Transform, GameObject> Flash() => parent =>
+    {
+        var obj = SpriteObject(parent, "Flash", "fx_glow", EffectOrder + 2, new Vector2(1f));
+        obj.AddComponent<AutoKillPooled>().time = 0.3f;
+        return obj;
+    };
+
     public static Func<Transform, GameObject> ComplimentText() => parent =>
     {
         var obj = parent.gameObject.Scene.CreateObject("ComplimentText", parent);

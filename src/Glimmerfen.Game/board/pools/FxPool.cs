@@ -11,7 +11,7 @@ public sealed class FxPool : Component
     public readonly List<ObjectPool> candyExplosions = new();
     public ObjectPool horizontalStripedExplosion, verticalStripedExplosion, wrappedExplosion, colorBombExplosion;
     public ObjectPool honeyExplosion, iceExplosion, syrupExplosion, marshmallowExplosion, chocolateExplosion, collectableExplosion;
-    public ObjectPool complimentTexts, generalEffect;
+    public ObjectPool complimentTexts, generalEffect, scoreTexts, flashes;
     /// <summary>By <see cref="ElementType"/>: none, honey, ice, syrup, syrup.</summary>
     public readonly List<ObjectPool> elementExplosions = new();
     /// <summary>By <see cref="SpecialBlockType"/>: marshmallow, chocolate, none.</summary>
@@ -35,6 +35,8 @@ public sealed class FxPool : Component
         chocolateExplosion = Pool("ChocolateExplosions", BoardTemplates.Splash("Chocolate", "fx_shard_orange", Color.FromHex("#8A5230"), 12, 4, 0.7f), 4);
         collectableExplosion = Pool("CollectableExplosions", BoardTemplates.Splash("Collectable", "fx_star", Color.FromHex("#FFF3A0"), 14, 5, 0.8f), 2);
         complimentTexts = Pool("ComplimentTexts", BoardTemplates.ComplimentText(), 2);
+        scoreTexts = Pool("ScoreTexts", BoardTemplates.ScoreText(), 8);
+        flashes = Pool("Flashes", BoardTemplates.Flash(), 4);
         generalEffect = Pool("GeneralEffects", BoardTemplates.Splash("General", "fx_spark", Color.White, 10, 4, 0.5f), 4);
 
         elementExplosions.AddRange([null, honeyExplosion, iceExplosion, syrupExplosion, syrupExplosion]);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
@@ -29,7 +30,10 @@ public partial class GameBoard
             foreach (var t in match.tiles)
                 if (t.GetComponent<Tile>() is StripedCandy or WrappedCandy) { specialExploded = true; break; }
 
+            int before = gameState.score;
+            var centre = MatchCentre(match);
             foreach (var t in match.tiles) ExplodeTile(t, specialExploded);
+            FloatScore(centre, gameState.score - before, randomColor);
 
             if (!createdSpecial && !specialExploded)
                 createdSpecial = CreateSpecialOfMatch(match, isPlayerMatch, m, randomColor);
@@ -50,6 +54,13 @@ public partial class GameBoard
 
         StartRoutine(ApplyGravityAsync(specialExploded ? SpecialExplosionGravityDelay : 0f));
         return true;
+    }
+
+    private static Vector3 MatchCentre(Match match)
+    {
+        var sum = Vector3.Zero;
+        foreach (var t in match.tiles) sum += t.transform.Position;
+        return sum / match.tiles.Count;
     }
 
     /// <summary>The special candy a match of four or more earns; true once one is due, placed or not.</summary>

@@ -56,6 +56,7 @@ public class StripedCandy : Candy
             var last = cachedTiles[^1].GetComponent<Tile>();
             board.PlayStripes(pool.GetStripedCandyExplosionPool(direction), transform.Position, alongColumn: first.x == last.x);
         }
+        board.Flash(transform.Position, 2f);
         Framework.SoundManager.Instance.PlaySound("LineVerticalHorizontal");
     }
 }
@@ -78,6 +79,7 @@ public class WrappedCandy : Candy
     {
         base.ShowExplosionFx(pool);
         PlayAt(pool.wrappedExplosion);
+        board.Flash(transform.Position, 3.6f);
         Framework.SoundManager.Instance.PlaySound("CandyWrap");
     }
 }

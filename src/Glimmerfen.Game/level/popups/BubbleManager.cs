@@ -82,12 +82,31 @@ public sealed class BubbleManager : Component
     {
         if (tipsAnim != null && tipsAnim.IsActive) tipsAnim.Kill();
         int screenHeight = (int)CanvasSize().Y;
+        PlacePath(screenHeight);
         Height = -(screenHeight / 5);
         tipsText.text = text;
         tipsAnim = Scene.Tweens.To(() => Height, h => Height = h, screenHeight / 4, RiseSeconds)
             .SetTarget(gameObject).SetUpdate(true).OnComplete(OnRiseComplete);
         tipsBG.gameObject.SetActive(true);
         tipsText.gameObject.SetActive(true);
+    }
+
+    /// <summary>Canvas share the whole path sinks by while a popup is open: the tip then rises below its goals.</summary>
+    public const float PathDropOverPopup = 0.29f;
+
+    /// <summary>
+    /// Over an open popup (a tip often answers one of its buttons) the path keeps its length but runs in the lower
+    /// part of the screen, so the tip never covers what the popup shows in its middle.
+    /// </summary>
+    private void PlacePath(int screenHeight)
+    {
+        var root = GetComponent<RectTransform>();
+        if (root == null) return;
+        bool overPopup = false;
+        var scenes = new List<BaseScene>();
+        Scene.FindComponents(scenes);
+        foreach (var s in scenes) overPopup |= s.HasOpenPopup;
+        root.anchoredPosition = new Vector2(0, overPopup ? screenHeight * PathDropOverPopup : 0f);
     }
 
     public void ShowNoEnoughMoney() => ShowTips(NoEnoughMoney);

@@ -16,6 +16,9 @@ public abstract class EndGamePopup : Popup
 
     protected GameScene Game => parentScene as GameScene;
 
+    /// <summary>The level was lost: the goals tell which were missed.</summary>
+    protected virtual bool Lost => false;
+
     public void SetLevel(int level) => levelText.text = "关卡 " + level;
 
     public void SetScore(int score) => scoreText.text = score.ToString();
@@ -23,7 +26,7 @@ public abstract class EndGamePopup : Popup
     /// <summary>Copies the display's goal elements; with none, the score-only text shows.</summary>
     public void SetGoals(GameUi display)
     {
-        bool scoreOnly = GoalItems.CopyFrom(goalGroup, display) == 0;
+        bool scoreOnly = GoalItems.CopyFrom(goalGroup, display, Lost) == 0;
         scoreOnlyItem.SetActive(scoreOnly);
         // The score target the display shows beside its caption.
         if (scoreOnly && !string.IsNullOrEmpty(display.scoreGoalOnlyItemText.text))

@@ -24,16 +24,50 @@ public static class GoalItems
         return items.Count;
     }
 
-    /// <summary>Copies of the display's goal elements, each with its amount left and its tick.</summary>
-    public static int CopyFrom(Transform container, GameUi display)
+    /// <summary>
+    /// Copies of the display's goal elements, each with its amount left and its tick. After a loss each goal says
+    /// how it ended: a missed one is crossed and tells how many were still wanted, a reached one "完成".
+    /// </summary>
+    public static int CopyFrom(Transform container, GameUi display, bool lost = false)
     {
         var elements = display?.goalElements ?? [];
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
-            Add(container, i, elements.Count, e.image.sprite, e.amountText.text, e.isCompleted);
+            if (lost) AddOutcome(container, i, elements.Count, e.image.sprite, e.amountText.text, e.isCompleted);
+            else Add(container, i, elements.Count, e.image.sprite, e.amountText.text, e.isCompleted);
         }
         return elements.Count;
+    }
+
+    private static void AddOutcome(Transform container, int index, int count, string icon, string amount, bool reached)
+    {
+        var item = Item(container, index, count, icon);
+        var mark = UiNodes.Create(item.transform, reached ? "Tick" : "Cross", new Vector2(0.5f), new Vector2(0, -30), new Vector2(reached ? 80 : 110))
+            .gameObject.AddComponent<Image>();
+        mark.sprite = reached ? "ui_tick" : "ui_cross";
+        mark.raycastTarget = false;
+        if (reached) mark.rectTransform!.anchoredPosition = new Vector2(44, 10);
+        Label(item.transform, reached ? "完成" : "还差 " + amount, reached ? Color.FromHex("#2E8F3A") : Color.FromHex("#D0344A"), 40);
+    }
+
+    private static RectTransform Item(Transform container, int index, int count, string icon)
+    {
+        float x = (index - (count - 1) / 2f) * Spacing;
+        var item = UiNodes.Create(container, "GoalItem", new Vector2(0.5f), new Vector2(x, 0), new Vector2(Spacing, 220));
+        var image = UiNodes.Create(item.transform, "Icon", new Vector2(0.5f), new Vector2(0, -30), new Vector2(IconSize)).gameObject.AddComponent<Image>();
+        image.sprite = icon;
+        image.raycastTarget = false;
+        return item;
+    }
+
+    private static void Label(Transform item, string caption, Color color, float size)
+    {
+        var text = UiNodes.Create(item, "Amount", new Vector2(0.5f), new Vector2(0, 72), new Vector2(Spacing, 70)).gameObject.AddComponent<Text>();
+        text.text = caption;
+        text.fontSize = size;
+        text.color = color;
+        text.wrap = false;
     }
 
     private static void Add(Transform container, int index, int count, string icon, string amount, bool ticked)

@@ -1,4 +1,5 @@
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Engine;
 
 namespace Glimmerfen.Game.LevelFlow;
 
@@ -23,6 +24,23 @@ public sealed class WinPopup : EndGamePopup
         }
     }
 
+    /// <summary>Once the stars and the score are set, the show plays them in.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        Image[] all = [star1, star2, star3];
+        int stars = all.Count(s => s.sprite == StarOn);
+        int score = int.TryParse(scoreText.text, out int shown) ? shown : 0;
+        gameObject.AddComponent<WinCelebration>().Begin(all, stars, scoreText, score, transform);
+    }
+
+    /// <summary>To the map, where the next level's start popup opens: what a player expects after a win.</summary>
     [PopupAction]
-    public void NextLevelHandle() => Leave(Game?.NextLevel() ?? 1);
+    public void NextLevelHandle()
+    {
+        if (IsClosing || Game == null) return;
+        int next = Game.NextLevel();
+        Progress.PuzzleMatchManager.Instance.startPopupOnMap = next;
+        Leave(next);
+    }
 }

@@ -7,7 +7,7 @@ namespace Glimmerfen.Game.Progress.Map;
 
 /// <summary>
 /// A numbered level button of a map artwork: current (shining, blue number), played (pink number and its
-/// stars) or locked (no number). A press opens the level's start popup, or the lives popup without lives.
+/// stars) or locked (a grey number and a small padlock). A press opens the level's start popup, or the lives popup without lives.
 /// </summary>
 public sealed class LevelButton : Component
 {
@@ -24,6 +24,7 @@ public sealed class LevelButton : Component
     public Image buttonImage;
     public Text numLevelTextBlue;
     public Text numLevelTextPink;
+    public Text numLevelTextLocked;
     public Image star1;
     public Image star2;
     public Image star3;
@@ -49,9 +50,11 @@ public sealed class LevelButton : Component
         string number = numLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         numLevelTextBlue.text = number;
         numLevelTextPink.text = number;
+        if (numLevelTextLocked != null) numLevelTextLocked.text = number;
         shineAnimation.SetActive(false);
         numLevelTextBlue.gameObject.SetActive(false);
         numLevelTextPink.gameObject.SetActive(false);
+        numLevelTextLocked?.gameObject.SetActive(false);
         star1.gameObject.SetActive(false);
         star2.gameObject.SetActive(false);
         star3.gameObject.SetActive(false);
@@ -64,6 +67,7 @@ public sealed class LevelButton : Component
         else if (numLevel > n)
         {
             buttonImage.sprite = lockedButtonSprite;
+            numLevelTextLocked?.gameObject.SetActive(true);
         }
         else
         {

@@ -79,9 +79,18 @@ public sealed class LevelScene : BaseScene
         {
             IsShown = true;
             Transition.SetSuccessShow();
+            OpenStartPopupAsked(manager);
         };
         _mapList.CreatList(LevelsToList(canSeeLevel, n));
         _mapList.StartListAtLevel(n, manager.lastSelectedFakerLevel);
+    }
+
+    /// <summary>The start popup of the level the player chose to play next, opened as a tap on its button would.</summary>
+    private void OpenStartPopupAsked(PuzzleMatchManager manager)
+    {
+        int level = manager.startPopupOnMap;
+        manager.startPopupOnMap = 0;
+        if (level > 0) _mapList.FindPlacedButton(level)?.OnButtonPressed();
     }
 
     /// <summary>The red-envelope button while an envelope waits to be opened, the balance otherwise.</summary>

@@ -22,6 +22,8 @@ public static class LevelSceneBuilder
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.orthographicSize = GameSceneBuilder.ViewHalfHeight;
         camera.backgroundColor = Engine.Color.FromHex("#2A1B3D");
+        // The map's meadow goes on past the picture's edges in a wide or tall window.
+        camera.backdrop = "map_meadow";
         scene.MainCamera = camera;
         scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
         scene.CreateObject("GameManager").AddComponent<PuzzleMatchManagerDriver>();
@@ -106,6 +108,8 @@ public static class LevelSceneBuilder
         button.buttonImage = face;
         button.numLevelTextBlue = Number(obj.transform, "NumBlue", "#1E3C8C");
         button.numLevelTextPink = Number(obj.transform, "NumPink", "#A0205A");
+        button.numLevelTextLocked = Number(obj.transform, "NumLocked", "#5E5878");
+        button.numLevelTextLocked.color = Engine.Color.FromHex("#ECE8F4");
         button.star1 = Star(obj.transform, "Star1", -52, 66);
         button.star2 = Star(obj.transform, "Star2", 0, 78);
         button.star3 = Star(obj.transform, "Star3", 52, 66);
@@ -148,8 +152,10 @@ public static class LevelSceneBuilder
         stars.AddComponent<StarBar>().starsText = starsText;
 
         var coins = Counter(bar.transform, "CoinsBar", 0, "icon_coin", out var coinsText);
-        var cash = Label(coins.transform, "Cash", new Vector2(10, 78), new Vector2(300, 56), 40, "#FFF6B0");
+        // Read at a glance even in a small window: big enough, and outlined over the bright map.
+        var cash = Label(coins.transform, "Cash", new Vector2(10, 84), new Vector2(320, 70), 52, "#FFF6B0");
         cash.richText = true;
+        cash.outlineColor = Engine.Color.FromHex("#6A2A7A");
         var coinsBar = coins.AddComponent<BuyCoinsBar>();
         coinsBar.coinsText = coinsText;
         coinsBar.cashText = cash;
@@ -218,6 +224,11 @@ public static class LevelSceneBuilder
     /// <summary>A round button with an icon on a glossy disc, centred at <paramref name="position"/> from its anchor.</summary>
     internal static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, string icon, Action onClick)
     {
+        // A soft shadow around the button sets it off from the lollipops and bushes the map scrolls under it.
+        var shadow = UiNodes.Create(parent, name + "Shadow", anchor, position + new Vector2(0, 6), new Vector2(RoundButtonSize * 2.1f)).gameObject.AddComponent<Image>();
+        shadow.sprite = "fx_glow";
+        shadow.color = Engine.Color.FromHex("#1A0A2AE6");
+        shadow.raycastTarget = false;
         var rect = UiNodes.Create(parent, name, anchor, position, new Vector2(RoundButtonSize));
         var disc = rect.gameObject.AddComponent<Image>();
         disc.sprite = "ui_round_button";

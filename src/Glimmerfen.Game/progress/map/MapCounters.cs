@@ -41,7 +41,7 @@ public sealed class BuyCoinsBar : Component
     {
         int coins = PlayerPrefs.GetInt(ProgressPrefsKeys.NumCoins);
         coinsText.text = coins.ToString("n0", CultureInfo.InvariantCulture);
-        cashText.text = string.Format(CultureInfo.InvariantCulture, "≈<size=35> <color=#E03030>{0}</color></size> 元", CashValue(coins));
+        cashText.text = string.Format(CultureInfo.InvariantCulture, "≈<size=56> <color=#FFD23A>{0}</color></size> 元", CashValue(coins));
         System.Subscribe(OnCoinsChanged);
     }
 

@@ -45,13 +45,13 @@ public class IdleTimeTests
     [Fact]
     public void WaitingForAHintBeforeTheSecondMoveLeavesTheGameAsItWas()
     {
-        // Level 2, seed 3: "5,6>R" then "1,5>D", at once and with seven idle seconds before the second.
-        BotMove[] moves = [new(5, 6, 1, 0, 0), new(1, 5, 0, 1, 0)];
+        // Level 2, seed 3: "1,5>D" then "6,4>U", at once and with seven idle seconds before the second.
+        BotMove[] moves = [new(1, 5, 0, 1, 0), new(6, 4, 0, -1, 0)];
         var atOnce = Play(2, 3, moves, 0, _ => 0f);
         var waiting = Play(2, 3, moves, 0, i => i == 1 ? 7f : 0f);
 
         Assert.Equal(1, waiting.Hints);
-        Assert.Contains("score=1440", atOnce.States[1]);
+        Assert.Contains("score=1080", atOnce.States[1]);
         Assert.Equal(atOnce.States, waiting.States);
     }
 

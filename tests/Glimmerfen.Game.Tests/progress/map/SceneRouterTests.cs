@@ -72,8 +72,10 @@ public sealed class MapToLevelAndBackTests : IDisposable
         "G. B. G. O. B. G.",
     ];
 
-    [Fact]
-    public void ALevelChosenOnTheMapPlaysAndItsWinUnlocksTheNextLevelThere()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALevelChosenOnTheMapPlaysAndItsWinUnlocksTheNextLevelThere(bool next)
     {
         string json = Tests.Support.LevelFixture.Json(OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"",
             """{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 10 }""", 0);
@@ -96,7 +98,8 @@ public sealed class MapToLevelAndBackTests : IDisposable
         WinPopup win = null;
         game.RunUntil(() => (win = game.GameScene.currentPopups.Count > 0 ? game.GameScene.currentPopups.Peek().GetComponent<WinPopup>() : null) != null, 120f);
         game.RunFor(1f);
-        win.Exit();
+        if (next) win.NextLevelHandle();
+        else win.Exit();
         game.RunFor(0.5f);
 
         var back = router.Advance(SceneTransition.DefaultFadeSeconds);
@@ -109,5 +112,10 @@ public sealed class MapToLevelAndBackTests : IDisposable
         Assert.Equal(won.currentButtonSprite, list.FindPlacedButton(2).buttonImage.sprite);
         // The marker walks from the level just won to the new one.
         Assert.Equal((2, 1), (list.NowLevel, list.PreLevel));
+        // "下一关" lands on the next level's start popup; "退出" on the bare map.
+        for (int i = 0; i < 10; i++) back.Step(MapFixture.Frame);
+        var popups = back.Find(LevelScene.ObjectName).GetComponent<LevelScene>().currentPopups;
+        if (next) Assert.Equal(2, Assert.Single(popups).GetComponent<StartGamePopup>().numLevel);
+        else Assert.Empty(popups);
     }
 }

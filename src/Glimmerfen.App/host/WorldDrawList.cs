@@ -1,0 +1,77 @@
+using System.Numerics;
+using Glimmerfen.Engine;
+using Raylib_cs;
+using Camera = Glimmerfen.Engine.Camera;
+
+namespace Glimmerfen.App.Host;
+
+/// <summary>
+/// What the world renderer draws in one frame, in order: the visible sprites (with their screen quads, clip
+/// applied), particle systems and texts of active objects, sorted by draw order (creation order breaks ties).
+/// Needs no window, so tests read the very list the window draws.
+/// </summary>
+public sealed class WorldDrawList
+{
+    public enum Kind : byte { Sprite, Particles, Text }
+
+    public struct Entry
+    {
+        public int order;
+        public int sequence;
+        public Kind kind;
+        public Component component;
+        /// <summary>The sprite's screen quad (sprites only).</summary>
+        public SpriteQuad quad;
+    }
+
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<ParticleSystem> particles = new();
+    private readonly List<TextLabel> texts = new();
+    private Entry[] items = new Entry[256];
+    // A cached delegate sorted through a span: sorting with an IComparer wraps it in a new delegate every call.
+    private static readonly Comparison<Entry> ByOrder = (a, b) =>
+        a.order != b.order ? a.order.CompareTo(b.order) : a.sequence.CompareTo(b.sequence);
+
+    public int Count { get; private set; }
+    public ref Entry this[int index] => ref items[index];
+
+    /// <summary>Collects the frame of <paramref name="camera"/> drawn into a viewport whose top left is <paramref name="origin"/>.</summary>
+    public void Build(Scene scene, Camera camera, Vector2 origin)
+    {
+        Clear();
+        sprites.Clear();
+        particles.Clear();
+        texts.Clear();
+        scene.FindComponents(sprites);
+        scene.FindComponents(particles);
+        scene.FindComponents(texts);
+        int seq = 0;
+        foreach (var s in sprites)
+        {
+            if (!s.isActiveAndEnabled || s.sprite == null || s.opacity <= 0 || s.fillAmount <= 0) continue;
+            var quad = SpriteQuad.Of(s, camera, origin);
+            if (!quad.IsEmpty) Add(s.sortingOrder, seq++, Kind.Sprite, s, quad);
+        }
+        foreach (var p in particles)
+            if (p.isActiveAndEnabled && p.AliveCount > 0) Add(p.sortingOrder, seq++, Kind.Particles, p, default);
+        foreach (var t in texts)
+            if (t.isActiveAndEnabled && !string.IsNullOrEmpty(t.text) && t.color.a > 0) Add(t.sortingOrder, seq++, Kind.Text, t, default);
+        items.AsSpan(0, Count).Sort(ByOrder);
+        sprites.Clear();
+        particles.Clear();
+        texts.Clear();
+    }
+
+    /// <summary>Lets go of the components drawn, so the list keeps no scene alive.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < Count; i++) items[i].component = null!;
+        Count = 0;
+    }
+
+    private void Add(int order, int sequence, Kind kind, Component component, SpriteQuad quad)
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[Count++] = new Entry { order = order, sequence = sequence, kind = kind, component = component, quad = quad };
+    }
+}
