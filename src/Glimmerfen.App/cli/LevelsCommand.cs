@@ -21,6 +21,7 @@ public static class LevelsCommand
         var report = LevelChecker.CheckFolder(dir);
         var problems = report.Problems.ToList();
         foreach (var problem in problems) Console.WriteLine(problem);
+        foreach (var warning in report.Warnings) Console.WriteLine(warning);
         // The bot plays only levels the game can load.
         if (line.Has("bot") && problems.Count == 0)
         {

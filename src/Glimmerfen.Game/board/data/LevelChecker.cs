@@ -24,6 +24,7 @@ public static partial class LevelChecker
         string folder = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir)));
         string Display(string name) => folder + "/" + name;
         var problems = new List<LevelProblem>();
+        var warnings = new List<LevelProblem>();
 
         foreach (var stray in Directory.GetFiles(dir, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal))
             if (!LevelNumber().IsMatch(Path.GetFileNameWithoutExtension(stray)) && stray != DifficultyBands.FileName)
@@ -55,13 +56,16 @@ public static partial class LevelChecker
             var (level, found) = CheckText(serializer, text);
             problems.AddRange(found.Select(p => new LevelProblem(name, p.Field, p.Message)));
             if (level == null) continue;
+            if (found.Count == 0 && RestingLines.Find(level) is [var first, ..] resting)
+                warnings.Add(new LevelProblem(name, first.Field,
+                    $"warning: {resting.Count} {(resting.Count == 1 ? "fault" : "faults")} at rest, such as: {first.Message}"));
             if (firstWithId.TryGetValue(level.id, out var other))
                 problems.Add(new LevelProblem(name, "id", $"{level.id} is also the id of {other}"));
             else
                 firstWithId[level.id] = name;
         }
         problems.AddRange(CheckBands(dir, present, Display));
-        return new LevelCheckReport(problems, files.Count);
+        return new LevelCheckReport(problems, files.Count, warnings);
     }
 
     /// <summary>The designer's band file beside the levels, when there is one, must give every level one band.</summary>

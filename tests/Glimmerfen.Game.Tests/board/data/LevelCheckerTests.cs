@@ -254,4 +254,22 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Equal(("Levels/", "file"), (problem.File, problem.Field));
         Assert.Equal("0 levels checked, 1 problem", report.Summary);
     }
+
+    [Fact]
+    public void ABoardThatCanRestWithALineOfThreeIsAWarningNotAProblem()
+    {
+        var level = ValidLevel();
+        // Two fixed reds with a random cell between them that may draw red, the second red built after it.
+        ((JArray)level["tiles"])[0] = Tile("CandyTile", "RedCandy");
+        ((JArray)level["tiles"])[2] = Tile("CandyTile", "RedCandy");
+        File.WriteAllText(Path.Combine(levels, "1.json"), level.ToString());
+
+        var report = LevelChecker.CheckFolder(levels);
+
+        Assert.Empty(report.Problems);
+        var warning = Assert.Single(report.Warnings);
+        Assert.Equal(("Levels/1.json", "tiles"), (warning.File, warning.Field));
+        Assert.StartsWith("warning: 1 fault at rest, such as: a line of three red", warning.Message);
+        Assert.Equal("1 level checked, 0 problems", report.Summary);
+    }
 }
