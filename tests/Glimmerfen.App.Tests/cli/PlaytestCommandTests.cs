@@ -56,7 +56,8 @@ public class BotCommandTests
                 """{ "levels": [ { "level": 1, "min": 0.9, "max": 1.0 }, { "level": 2, "min": 0.0, "max": 0.2, "note": "far too low" } ] }""");
             var result = GlimmerProcess.Run("levels", "check", "--levels", dir, "--bot", "5", "--threads", "2");
             Assert.Equal(1, result.ExitCode);
-            var lines = result.Out.Trim().Split('\n');
+            // Warnings about the boards at rest are listed too; they are not problems.
+            var lines = result.Out.Trim().Split('\n').Where(l => !l.Contains(": warning: ", StringComparison.Ordinal)).ToArray();
             Assert.Equal(2, lines.Length);
             Assert.Matches(@"^levels-bands\w*/2\.json: bot: pass rate 1\.00 over 5 plays is outside its band 0\.00–0\.20$", lines[0]);
             Assert.Equal("2 levels checked, 1 problem", lines[1]);
