@@ -22,11 +22,12 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
 
     public bool gameConfigManagerLoadDone;
 
-    /// <summary>The services that hear about the configuration: the loading screen and the log viewer now, the rest as their parts come.</summary>
+    /// <summary>The services that hear about the configuration: the ad manager, the loading screen and the log viewer now, the rest as their parts come.</summary>
     public GameConfigHooks hooks = new()
     {
         hideLoading = () => AsyncLoad.Instance?.Hide(),
         showLogViewer = on => DebugAids.LogViewer(FrameworkServices.Current)?.SetActive(on),
+        initAd = (adConfigs, config) => Ads.AdManager.Instance?.InitAd(adConfigs, config),
     };
 
     /// <summary>The HTTP GET of the configuration; the run's web loads unless a test puts another here.</summary>

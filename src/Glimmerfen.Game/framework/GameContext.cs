@@ -126,9 +126,6 @@ public sealed class GameContext
     /// <summary>The size of the drawing surface in pixels; until the host sets it, the portrait design size.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
 
-    /// <summary>The source of rewarded videos; null (no videos) until an ad system provides one.</summary>
-    public IRewardedVideoSource? RewardedVideos { get; set; }
-
     /// <summary>Whether the device has a network; null counts as reachable.</summary>
     public Func<bool>? NetworkReachable { get; set; }
 

@@ -68,6 +68,7 @@ public sealed class GameScene : BaseScene
         {
             popup.SetGoals(level);
             Transition.SetSuccessShow();
+            Ads.AdManager.Instance?.showBannerAd();
         });
 
     /// <summary>Routes the pointer to the board (or the armed booster) while play runs.</summary>
@@ -263,7 +264,7 @@ public sealed class GameScene : BaseScene
         if (manager.currCPTime != GameplayConstants.cpLevelInterval) return;
         manager.currCPTime = 0;
         Log.Info("显示插屏");
-        // No ad system yet: the interstitial of position "OverLevel" is asked for here once there is one.
+        Ads.AdManager.Instance?.ShowInterstitialWithKey(null, Ads.AdManager.OverLevelKey);
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using Glimmerfen.Engine;
 using Glimmerfen.Engine.Routines;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Ads;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Lua;

@@ -1,0 +1,32 @@
+#nullable enable
+using Glimmerfen.Game.Framework;
+
+namespace Glimmerfen.Game.Ads;
+
+/// <summary>
+/// The show surface of the house network: the ad shown now, the banner and the native card. The host draws it
+/// above everything and gives it the input while an ad shows; the frame runs its countdown on the game clock.
+/// </summary>
+public sealed class HouseAdScreen : SceneSingleton<HouseAdScreen>
+{
+    public HouseAdShow? Showing { get; private set; }
+
+    public bool BannerShown { get; internal set; }
+
+    /// <summary>The banner's promotion.</summary>
+    public HousePromotion? Banner { get; internal set; }
+
+    internal void Show(HouseAdShow show)
+    {
+        // A second ad never stacks over one still running: the earlier one is closed as the player would.
+        Showing?.Close();
+        Showing = show;
+        show.Closing += closed =>
+        {
+            if (Showing == closed) Showing = null;
+        };
+        show.Started();
+    }
+
+    protected override void Update() => Showing?.Advance(Time.deltaTime);
+}
