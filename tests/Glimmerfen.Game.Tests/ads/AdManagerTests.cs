@@ -126,4 +126,23 @@ public sealed class AdManagerTests : GameTest
         listener.onComplete("id");
         Assert.Equal(1, completes);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void ReturningToTheWindowShowsTheComebackInterstitialWhenOneIsReady(bool ready, int shows)
+    {
+        Manager();
+        var network = FakeAdAdapter.Install();
+        network.interstitialReady = ready;
+        Assert.NotNull(ReenterAd.Instance);
+        Context.Framework.Step(0f);
+        var application = Context.Framework.Application;
+        application.RaiseFocus(true);
+        application.RaiseFocus(false);
+        application.RaiseFocus(true);
+        Context.RunPosted();
+        Assert.Equal(shows, network.shown.Count(s => s.position == AdManager.ComebackKey));
+        Assert.Equal(shows, PlayerPrefs.GetInt(AdManager.InterstitialShowCountKey));
+    }
 }
