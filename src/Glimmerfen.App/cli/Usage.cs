@@ -16,7 +16,7 @@ public static class Usage
               glimmer board --level N [--seed S] [--levels DIR]
             """),
         ("play", """
-              glimmer play --level N [--seed S] [--levels DIR] [--boosters K] [--prefs FILE] [--until-end] --moves "STEP ..."
+              glimmer play --level N [--seed S] [--levels DIR] [--boosters K] [--prefs FILE] [--until-end] [--continue-with-video] --moves "STEP ..."
                 STEP: x,y>L|R|U|D  lollipop@x,y  bomb@x,y  colorbomb@x,y  switch@x,y>x2,y2  wait:SECONDS
             """),
         ("levels", """
