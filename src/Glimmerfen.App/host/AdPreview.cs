@@ -12,7 +12,7 @@ namespace Glimmerfen.App.Host;
 /// </summary>
 public sealed class AdPreview
 {
-    public static readonly string[] Kinds = ["reward", "interstitial", "banner"];
+    public static readonly string[] Kinds = ["reward", "interstitial", "banner", "splash"];
 
     private readonly string kind;
     private bool done;
@@ -36,6 +36,10 @@ public sealed class AdPreview
         }
         switch (kind)
         {
+            case "splash":
+                SplashPlugin.Instance.ShowSplash(CandyConfig.DefaultSplashAdID);
+                done = true;
+                break;
             case "banner":
                 ads.showBannerAd();
                 done = true;

@@ -55,7 +55,7 @@ public sealed class HouseAdPainter(Font font)
     {
         Raylib.DrawRectangleGradientV((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height, new Raylib_cs.Color(58, 26, 92, 255), new Raylib_cs.Color(18, 10, 40, 255));
         float u = v.Width / 100f;
-        Centered("精彩推荐", v.X + v.Width / 2, v.Y + 16 * u, 7 * u, new Raylib_cs.Color(255, 226, 140, 255));
+        Centered(show.Kind == HouseAdKind.Splash ? "糖果消消乐" : "精彩推荐", v.X + v.Width / 2, v.Y + 16 * u, 7 * u, new Raylib_cs.Color(255, 226, 140, 255));
         var board = new Rectangle(v.X + 12 * u, v.Y + 30 * u, 76 * u, 76 * u);
         DrawPlayingBoard(board, show.Promotion.level);
         Centered($"第{show.Promotion.level}关 · {show.Promotion.title}", v.X + v.Width / 2, board.Y + board.Height + 10 * u, 6 * u, Raylib_cs.Color.White);

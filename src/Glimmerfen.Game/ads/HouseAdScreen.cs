@@ -16,6 +16,17 @@ public sealed class HouseAdScreen : SceneSingleton<HouseAdScreen>
     /// <summary>The banner's promotion.</summary>
     public HousePromotion? Banner { get; internal set; }
 
+    /// <summary>Splashes shown so far.</summary>
+    public int SplashCount { get; private set; }
+
+    /// <summary>The splash of placement <paramref name="placementId"/>, over anything shown.</summary>
+    public void ShowSplash(string placementId)
+    {
+        SplashCount++;
+        var promotion = HouseAdSettings.DefaultPromotions[(SplashCount - 1) % HouseAdSettings.DefaultPromotions.Count];
+        Show(new HouseAdShow(HouseAdKind.Splash, placementId, "Splash", promotion, new HouseAdSettings(), null, _ => { }));
+    }
+
     internal void Show(HouseAdShow show)
     {
         // A second ad never stacks over one still running: the earlier one is closed as the player would.

@@ -5,6 +5,8 @@ public enum HouseAdKind
 {
     Interstitial,
     RewardVideo,
+    /// <summary>The full-window splash at start and on return; it closes by itself when its time is up.</summary>
+    Splash,
 }
 
 /// <summary>
@@ -23,11 +25,18 @@ public sealed class HouseAdShow
         PlacementId = placementId;
         Position = position;
         Promotion = promotion;
-        Duration = kind == HouseAdKind.RewardVideo ? settings.videoSeconds : settings.closeDelaySeconds;
+        Duration = kind switch
+        {
+            HouseAdKind.RewardVideo => settings.videoSeconds,
+            HouseAdKind.Splash => SplashSeconds,
+            _ => settings.closeDelaySeconds,
+        };
         CloseDelay = settings.closeDelaySeconds;
         this.listener = listener;
         this.deliver = deliver;
     }
+
+    public const float SplashSeconds = 3f;
 
     public HouseAdKind Kind { get; }
     public string PlacementId { get; }
@@ -49,7 +58,7 @@ public sealed class HouseAdShow
     public bool CanClose => Completed;
 
     /// <summary>A video's skip, which dismisses it unpaid, shows after the close delay while it still runs.</summary>
-    public bool CanSkip => Kind == HouseAdKind.RewardVideo && !Completed && Elapsed >= CloseDelay;
+    public bool CanSkip => !Completed && (Kind == HouseAdKind.Splash || (Kind == HouseAdKind.RewardVideo && Elapsed >= CloseDelay));
 
     internal void Started() => Report(l => l.onAdShow(PlacementId));
 
@@ -61,6 +70,7 @@ public sealed class HouseAdShow
         if (Elapsed < Duration) return;
         Completed = true;
         if (Kind == HouseAdKind.RewardVideo) Report(l => l.onComplete(PlacementId));
+        if (Kind == HouseAdKind.Splash) Close();
     }
 
     public void Click() => Report(l => l.onAdClicked(PlacementId));
@@ -71,7 +81,7 @@ public sealed class HouseAdShow
         if (Closed) return;
         Closed = true;
         Closing?.Invoke(this);
-        bool paid = Kind == HouseAdKind.Interstitial || Completed;
+        bool paid = Kind != HouseAdKind.RewardVideo || Completed;
         deliver(() =>
         {
             CloseReported = true;

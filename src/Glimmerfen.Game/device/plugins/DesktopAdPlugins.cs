@@ -54,7 +54,7 @@ internal sealed class DesktopNativeAd(PluginBridge bridge)
     }
 }
 
-/// <summary>The splash ad plugin: keeps its settings, shows nothing yet.</summary>
+/// <summary>The splash ad plugin: the house network's splash, drawn by the window over everything.</summary>
 internal sealed class DesktopSplashAdClass
 {
     private readonly DesktopSplashAd instance = new();
@@ -67,8 +67,7 @@ public sealed class DesktopSplashAd
     public bool On { get; private set; }
     public string? PlacementId { get; private set; }
 
-    public void showSplashAd(object? activity, string placementId) =>
-        StandIn.Called(PluginNames.SplashAd, $"showSplashAd({placementId})", "no splash ad is shown");
+    public void showSplashAd(object? activity, string placementId) => Ads.HouseAdScreen.Instance?.ShowSplash(placementId);
 
     public void setSplashParameter(bool on, string placementId)
     {
