@@ -47,8 +47,13 @@ public sealed class HouseAdPainter(Font font)
     {
         if (screen == null) return;
         clock += delta;
-        if (screen.Showing is { } show) DrawShow(show, v);
-        else if (screen.BannerShown && screen.Banner is { } banner) DrawBanner(banner, v);
+        if (screen.Showing is { } show)
+        {
+            DrawShow(show, v);
+            return;
+        }
+        if (screen.Native is { } native) DrawNative(native, v);
+        if (screen.BannerShown && screen.Banner is { } banner) DrawBanner(banner, v);
     }
 
     private void DrawShow(HouseAdShow show, Rectangle v)
@@ -117,6 +122,20 @@ public sealed class HouseAdPainter(Font font)
             Raylib.DrawCircleV(new Vector2(b.X + 6 * u + i * 7 * u, b.Y + b.Height / 2), 3 * u, CandyColors[(i + (int)clock) % CandyColors.Length]);
         texts.Draw(font, $"第{promotion.level}关 {promotion.title} · 等你来玩", new Vector2(b.X + 28 * u, b.Y + b.Height / 2 - 2.2f * u), 4.4f * u, 1, Raylib_cs.Color.White);
         Raylib.DrawText("AD", (int)(b.X + b.Width - 9 * u), (int)(b.Y + 1 * u), (int)(2.6f * u), new Raylib_cs.Color(255, 255, 255, 170));
+    }
+
+    // The native card over the rectangle the popup gave, placed in the viewport's pixels.
+    private void DrawNative(NativePlacement at, Rectangle v)
+    {
+        if (at.width <= 0 || at.height <= 0) return;
+        var r = new Rectangle(v.X + at.left, v.Y + at.top, at.width, at.height);
+        Raylib.DrawRectangleRounded(r, 0.12f, 12, new Raylib_cs.Color(255, 248, 236, 255));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.12f, 12, 2, new Raylib_cs.Color(255, 150, 80, 255));
+        float s = r.Height;
+        DrawPlayingBoard(new Rectangle(r.X + s * 0.1f, r.Y + s * 0.1f, s * 0.8f, s * 0.8f), 27);
+        texts.Draw(font, "蜂蜜山谷 · 第27关", new Vector2(r.X + s * 1.05f, r.Y + s * 0.2f), s * 0.22f, 1, new Raylib_cs.Color(120, 60, 140, 255));
+        texts.Draw(font, "立即挑战", new Vector2(r.X + s * 1.05f, r.Y + s * 0.55f), s * 0.18f, 1, new Raylib_cs.Color(255, 120, 60, 255));
+        Raylib.DrawText("AD", (int)(r.X + r.Width - s * 0.3f), (int)(r.Y + s * 0.08f), (int)(s * 0.15f), new Raylib_cs.Color(160, 160, 160, 255));
     }
 
     private void Centered(string text, float cx, float cy, float size, Raylib_cs.Color color)

@@ -16,6 +16,9 @@ public sealed class HouseAdScreen : SceneSingleton<HouseAdScreen>
     /// <summary>The banner's promotion.</summary>
     public HousePromotion? Banner { get; internal set; }
 
+    /// <summary>Where the native card shows, in screen pixels; null when none does.</summary>
+    public NativePlacement? Native { get; internal set; }
+
     /// <summary>Splashes shown so far.</summary>
     public int SplashCount { get; private set; }
 

@@ -37,7 +37,7 @@ public sealed class QueueAdAdapter : IAdAdapter
     /// <summary>The configuration collected per adapter kind, in the order the kinds first appeared.</summary>
     public List<AdConfig> CollectedConfigs { get; } = [];
 
-    public void init(int interstitialCacheSize, int rewardCacheSize, IEnumerable<AdPlacementConfig> placementConfigs)
+    public void init(int interstitialCacheSize, int rewardCacheSize, AdPlacementConfig[] placementConfigs)
     {
         ArgumentNullException.ThrowIfNull(placementConfigs);
         this.interstitialCacheSize = interstitialCacheSize;

@@ -142,7 +142,8 @@ public static class LuaDefinition
 
     public static List<string> GetStringList() => [];
 
-    public static List<object> GetAdConfigList() => [];
+    /// <summary>An empty placement list for the scripts to fill and hand to <see cref="QueueAdAdapter.init"/>.</summary>
+    public static List<AdPlacementConfig> GetAdConfigList() => [];
 
     public static AdShowListener GetADListener() => new();
 

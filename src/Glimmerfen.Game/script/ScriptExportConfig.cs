@@ -35,7 +35,8 @@ public static class ScriptExportConfig
         typeof(ScriptBridge), typeof(ScriptBridgeType), typeof(DataBase), typeof(ShopData), typeof(PlayAD), typeof(LoginData), typeof(PassData),
         typeof(RequestBoxData), typeof(EnterGameData), typeof(BubbleData), typeof(LevelData), typeof(RedEnvelopeRewardData),
         typeof(PuzzleMatchManager), typeof(CoinsSystem), typeof(CashCoinsSystem), typeof(LivesSystem), typeof(StarsSystem), typeof(BoosterType),
-        typeof(GameplayConstants), typeof(AdManager), typeof(AdShowListener), typeof(AdLoadListener), typeof(BubbleManager), typeof(UiNodes),
+        typeof(GameplayConstants), typeof(AdManager), typeof(AdShowListener), typeof(AdLoadListener), typeof(QueueAdAdapter), typeof(AdPlacementConfig), typeof(AdType),
+        typeof(Config.AdConfig), typeof(TopOnNativePlugin), typeof(SplashPlugin), typeof(BubbleManager), typeof(UiNodes),
         typeof(Transition), typeof(SceneTransition), typeof(SceneRouter), typeof(ProtobufModule), typeof(AsyncLoad), typeof(LoadingType),
         typeof(Config.EvalUtils),
     ];
@@ -50,7 +51,8 @@ public static class ScriptExportConfig
         typeof(Text), typeof(Button), typeof(TextAnchor), typeof(ImageType), typeof(FillOrigin), typeof(Vector2), typeof(Vector3),
         typeof(PlayerPrefs), typeof(Log), typeof(LuaManager), typeof(LuaBehaviour), typeof(RoutineRunner), typeof(LuaDefinition),
         typeof(ScriptGameData), typeof(ScriptBridge), typeof(ScriptBridgeType), typeof(PuzzleMatchManager), typeof(BoosterType),
-        typeof(GameplayConstants), typeof(AdManager), typeof(BubbleManager), typeof(UiNodes), typeof(Transition), typeof(SceneTransition), typeof(SceneRouter),
+        typeof(GameplayConstants), typeof(AdManager), typeof(QueueAdAdapter), typeof(AdPlacementConfig), typeof(AdType), typeof(TopOnNativePlugin),
+        typeof(SplashPlugin), typeof(BubbleManager), typeof(UiNodes), typeof(Transition), typeof(SceneTransition), typeof(SceneRouter),
         typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
     ];
 
