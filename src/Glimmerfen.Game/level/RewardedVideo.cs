@@ -47,7 +47,7 @@ public static partial class GameplayConstants
         AdManager.Instance!.ShowRewardBasedVideoWithKey(listener, RewardedVideoPosition);
     }
 
-    /// <summary>A listener whose close (the watched video) runs <paramref name="watched"/> once.</summary>
+    /// <summary>A listener that runs <paramref name="watched"/> on the close of a video watched to its end (a cut-short video is dismissed instead).</summary>
     public static AdShowListener PayOnClose(Action watched)
     {
         ArgumentNullException.ThrowIfNull(watched);

@@ -3,12 +3,14 @@ using Glimmerfen.Game.Ads;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Config;
+using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Ads;
 
-/// <summary>The continue after the last move, paid by a video of the desktop network, played through the real scene.</summary>
+/// <summary>The ad buttons of the level flow (the continue, the lives), paid by videos of the desktop network, played through the real scene.</summary>
 public sealed class RewardedFlowTests : GameTest
 {
     private readonly LevelFixture fixture = new();
@@ -54,11 +56,25 @@ public sealed class RewardedFlowTests : GameTest
         }
     }
 
+    private T Front<T>(HeadlessGame game) where T : Popup
+    {
+        game.RunUntil(() => game.GameScene.currentPopups.Count > 0 && game.GameScene.currentPopups.Peek().GetComponent<T>() != null, 60f);
+        return game.GameScene.currentPopups.Peek().GetComponent<T>()!;
+    }
+
+    private static int Lives => PlayerPrefs.GetInt(ProgressPrefsKeys.NumLives);
+
+    public static TheoryData<string, Player> Flows()
+    {
+        var flows = new TheoryData<string, Player>();
+        foreach (var flow in new[] { "continue", "lives" })
+            foreach (var player in Enum.GetValues<Player>()) flows.Add(flow, player);
+        return flows;
+    }
+
     [Theory]
-    [InlineData(Player.WatchesToTheEnd)]
-    [InlineData(Player.ClosesEarly)]
-    [InlineData(Player.GetsNoFill)]
-    public void TheAdContinuePaysOnlyForAVideoWatchedToItsEnd(Player player)
+    [MemberData(nameof(Flows))]
+    public void AnAdButtonPaysOnlyForAVideoWatchedToItsEnd(string flow, Player player)
     {
         double fill = player == Player.GetsNoFill ? 0 : 1;
         AdManager.Instance!.InitAd(
@@ -68,31 +84,51 @@ public sealed class RewardedFlowTests : GameTest
             goals: """{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 1000000 }""");
         game.Board.currentLimit = 1;
         game.Swap(2, 1, 0, -1);
-        game.RunUntil(() => game.GameScene.currentPopups.Count > 0 && game.GameScene.currentPopups.Peek().GetComponent<NoMovesOrTimePopup>() != null, 60f);
-        var popup = game.GameScene.currentPopups.Peek().GetComponent<NoMovesOrTimePopup>()!;
+        Action press;
+        Func<int> paid;
+        if (flow == "continue")
+        {
+            var popup = Front<NoMovesOrTimePopup>(game);
+            press = popup.OnAdButtonPressed;
+            paid = () => game.GameScene.level.ADWatchTimes;
+        }
+        else
+        {
+            Front<NoMovesOrTimePopup>(game).OnExitButtonPressed();
+            var lose = Front<LosePopup>(game);
+            PlayerPrefs.SetInt(ProgressPrefsKeys.NumLives, 0);
+            lose.OnReplayButtonPressed();
+            var popup = Front<BuyLivesPopup>(game);
+            press = popup.OnAdButtonPressed;
+            paid = () => Lives;
+        }
         if (player == Player.GetsNoFill) Frames(game, 0.5f);
         else FramesUntil(game, () => AdManager.Instance!.isRewardReady());
 
-        popup.OnAdButtonPressed();
+        press();
         var show = HouseAdScreen.Instance!.Showing;
         if (player == Player.GetsNoFill)
         {
             Assert.Null(show);
             Assert.Equal(GameplayConstants.VideoNotReadyTip, BubbleManager.Instance!.tipsText.text);
-            Assert.True(game.GameScene.gameFinished);
+            Assert.Equal(0, paid());
             return;
         }
         Assert.NotNull(show);
-        popup.OnAdButtonPressed();
+        // A second press while the video runs asks for nothing more.
+        press();
         Frames(game, player == Player.WatchesToTheEnd ? 2.2f : 1f);
         show.Close();
         show.Close();
         FramesUntil(game, () => show.CloseReported);
         Frames(game, 0.5f);
 
-        bool paid = player == Player.WatchesToTheEnd;
-        Assert.Equal(paid ? 1 : 0, game.GameScene.level.ADWatchTimes);
-        Assert.Equal(!paid, game.GameScene.gameFinished);
-        if (paid) Assert.Equal(game.Board.gameConfig.numExtraMoves, game.Board.currentLimit);
+        bool watched = player == Player.WatchesToTheEnd;
+        Assert.Equal(watched ? 1 : 0, paid());
+        if (flow == "continue")
+        {
+            Assert.Equal(!watched, game.GameScene.gameFinished);
+            if (watched) Assert.Equal(game.Board.gameConfig.numExtraMoves, game.Board.currentLimit);
+        }
     }
 }
