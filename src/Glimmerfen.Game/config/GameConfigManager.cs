@@ -22,7 +22,7 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
 
     public bool gameConfigManagerLoadDone;
 
-    /// <summary>The services that hear about the configuration: the re-entry ads, the ad manager, the splash, the loading screen and the log viewer now, the rest as their parts come.</summary>
+    /// <summary>The services that hear about the configuration: the re-entry ads, the ad manager, the update check, the splash, the loading screen and the log viewer now, the rest as their parts come.</summary>
     public GameConfigHooks hooks = new()
     {
         hideLoading = () => AsyncLoad.Instance?.Hide(),
@@ -30,6 +30,7 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
         setForegroundListener = () => Ads.ReenterAd.Instance?.Init(),
         initAd = (adConfigs, config) => Ads.AdManager.Instance?.InitAd(adConfigs, config),
         checkSplash = () => Ads.SplashPlugin.Instance.CheckSplash(),
+        startUpdateCheck = url => Device.AppUpdatePlugin.Instance.Check(url),
         storeSplashSettings = config => Ads.SplashPlugin.Instance.OnConfigLoad(config),
     };
 
