@@ -145,4 +145,14 @@ public sealed class AdManagerTests : GameTest
         Assert.Equal(shows, network.shown.Count(s => s.position == AdManager.ComebackKey));
         Assert.Equal(shows, PlayerPrefs.GetInt(AdManager.InterstitialShowCountKey));
     }
+
+    [Fact]
+    public void EverySecondEndPopupAsksForTheOverLevelInterstitial()
+    {
+        Manager();
+        var network = FakeAdAdapter.Install();
+        Common.GameplayConstants.cpLevelInterval = 2;
+        for (int i = 0; i < 4; i++) LevelFlow.GameScene.CPADCount();
+        Assert.Equal(2, network.shown.Count(s => s.position == AdManager.OverLevelKey));
+    }
 }
