@@ -2,17 +2,18 @@
 local Ads = { watched = 0 }
 
 function Ads:OnPlayAD(data)
-  local videos = GameplayConstants.RewardedVideos
-  if videos == nil or not videos.IsReady then
+  local ads = AdManager.Instance
+  if ads == nil or not ads:isRewardReady() then
     BubbleManager.ShowOnCurrent(GameplayConstants.VideoNotReadyTip)
     return
   end
   local listener = LuaDefinition.GetADListener()
-  listener.onClose = function()
+  -- A video reports its close only when it was watched to the end; cut short, it is dismissed unpaid.
+  listener.onCloseListener = function(id)
     Ads.watched = Ads.watched + 1
     data.callback()
   end
-  videos:Show(data.position, listener)
+  ads:ShowRewardBasedVideoWithKey(listener, data.position)
 end
 
 return Ads

@@ -15,7 +15,7 @@ public static class PlayMovesCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("level", "seed", "levels", "moves", "boosters", "until-end", "prefs", "server", "money");
+        line.AllowOnly("level", "seed", "levels", "moves", "boosters", "until-end", "continue-with-video", "prefs", "server", "money");
         if (!line.Has("level")) throw new UsageException("play needs --level N");
         List<ScriptStep> steps;
         try
@@ -43,10 +43,13 @@ public static class PlayMovesCommand
             if (ScriptPlayer.IsError(played)) errors++;
             server?.Pump(game);
         }
+        if (line.Has("continue-with-video") && !line.Has("until-end")) throw new UsageException("--continue-with-video needs --until-end");
         if (line.Has("until-end"))
         {
-            var outcome = LevelPlaythrough.PlayToEnd(game);
+            var video = line.Has("continue-with-video") ? VideoContinue.Start() : null;
+            var outcome = LevelPlaythrough.PlayToEnd(game, video);
             server?.Pump(game);
+            if (video != null) Console.WriteLine(video.Report());
             Console.Write(BoardText.Write(game.Board));
             Console.WriteLine(outcome?.ToString() ?? "result: unfinished");
         }
@@ -83,7 +86,8 @@ public static class LevelPlaythrough
     private const float WaitStep = 0.1f;
 
     /// <summary>The level's outcome, or null when it did not end within <see cref="MaxGameSeconds"/>.</summary>
-    public static LevelOutcome PlayToEnd(HeadlessGame game)
+    /// <param name="video">When given, the first continue offer is taken once with a rewarded video.</param>
+    public static LevelOutcome PlayToEnd(HeadlessGame game, VideoContinue video = null)
     {
         var scene = game.GameScene;
         scene.onLeaveLevel = _ => { };
@@ -92,6 +96,7 @@ public static class LevelPlaythrough
         {
             if (FrontPopup(scene) is NoMovesOrTimePopup noMoves && !noMoves.IsClosing)
             {
+                if (video != null && video.TryContinue(game, noMoves)) continue;
                 noMoves.OnExitButtonPressed();
                 game.Step();
                 continue;

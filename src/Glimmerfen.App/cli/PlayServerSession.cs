@@ -33,7 +33,8 @@ public sealed class PlayServerSession
             throw new UsageException($"--server needs an http:// or https:// address, got '{url}'");
         var session = new PlayServerSession(GameContext.Current);
         GameplayConstants.OpenMoneySystem = line.Has("money");
-        GameContext.Current.RewardedVideos = new WatchedAtOnce();
+        // Every rewarded video of the play is watched to its end at once.
+        Game.Ads.InstantAdNetwork.Install();
         _ = MainThreadDispatcher.Instance;
         NetworkManager.Instance.Init();
         CandyNetWorkManager.Instance!.Init([[url]]);
@@ -75,10 +76,4 @@ public sealed class PlayServerSession
     }
 
     private static string Balance() => PlayerPrefs.GetFloat(ProgressPrefsKeys.NumCashCoins).ToString(CultureInfo.InvariantCulture);
-
-    private sealed class WatchedAtOnce : IRewardedVideoSource
-    {
-        public bool IsReady => true;
-        public void Show(string positionKey, AdShowListener listener) => listener.onClose();
-    }
 }

@@ -7,7 +7,7 @@ public static class Usage
     private static readonly (string Command, string Text)[] Parts =
     [
         ("", """
-              glimmer [--scene home|map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug]
+              glimmer [--scene home|map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug] [--ad reward|interstitial|banner|splash]
             """),
         ("boot", """
               glimmer boot --trace [--server URL | --offline] [--debug] [--prefs FILE]
@@ -16,7 +16,7 @@ public static class Usage
               glimmer board --level N [--seed S] [--levels DIR]
             """),
         ("play", """
-              glimmer play --level N [--seed S] [--levels DIR] [--boosters K] [--prefs FILE] [--until-end] [--server URL [--money]] --moves "STEP ..."
+              glimmer play --level N [--seed S] [--levels DIR] [--boosters K] [--prefs FILE] [--until-end] [--continue-with-video] [--server URL [--money]] --moves "STEP ..."
                 STEP: x,y>L|R|U|D  lollipop@x,y  bomb@x,y  colorbomb@x,y  switch@x,y>x2,y2  wait:SECONDS
             """),
         ("levels", """

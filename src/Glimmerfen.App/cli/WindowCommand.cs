@@ -12,7 +12,9 @@ public static class WindowCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug");
+        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug", "ad");
+        var ad = line.Get("ad");
+        if (ad != null && !AdPreview.Kinds.Contains(ad)) throw new UsageException($"--ad needs {string.Join(", ", AdPreview.Kinds)}, got '{ad}'");
         var (w, h) = line.Has("size") ? WindowOptions.ParseSize(line.Get("size")) : (540, 960);
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
@@ -63,6 +65,7 @@ public static class WindowCommand
             new GameWindow(options).Run(router, () =>
             {
                 servers.GetAwaiter().GetResult().Apply();
+                if (ad != null) AdPreview.Start(ad);
                 if (direct) return;
                 // A warm-up that failed changes nothing: the manager reads the configuration again and reports the fault.
                 ((IAsyncResult)configuration).AsyncWaitHandle.WaitOne();

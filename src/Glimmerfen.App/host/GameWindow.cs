@@ -50,6 +50,7 @@ public sealed class GameWindow
             Game.Framework.SoundManager.Instance.Device = audio;
             Scene scene = null;
             var renderer = new SceneRenderer(atlas.Get, font.Font);
+            var ads = new HouseAdPainter(font.Font);
             long frame = 0;
             bool firstFrame = true;
             var context = Game.Framework.GameContext.Current;
@@ -80,11 +81,15 @@ public sealed class GameWindow
                 var viewport = Viewport.Fit(w, h);
                 context.ScreenSize = new Vector2(viewport.Width, viewport.Height);
                 var mouse = Raylib.GetMousePosition();
+                var adScreen = Game.Ads.HouseAdScreen.Instance;
+                // An ad on screen takes the pointer: the scenes below see it, but never pressed.
+                bool adShown = HouseAdPainter.CaptureInput(adScreen, viewport, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
                 // A click shorter than a frame still counts as a press for one frame.
-                bool pressed = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+                bool pressed = !adShown && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
                 scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
-                scene.Input.FeedWheel(Raylib.GetMouseWheelMove());
-                if (Raylib.GetKeyPressed() != 0) scene.Input.FeedKeyPress();
+                scene.Input.FeedWheel(adShown ? 0f : Raylib.GetMouseWheelMove());
+                // The key queue is read every frame; an ad on screen keeps its keys from the scene.
+                if (Raylib.GetKeyPressed() != 0 && !adShown) scene.Input.FeedKeyPress();
                 scene.Input.FeedText(TypedText());
                 // The resident scene (loading screen, debug aids, framework services) runs and draws over the shown one.
                 services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
@@ -97,6 +102,7 @@ public sealed class GameWindow
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
                 renderer.Draw(scene, viewport);
                 renderer.Draw(services.Resident, viewport);
+                ads.Draw(adScreen, viewport, Raylib.GetFrameTime());
                 if (!router.Transition.HasOverlay) DrawCover(router.Transition.Cover, viewport);
                 frame++;
                 bool last = options.Frames > 0 && frame >= options.Frames;
@@ -130,6 +136,8 @@ public sealed class GameWindow
 
     private static void SaveShot(string path)
     {
+        // Shapes still waiting in raylib's batch are not on screen yet: the shot must include them.
+        Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromScreen();

@@ -22,13 +22,18 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
 
     public bool gameConfigManagerLoadDone;
 
-    /// <summary>The services that hear about the configuration: the game server client, the loading screen and the log viewer now, the rest as their parts come.</summary>
+    /// <summary>The services that hear about the configuration: the game server client, the re-entry ads, the ad manager, the update check, the splash, the loading screen and the log viewer now, the rest as their parts come.</summary>
     public GameConfigHooks hooks = new()
     {
         initTransport = () => Net.NetworkManager.Instance.Init(),
         initServers = groups => Net.CandyNetWorkManager.Instance?.Init(groups),
         hideLoading = () => AsyncLoad.Instance?.Hide(),
         showLogViewer = on => DebugAids.LogViewer(FrameworkServices.Current)?.SetActive(on),
+        setForegroundListener = () => Ads.ReenterAd.Instance?.Init(),
+        initAd = (adConfigs, config) => Ads.AdManager.Instance?.InitAd(adConfigs, config),
+        checkSplash = () => Ads.SplashPlugin.Instance.CheckSplash(),
+        startUpdateCheck = url => Device.AppUpdatePlugin.Instance.Check(url),
+        storeSplashSettings = config => Ads.SplashPlugin.Instance.OnConfigLoad(config),
     };
 
     /// <summary>The HTTP GET of the configuration; the run's web loads unless a test puts another here.</summary>

@@ -129,9 +129,6 @@ public sealed class GameContext
     /// <summary>First-time lessons show in levels: a player's game has them, headless plays (tests, bot, tools) do not.</summary>
     public bool ShowsTutorials { get; set; }
 
-    /// <summary>The source of rewarded videos; null (no videos) until an ad system provides one.</summary>
-    public IRewardedVideoSource? RewardedVideos { get; set; }
-
     /// <summary>Whether the device has a network; null counts as reachable.</summary>
     public Func<bool>? NetworkReachable { get; set; }
 

@@ -70,6 +70,7 @@ public sealed partial class GameScene : BaseScene
             popup.SetGoals(level);
             Transition.SetSuccessShow();
             RedRewardPrompt();
+            Ads.AdManager.Instance?.showBannerAd();
         });
 
     /// <summary>Routes the pointer to the board (or the armed booster) while play runs.</summary>
@@ -270,7 +271,7 @@ public sealed partial class GameScene : BaseScene
         if (manager.currCPTime != GameplayConstants.cpLevelInterval) return;
         manager.currCPTime = 0;
         Log.Info("显示插屏");
-        // No ad system yet: the interstitial of position "OverLevel" is asked for here once there is one.
+        Ads.AdManager.Instance?.ShowInterstitialWithKey(null, Ads.AdManager.OverLevelKey);
     }
 
     /// <summary>

@@ -1,21 +1,9 @@
+#nullable enable
+using Glimmerfen.Game.Ads;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Script;
 
 namespace Glimmerfen.Game.Common;
-
-/// <summary>Callbacks of one rewarded video; <see cref="onClose"/> runs when the player closes the finished video.</summary>
-public sealed class AdShowListener
-{
-    public Action onClose;
-}
-
-/// <summary>Where rewarded videos come from: an ad network on a device; none on the desktop yet.</summary>
-public interface IRewardedVideoSource
-{
-    bool IsReady { get; }
-    /// <summary>Shows a video for the ad position <paramref name="positionKey"/>; the listener hears when it is closed.</summary>
-    void Show(string positionKey, AdShowListener listener);
-}
 
 // The rewarded video behind every ad-paid action of the level flow.
 public static partial class GameplayConstants
@@ -34,27 +22,21 @@ public static partial class GameplayConstants
 
     public const string RewardedVideoPosition = "RedEnvelopeReward";
 
-    /// <summary>The current game's source of rewarded videos; null (no videos) until an ad system provides one.</summary>
-    public static IRewardedVideoSource RewardedVideos
-    {
-        get => Framework.GameContext.Require(nameof(GameplayConstants)).RewardedVideos;
-        set => Framework.GameContext.Require(nameof(GameplayConstants)).RewardedVideos = value;
-    }
-
     /// <summary>Whether a rewarded video is loaded.</summary>
-    public static bool RewardedVideoReady => RewardedVideos?.IsReady == true;
+    public static bool RewardedVideoReady => AdManager.Instance?.isRewardReady() == true;
 
     /// <summary>
     /// Shows a rewarded video for <paramref name="listener"/>, or the tip that none can show now. With script-driven
     /// ads on (<see cref="OpenCommon"/>) and a script handler registered, a request from a popup's button
     /// (<paramref name="scriptPosition"/>) goes to the scripts as <c>PlayAD</c> instead; they call back once it was watched.
+    /// The popups pay from the listener's close, which a video reports only when it was watched to the end.
     /// </summary>
-    public static void ShowRewardBasedVideoWithKey(AdShowListener listener, string scriptPosition = null)
+    public static void ShowRewardBasedVideoWithKey(AdShowListener listener, string? scriptPosition = null)
     {
         ArgumentNullException.ThrowIfNull(listener);
         if (scriptPosition != null && OpenCommon && ScriptBridge.HasKey(ScriptBridgeType.PlayAD))
         {
-            ScriptBridge.Handler(ScriptBridgeType.PlayAD, new PlayAD(scriptPosition, 2, false, () => listener.onClose?.Invoke()));
+            ScriptBridge.Handler(ScriptBridgeType.PlayAD, new PlayAD(scriptPosition, 2, false, () => listener.onClose(RewardedVideoPosition)));
             return;
         }
         if (!RewardedVideoReady)
@@ -62,6 +44,13 @@ public static partial class GameplayConstants
             BubbleManager.ShowOnCurrent(NetworkReachable() ? VideoNotReadyTip : NoNetworkTip);
             return;
         }
-        RewardedVideos.Show(RewardedVideoPosition, listener);
+        AdManager.Instance!.ShowRewardBasedVideoWithKey(listener, RewardedVideoPosition);
+    }
+
+    /// <summary>A listener that runs <paramref name="watched"/> on the close of a video watched to its end (a cut-short video is dismissed instead).</summary>
+    public static AdShowListener PayOnClose(Action watched)
+    {
+        ArgumentNullException.ThrowIfNull(watched);
+        return new AdShowListener { onCloseListener = _ => watched() };
     }
 }

@@ -114,7 +114,7 @@ public sealed class StartGamePopup : Popup
     public void OnGetRewardAdPressed()
     {
         if (!canClickBox || IsClosing) return;
-        GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = adCallBack });
+        GameplayConstants.ShowRewardBasedVideoWithKey(GameplayConstants.PayOnClose(adCallBack));
     }
 
     public void adCallBack()

@@ -150,7 +150,7 @@ public sealed class RewardPopup : Popup
     public void OpenReward()
     {
         if (CashBalance.Stored <= NoVideoBalance) SendOpen();
-        else GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = SendOpen });
+        else GameplayConstants.ShowRewardBasedVideoWithKey(GameplayConstants.PayOnClose(SendOpen));
     }
 
     private static void SendOpen() => CandyNetWorkManager.Instance?.SendMessage(new CGData_Cash_V2());

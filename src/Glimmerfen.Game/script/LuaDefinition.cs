@@ -5,6 +5,7 @@ using Glimmerfen.Engine;
 using Glimmerfen.Engine.Routines;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Ads;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Lua;
@@ -141,7 +142,8 @@ public static class LuaDefinition
 
     public static List<string> GetStringList() => [];
 
-    public static List<object> GetAdConfigList() => [];
+    /// <summary>An empty placement list for the scripts to fill and hand to <see cref="QueueAdAdapter.init"/>.</summary>
+    public static List<AdPlacementConfig> GetAdConfigList() => [];
 
     public static AdShowListener GetADListener() => new();
 

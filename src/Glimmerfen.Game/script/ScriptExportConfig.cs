@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Ads;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
@@ -34,7 +35,9 @@ public static class ScriptExportConfig
         typeof(ScriptBridge), typeof(ScriptBridgeType), typeof(DataBase), typeof(ShopData), typeof(PlayAD), typeof(LoginData), typeof(PassData),
         typeof(RequestBoxData), typeof(EnterGameData), typeof(BubbleData), typeof(LevelData), typeof(RedEnvelopeRewardData),
         typeof(PuzzleMatchManager), typeof(CoinsSystem), typeof(CashCoinsSystem), typeof(LivesSystem), typeof(StarsSystem), typeof(BoosterType),
-        typeof(GameplayConstants), typeof(IRewardedVideoSource), typeof(AdShowListener), typeof(BubbleManager), typeof(UiNodes),
+        typeof(GameplayConstants), typeof(AdManager), typeof(AdShowListener), typeof(AdLoadListener), typeof(QueueAdAdapter), typeof(AdPlacementConfig), typeof(AdType),
+        typeof(Config.AdConfig), typeof(TopOnNativePlugin), typeof(SplashPlugin),
+        typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes),
         typeof(Transition), typeof(SceneTransition), typeof(SceneRouter), typeof(ProtobufModule), typeof(AsyncLoad), typeof(LoadingType),
         typeof(Config.EvalUtils),
     ];
@@ -49,7 +52,8 @@ public static class ScriptExportConfig
         typeof(Text), typeof(Button), typeof(TextAnchor), typeof(ImageType), typeof(FillOrigin), typeof(Vector2), typeof(Vector3),
         typeof(PlayerPrefs), typeof(Log), typeof(LuaManager), typeof(LuaBehaviour), typeof(RoutineRunner), typeof(LuaDefinition),
         typeof(ScriptGameData), typeof(ScriptBridge), typeof(ScriptBridgeType), typeof(PuzzleMatchManager), typeof(BoosterType),
-        typeof(GameplayConstants), typeof(BubbleManager), typeof(UiNodes), typeof(Transition), typeof(SceneTransition), typeof(SceneRouter),
+        typeof(GameplayConstants), typeof(AdManager), typeof(QueueAdAdapter), typeof(AdPlacementConfig), typeof(AdType), typeof(TopOnNativePlugin),
+        typeof(SplashPlugin), typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes), typeof(Transition), typeof(SceneTransition), typeof(SceneRouter),
         typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
     ];
 

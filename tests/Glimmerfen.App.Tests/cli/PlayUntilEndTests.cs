@@ -32,4 +32,17 @@ public class PlayUntilEndTests
         Assert.Equal(0, result.ExitCode);
         Assert.Matches(new Regex(@"(?m)^result: (win stars=\d score=\d+ moves_left=\d+|lose score=\d+)$"), result.Out);
     }
+
+    [Fact]
+    public void TheFirstContinueIsPaidOnceByAWatchedVideoOfTheHouseNetwork()
+    {
+        using var _ = GameContext.Enter(new GameContext(1));
+        var game = Glimmerfen.Game.Playtest.ScriptPlayer.Start(20, 1);
+        var video = VideoContinue.Start();
+        var outcome = LevelPlaythrough.PlayToEnd(game, video);
+        Assert.NotNull(outcome);
+        Assert.Equal("video: watched, continued with 5 more", video.Report());
+        Assert.Equal(1, game.GameScene.level.ADWatchTimes);
+        Assert.Equal(1, PlayerPrefs.GetInt(Glimmerfen.Game.Ads.AdManager.RewardShowCountKey));
+    }
 }

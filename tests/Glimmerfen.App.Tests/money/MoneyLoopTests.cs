@@ -61,7 +61,7 @@ public sealed class MoneyLoopTests : IAsyncLifetime
         Log.AddListener(listen);
         try
         {
-            game.RewardedVideos = new InstantVideos();
+            Glimmerfen.Game.Ads.InstantAdNetwork.Install();
             _ = MainThreadDispatcher.Instance;
             NetworkManager.Instance.Init();
             var client = CandyNetWorkManager.Instance!;
@@ -165,12 +165,6 @@ public sealed class MoneyLoopTests : IAsyncLifetime
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private sealed class InstantVideos : IRewardedVideoSource
-    {
-        public bool IsReady => true;
-        public void Show(string positionKey, AdShowListener listener) => listener.onClose();
     }
 
     private sealed class Captured(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger

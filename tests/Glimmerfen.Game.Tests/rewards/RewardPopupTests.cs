@@ -12,18 +12,10 @@ namespace Glimmerfen.Game.Tests.Rewards;
 
 public sealed class RewardPopupTests : MoneyRig
 {
-    private sealed class Videos : IRewardedVideoSource
-    {
-        public int Shown;
-        public AdShowListener? Last;
-        public bool IsReady => true;
-        public void Show(string positionKey, AdShowListener listener) { Shown++; Last = listener; }
-    }
-
-    private readonly Videos videos = new();
+    private readonly FakeAdAdapter videos;
     private HeadlessGame game = null!;
 
-    public RewardPopupTests() => Context.RewardedVideos = videos;
+    public RewardPopupTests() => videos = FakeAdAdapter.Install();
 
     private RewardPopup Open(float balance)
     {
@@ -46,8 +38,8 @@ public sealed class RewardPopupTests : MoneyRig
     {
         var popup = Open(balance);
         popup.OpenReward();
-        Assert.Equal(videosFirst, videos.Shown);
-        videos.Last?.onClose();
+        Assert.Equal(videosFirst, videos.shown.Count);
+        if (videosFirst > 0) videos.CloseLast();
         StepUntil(() => Sent("/cash/v2") == 1, "the open request");
     }
 
@@ -58,7 +50,7 @@ public sealed class RewardPopupTests : MoneyRig
         GameplayConstants.RedReward = true;
         var popup = Open(0.9f);
         popup.OpenReward();
-        videos.Last!.onClose();
+        videos.CloseLast();
         StepUntil(() => popup.Open.ActiveSelf, "the opened envelope");
         Assert.False(GameplayConstants.RedReward);
         Assert.Equal("0.35元", popup.RewardGold.text);

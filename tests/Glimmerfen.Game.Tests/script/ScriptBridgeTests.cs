@@ -1,3 +1,4 @@
+using Glimmerfen.Game.Tests.Support;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Script;
 using Glimmerfen.Lua;
@@ -45,25 +46,11 @@ public sealed class ScriptBridgeTests : ScriptFixture
         Start();
         if (handler) Run("calls = 0 ScriptBridge.AddHandler(ScriptBridgeType.PlayAD, function(self, data) calls = calls + 1 data.callback() end, {})");
         GameplayConstants.OpenCommon = openCommon;
-        var videos = new InstantVideos();
-        GameplayConstants.RewardedVideos = videos;
+        var videos = FakeAdAdapter.Install(new FakeAdAdapter { finishAtOnce = true });
         int rewards = 0;
-        GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = () => rewards++ }, "BuyLivesPopButton");
+        GameplayConstants.ShowRewardBasedVideoWithKey(GameplayConstants.PayOnClose(() => rewards++), "BuyLivesPopButton");
         Assert.Equal(1, rewards);
-        Assert.Equal(1 - scriptCalls, videos.Shown.Count);
+        Assert.Equal(1 - scriptCalls, videos.shown.Count);
         if (handler) Assert.Equal((long)scriptCalls, Run("return calls"));
-    }
-
-    /// <summary>Rewarded videos that are always ready and finish at once.</summary>
-    public sealed class InstantVideos : IRewardedVideoSource
-    {
-        public readonly List<string> Shown = [];
-        public bool IsReady => true;
-
-        public void Show(string positionKey, AdShowListener listener)
-        {
-            Shown.Add(positionKey);
-            listener.onClose?.Invoke();
-        }
     }
 }

@@ -93,12 +93,11 @@ public sealed class ScriptPackageTests : GameTest
         PuzzleMatchManager.Instance.coinsSystem.SpendCoins("extraMovesCost");
         Assert.Equal(coins - PuzzleMatchManager.Instance.gameConfig.extraMovesCost, Coins);
 
-        var videos = new ScriptBridgeTests.InstantVideos();
-        GameplayConstants.RewardedVideos = videos;
+        var videos = FakeAdAdapter.Install(new FakeAdAdapter { finishAtOnce = true });
         bool rewarded = false;
-        GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = () => rewarded = true }, "AddMoveButton");
+        GameplayConstants.ShowRewardBasedVideoWithKey(GameplayConstants.PayOnClose(() => rewarded = true), "AddMoveButton");
         Assert.True(rewarded);
-        Assert.Equal(["AddMoveButton"], videos.Shown);
+        Assert.Equal(["AddMoveButton"], videos.shown.Select(s => s.position));
         Assert.Equal(1L, LuaManager.Instance.ExecuteScript("return require('Ads').watched"u8.ToArray(), "probe.lua"));
     }
 

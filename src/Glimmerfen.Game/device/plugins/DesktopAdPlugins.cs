@@ -15,7 +15,7 @@ internal sealed class DesktopFirebase
         StandIn.Called(PluginNames.Firebase, $"logEvent({name}, {json ?? "none"})", "no analytics service records it");
 }
 
-/// <summary>The native ad plugin class; its one instance loads nothing yet and reports each load as failed.</summary>
+/// <summary>The native ad plugin class; its one instance serves the house network's native card.</summary>
 internal sealed class DesktopNativeAdClass(PluginBridge bridge)
 {
     private readonly DesktopNativeAd instance = new(bridge);
@@ -27,34 +27,32 @@ internal sealed class DesktopNativeAd(PluginBridge bridge)
 {
     private PluginProxy? loadListener;
 
-    public void Init(string appId, string appKey, string placementId) =>
-        StandIn.Called(PluginNames.TopOnNative, $"Init({appId}, {placementId})", "no native ad network");
+    public void Init(string appId, string appKey, string placementId) { }
 
     public void IsNativeReady(PluginProxy listener) => loadListener = listener;
 
     public void LoadNativeADAutoShow(int width, int height, int top, int left, int style, string position)
     {
-        StandIn.Called(PluginNames.TopOnNative, $"LoadNativeADAutoShow({width}x{height} at {left},{top}, style {style}, {position})", "no ad is loaded or shown");
-        ReportLoad();
+        if (Ads.HouseAdScreen.Instance is { } screen) screen.Native = new Ads.NativePlacement(width, height, top, left);
+        ReportLoad(true);
     }
 
-    public void LoadNativeAD(string position)
+    public void LoadNativeAD(string position) => ReportLoad(true);
+
+    public void DestroyNative()
     {
-        StandIn.Called(PluginNames.TopOnNative, $"LoadNativeAD({position})", "no ad is loaded");
-        ReportLoad();
+        if (Ads.HouseAdScreen.Instance is { } screen) screen.Native = null;
     }
-
-    public void DestroyNative() { }
 
     // A real plugin answers on its own thread; so does this one, through the bridge to the main thread.
-    private void ReportLoad()
+    private void ReportLoad(bool loaded)
     {
         var listener = loadListener;
-        if (listener != null) ThreadPool.QueueUserWorkItem(_ => bridge.Deliver(listener, "onNativeLoadOver", false));
+        if (listener != null) ThreadPool.QueueUserWorkItem(_ => bridge.Deliver(listener, "onNativeLoadOver", loaded));
     }
 }
 
-/// <summary>The splash ad plugin: keeps its settings, shows nothing yet.</summary>
+/// <summary>The splash ad plugin: the house network's splash, drawn by the window over everything.</summary>
 internal sealed class DesktopSplashAdClass
 {
     private readonly DesktopSplashAd instance = new();
@@ -67,8 +65,7 @@ public sealed class DesktopSplashAd
     public bool On { get; private set; }
     public string? PlacementId { get; private set; }
 
-    public void showSplashAd(object? activity, string placementId) =>
-        StandIn.Called(PluginNames.SplashAd, $"showSplashAd({placementId})", "no splash ad is shown");
+    public void showSplashAd(object? activity, string placementId) => Ads.HouseAdScreen.Instance?.ShowSplash(placementId);
 
     public void setSplashParameter(bool on, string placementId)
     {

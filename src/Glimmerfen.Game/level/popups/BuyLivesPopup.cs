@@ -73,7 +73,7 @@ public sealed class BuyLivesPopup : Popup
     public void OnAdButtonPressed()
     {
         if (IsClosing) return;
-        GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = OnAdWatched }, "BuyLivesPopButton");
+        GameplayConstants.ShowRewardBasedVideoWithKey(GameplayConstants.PayOnClose(OnAdWatched), "BuyLivesPopButton");
     }
 
     public void OnAdWatched()

@@ -52,6 +52,7 @@ public abstract class EndGamePopup : Popup
     protected void Leave(int level)
     {
         if (IsClosing || Game == null) return;
+        Ads.AdManager.Instance?.hideBanner();
         GameScene.CPADCount();
         var game = Game;
         Close();

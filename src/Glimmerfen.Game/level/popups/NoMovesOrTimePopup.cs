@@ -83,7 +83,7 @@ public sealed class NoMovesOrTimePopup : Popup
     public void OnAdButtonPressed()
     {
         if (IsClosing || gameScene == null || !adButton.interactable) return;
-        GameplayConstants.ShowRewardBasedVideoWithKey(new AdShowListener { onClose = OnAdWatched }, "AddMoveButton");
+        GameplayConstants.ShowRewardBasedVideoWithKey(GameplayConstants.PayOnClose(OnAdWatched), "AddMoveButton");
     }
 
     /// <summary>The video was watched to its end: one more ad continue used up, and play goes on.</summary>

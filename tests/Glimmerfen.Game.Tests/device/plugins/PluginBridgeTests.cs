@@ -41,7 +41,6 @@ public sealed class PluginBridgeTests
         splash.Call("setSplashParameter", true, "splash-1");
 
         Assert.Contains(log.Entries, e => e.Message.Contains("logEvent(level_win, {\"level\":3})"));
-        Assert.Contains(log.Entries, e => e.Message.Contains("Init(app, placement)"));
         var settings = (DesktopSplashAd)splash.Target;
         Assert.True(settings.On);
         Assert.Equal("splash-1", settings.PlacementId);
@@ -70,7 +69,8 @@ public sealed class PluginBridgeTests
         native.Call("LoadNativeAD", "win");
         game.FramesUntil(() => listener.Calls.Count > 0);
 
-        Assert.Equal(["onNativeLoadOver(False)"], listener.Calls);
+        // The house network fills every native load.
+        Assert.Equal(["onNativeLoadOver(True)"], listener.Calls);
         Assert.Equal([Environment.CurrentManagedThreadId], listener.Threads);
     }
 

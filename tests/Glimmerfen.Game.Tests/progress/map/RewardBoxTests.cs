@@ -3,22 +3,14 @@ using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
 public sealed class RewardBoxTests : IDisposable
 {
-    /// <summary>A video network that always has a video; the player closes it when the test says so.</summary>
-    private sealed class FakeVideos : IRewardedVideoSource
-    {
-        public readonly List<(string position, AdShowListener listener)> shown = new();
-        public bool IsReady => true;
-        public void Show(string positionKey, AdShowListener listener) => shown.Add((positionKey, listener));
-        public void CloseLast() => shown[^1].listener.onClose();
-    }
-
     private readonly MapFixture f = new();
-    private readonly FakeVideos videos = new();
+    private readonly FakeAdAdapter videos = new();
 
     public void Dispose()
     {
@@ -53,7 +45,7 @@ public sealed class RewardBoxTests : IDisposable
     [Fact]
     public void AWatchedVideoPaysOneBoosterOnceForThatLevelNumber()
     {
-        GameplayConstants.RewardedVideos = videos;
+        FakeAdAdapter.Install(videos);
         var popup = Open(3);
         popup.OnGetRewardAdPressed();
         Assert.Equal(GameplayConstants.RewardedVideoPosition, Assert.Single(videos.shown).position);
@@ -89,7 +81,7 @@ public sealed class RewardBoxTests : IDisposable
     [Fact]
     public void AVideoClosedAfterThePlayerLeftTheMapPaysNothing()
     {
-        GameplayConstants.RewardedVideos = videos;
+        FakeAdAdapter.Install(videos);
         var popup = Open(200);
         popup.OnGetRewardAdPressed();
         f.Scene.Unload();

@@ -1,0 +1,134 @@
+#nullable enable
+using Glimmerfen.Game.Ads;
+using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Config;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Progress;
+using Glimmerfen.Game.Tests.Support;
+
+namespace Glimmerfen.Game.Tests.Ads;
+
+/// <summary>The ad buttons of the level flow (the continue, the lives), paid by videos of the desktop network, played through the real scene.</summary>
+public sealed class RewardedFlowTests : GameTest
+{
+    private readonly LevelFixture fixture = new();
+
+    public override void Dispose()
+    {
+        fixture.Dispose();
+        base.Dispose();
+    }
+
+    private static readonly string[] OneMoveBoard =
+    [
+        "R. R. G. R. O. B.",
+        "G. B. R. O. B. G.",
+        "B. O. B. G. O. B.",
+        "O. G. O. B. G. O.",
+        "G. B. G. O. B. G.",
+    ];
+
+    public enum Player { WatchesToTheEnd, ClosesEarly, GetsNoFill }
+
+    // Frames of the level and the resident scene together, with the posted reports.
+    private void Frames(HeadlessGame game, float seconds)
+    {
+        for (float t = 0; t < seconds; t += 0.05f) Frame(game);
+    }
+
+    private void Frame(HeadlessGame game)
+    {
+        game.Step(0.05f);
+        Context.Framework.Step(0.05f);
+        Context.RunPosted();
+    }
+
+    // The network answers from other threads: frames run until it did, within a few seconds of wall time.
+    private void FramesUntil(HeadlessGame game, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            Frame(game);
+            Thread.Sleep(1);
+        }
+    }
+
+    private T Front<T>(HeadlessGame game) where T : Popup
+    {
+        game.RunUntil(() => game.GameScene.currentPopups.Count > 0 && game.GameScene.currentPopups.Peek().GetComponent<T>() != null, 60f);
+        return game.GameScene.currentPopups.Peek().GetComponent<T>()!;
+    }
+
+    private static int Lives => PlayerPrefs.GetInt(ProgressPrefsKeys.NumLives);
+
+    public static TheoryData<string, Player> Flows()
+    {
+        var flows = new TheoryData<string, Player>();
+        foreach (var flow in new[] { "continue", "lives" })
+            foreach (var player in Enum.GetValues<Player>()) flows.Add(flow, player);
+        return flows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Flows))]
+    public void AnAdButtonPaysOnlyForAVideoWatchedToItsEnd(string flow, Player player)
+    {
+        double fill = player == Player.GetsNoFill ? 0 : 1;
+        AdManager.Instance!.InitAd(
+            [new AdConfig { adID = "house", enableReward = true, extraInfo = $$"""{ "fillRate": {{fill}}, "loadLatencyMs": 5, "videoSeconds": 2, "closeDelaySeconds": 0.5 }""" }],
+            new CandyConfig { adLoadInterval = 0 });
+        var game = fixture.Build(OneMoveBoard, colors: "\"Red\", \"Green\", \"Blue\", \"Orange\"",
+            goals: """{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 1000000 }""");
+        game.Board.currentLimit = 1;
+        game.Swap(2, 1, 0, -1);
+        Action press;
+        Func<int> paid;
+        if (flow == "continue")
+        {
+            var popup = Front<NoMovesOrTimePopup>(game);
+            press = popup.OnAdButtonPressed;
+            paid = () => game.GameScene.level.ADWatchTimes;
+        }
+        else
+        {
+            Front<NoMovesOrTimePopup>(game).OnExitButtonPressed();
+            var lose = Front<LosePopup>(game);
+            PlayerPrefs.SetInt(ProgressPrefsKeys.NumLives, 0);
+            lose.OnReplayButtonPressed();
+            var popup = Front<BuyLivesPopup>(game);
+            press = popup.OnAdButtonPressed;
+            paid = () => Lives;
+        }
+        if (player == Player.GetsNoFill) Frames(game, 0.5f);
+        else FramesUntil(game, () => AdManager.Instance!.isRewardReady());
+
+        press();
+        var show = HouseAdScreen.Instance!.Showing;
+        if (player == Player.GetsNoFill)
+        {
+            Assert.Null(show);
+            Assert.Equal(GameplayConstants.VideoNotReadyTip, BubbleManager.Instance!.tipsText.text);
+            Assert.Equal(0, paid());
+            return;
+        }
+        Assert.NotNull(show);
+        // A second press while the video runs asks for nothing more.
+        press();
+        Frames(game, player == Player.WatchesToTheEnd ? 2.2f : 1f);
+        show.Close();
+        show.Close();
+        FramesUntil(game, () => show.CloseReported);
+        Frames(game, 0.5f);
+
+        bool watched = player == Player.WatchesToTheEnd;
+        Assert.Equal(watched ? 1 : 0, paid());
+        if (flow == "continue")
+        {
+            Assert.Equal(!watched, game.GameScene.gameFinished);
+            if (watched) Assert.Equal(game.Board.gameConfig.numExtraMoves, game.Board.currentLimit);
+        }
+    }
+}
