@@ -7,13 +7,11 @@ namespace Glimmerfen.Game.Analytics;
 public sealed class EventReport : HttpReport
 {
     public const string Path = "/event";
-    private static readonly object instanceGate = new();
-    private static EventReport? instance;
-
+    /// <summary>This game's sender (each game of a test process posts to its own server).</summary>
     public static EventReport GetInstance()
     {
-        lock (instanceGate)
-            return instance ??= new EventReport();
+        var slot = Framework.FrameworkServices.Current.Singletons.For(typeof(EventReport));
+        lock (slot.Lock) return (EventReport)(slot.Instance ??= new EventReport());
     }
 
     public void Init(string severUrl) => this.severUrl = severUrl;
