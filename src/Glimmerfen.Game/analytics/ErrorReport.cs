@@ -94,7 +94,8 @@ public sealed class ErrorReport : HttpReport
             errDic.Add(condition, stackTrace);
             text = ReportMask.Mask(ReportText(luaInfo, condition, stackTrace, now));
         }
-        Log.Info("错误日志汇报:" + text);
+        // A debug line only: in a release run the log would carry every error twice.
+        Framework.GameLog.Log("错误日志汇报:" + text, nameof(ErrorReport));
         Reported?.Invoke(text);
         HttpPost(severUrl, Encoding.UTF8.GetBytes(text), timeOut);
     }
