@@ -53,6 +53,7 @@ public sealed class ErrorReport : HttpReport
         {
             this.severUrl = severUrl;
             errDic.Clear();
+            BindToCurrentGame();
         }
         if (subscription == null)
         {

@@ -14,7 +14,11 @@ public sealed class EventReport : HttpReport
         lock (slot.Lock) return (EventReport)(slot.Instance ??= new EventReport());
     }
 
-    public void Init(string severUrl) => this.severUrl = severUrl;
+    public void Init(string severUrl)
+    {
+        this.severUrl = severUrl;
+        BindToCurrentGame();
+    }
 
     public void SendEvent(string text)
     {

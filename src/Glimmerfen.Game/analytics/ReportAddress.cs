@@ -21,21 +21,21 @@ public static class ReportAddress
         return host.TrimEnd('/') + "/" + path.TrimStart('/');
     }
 
-    /// <summary>Starts the process's error reporter (the web configuration switched reporting on).</summary>
-    public static ErrorReport StartErrorReport()
+    /// <summary>Starts the process's error reporter (the web configuration switched reporting on) on the build's report host or <paramref name="reportServer"/>.</summary>
+    public static ErrorReport StartErrorReport(string? reportServer = null)
     {
         var report = ErrorReport.GetInstance(() => new ErrorReport(GameUtils.Clock, AppConfig.Instance.applicationID ?? "", Constant.AppVersion ?? ""));
         report.DeviceId = GameUtils.GetUDID();
-        report.Init(For(ErrorReport.Path));
+        report.Init(For(ErrorReport.Path, reportServer));
         return report;
     }
 
-    /// <summary>The process's event sender, on the report host.</summary>
-    public static EventReport StartEventReport()
+    /// <summary>This game's event sender: on <paramref name="reportServer"/> when given, else where it was started, else on the build's report host.</summary>
+    public static EventReport StartEventReport(string? reportServer = null)
     {
         var report = EventReport.GetInstance();
         report.DeviceId = GameUtils.GetUDID();
-        if (report.severUrl == "") report.Init(For(EventReport.Path));
+        if (reportServer != null || report.severUrl == "") report.Init(For(EventReport.Path, reportServer));
         return report;
     }
 }

@@ -101,7 +101,7 @@ public sealed class ErrorReportTests : GameTest
     }
 
     [Fact]
-    public void ADownEndpointCostsNothingAndAFloodKeepsFewPostsOpen()
+    public void ASlowEndpointCostsTheCallerNothingAndAFloodIsBoundedByTheQueue()
     {
         var slow = new StubGameServer { Respond = _ => new StubGameServer.Answer(200, [], DelayMs: 2000) };
         try
@@ -109,12 +109,24 @@ public sealed class ErrorReportTests : GameTest
             report.severUrl = slow.BaseUrl + ErrorReport.Path;
             var watch = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < 200; i++) After(1, "flood " + i, "stack " + i);
-            Assert.True(report.InFlight <= HttpReport.MaxInFlight);
-            Assert.True(report.Dropped >= 200 - HttpReport.MaxInFlight);
-            Wait(() => slow.Requests.Count == HttpReport.MaxInFlight);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), "the posts waited for the server");
+            var spent = watch.Elapsed;
+            Assert.True(report.Pending <= HttpReport.MaxQueued + 1, $"{report.Pending} pending");
+            Assert.True(report.Dropped >= 200 - HttpReport.MaxQueued - 1, $"{report.Dropped} dropped");
+            Wait(() => slow.Requests.Count == 1);
+            Assert.True(spent < TimeSpan.FromSeconds(2), "the caller waited for the server");
+            Thread.Sleep(200);
+            Assert.Single(slow.Requests);
         }
         finally { slow.Dispose(); }
+    }
+
+    [Fact]
+    public void ADownEndpointLosesTheReportQuietly()
+    {
+        report.severUrl = StubGameServer.Unreachable() + ErrorReport.Path;
+        After(1, "lost");
+        Assert.True(report.WaitForPosts(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, report.Dropped);
     }
 
     [Fact]
