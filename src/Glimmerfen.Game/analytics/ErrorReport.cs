@@ -37,7 +37,7 @@ public sealed class ErrorReport : HttpReport
         this.version = version;
     }
 
-    /// <summary>The process's reporter, made on first use on <paramref name="severUrl"/> (the build's report host + <see cref="Path"/>).</summary>
+    /// <summary>The process's reporter, made on first use by <paramref name="make"/> (a bare one without it); <see cref="Init"/> gives it its address.</summary>
     public static ErrorReport GetInstance(Func<ErrorReport>? make = null)
     {
         lock (instanceGate)
