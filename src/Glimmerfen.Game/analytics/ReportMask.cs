@@ -12,7 +12,7 @@ public static partial class ReportMask
 {
     public const string Hidden = PersonalDataMask.Hidden;
 
-    [GeneratedRegex(@"(?<![0-9])(?:\+?86[ -]?)?1[3-9][0-9](?:[ -]?[0-9]{4}){2}(?![0-9])", RegexOptions.CultureInvariant, 1000)]
+    [GeneratedRegex(@"(?<![0-9A-Za-z])(?:\+?86[ -]?)?1[3-9][0-9](?:[ -]?[0-9]{4}){2}(?![0-9A-Za-z])", RegexOptions.CultureInvariant, 1000)]
     private static partial Regex PhoneNumber();
 
     // "realName=张三", "aliPayAccount: a@b.c", "secret=…": the key and what follows up to a separator.

@@ -6,7 +6,6 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Analytics;
 using Glimmerfen.Game.Tests.Progress;
 using Glimmerfen.Game.Tests.Support;
-using Glimmerfen.Protocol;
 
 namespace Glimmerfen.Game.Tests.Analytics;
 
@@ -75,15 +74,24 @@ public sealed class ErrorReportTests : GameTest
         Assert.StartsWith("scene=home\nLuaInfoAPPIdentifier:com.glimmerfen.test\n", sent[1]);
     }
 
-    [Fact]
-    public void TheServerGetsTheFramedTextWithTheInstallIdAndNoContentType()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(40_000)]
+    public void TheServerGetsTheFramedTextWithTheInstallIdAndNoContentType(int conditionLength)
     {
         report.DeviceId = "0123456789abcdef0123456789abcdef";
-        After(1, "boom");
+        After(1, new string('e', conditionLength));
         Wait(() => server.Requests.Count == 1);
         var request = server.Requests[0];
+        var text = Encoding.UTF8.GetBytes(sent[0]);
         Assert.Equal(ErrorReport.Path, request.Path);
-        Assert.Equal(ReportFraming.Frame(Encoding.UTF8.GetBytes(sent[0])), request.Body);
+        if (text.Length + 4 < 32768)
+            Assert.Equal([.. text, 0, 0, 0, 0], request.Body);
+        else
+        {
+            int length = text.Length + 8;
+            Assert.Equal([0, 0, (byte)(length >> 24), (byte)(length >> 16), (byte)(length >> 8), (byte)length, .. text, 0, 0], request.Body);
+        }
         Assert.Equal(report.DeviceId, request.Headers[HttpReport.DeviceHeader]);
         Assert.False(request.Headers.ContainsKey("Content-Type"));
     }

@@ -20,6 +20,7 @@ public sealed class ReportMaskTests
 
     [Theory]
     [InlineData("Time:3/1/2026 8:00:00 AM\nErrorCondition:level 12 has 1380 moves")]
+    [InlineData("\"udid\":\"ab13812345678cd0123456789abcdef0\",\"currentTimeMillis\":\"1766620800000\"")]
     [InlineData("ErrorStackTrace   at Glimmerfen.Game.Board.GameBoard.Fill() in /src/Board.cs:line 138")]
     public void OrdinaryTextIsKept(string text) => Assert.Equal(text, ReportMask.Mask(text));
 }
