@@ -54,6 +54,7 @@ public static class PlayMovesCommand
             Console.WriteLine(outcome?.ToString() ?? "result: unfinished");
         }
         else Console.Write(BoardText.Write(game.Board));
+        server?.Finish();
         if (errors == 0) return 0;
         Console.Error.WriteLine($"glimmer: {errors} of {steps.Count} steps could not be played (their lines say why)");
         return 1;

@@ -1,5 +1,6 @@
 #nullable enable
 using System.Globalization;
+using Glimmerfen.Game.Analytics;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
@@ -13,6 +14,7 @@ namespace Glimmerfen.App.Cli;
 /// `glimmer play --server URL [--money]`: the headless play logs in to that game server before the level starts,
 /// and after every step lets the answers arrive; with --money the money system is on, so the level asks for red
 /// envelopes, and a granted one is opened (a headless player watches its videos at once) and the popup closed.
+/// The tracked events and logged errors of the play are reported to that server too.
 /// </summary>
 public sealed class PlayServerSession
 {
@@ -41,6 +43,10 @@ public sealed class PlayServerSession
         session.Pump(null);
         if (GameplayConstants.PlayId == 0) throw new InputException($"--server: {url} gave no login answer within {AnswerSeconds} s");
         Console.WriteLine($"server: player {GameplayConstants.PlayId} logged in, balance {Balance()}元");
+        // The play's events and errors go to the same server, as a boot with error reporting on would send them.
+        ReportAddress.StartEventReport(url);
+        ReportAddress.StartErrorReport(url);
+        DataTrackingManager.Instance.Init(Glimmerfen.Game.Config.AppConfig.Instance);
         return session;
     }
 
@@ -73,6 +79,13 @@ public sealed class PlayServerSession
             }
             if (client.message.Count == 0 && !NetworkManager.Instance.HasBufferedMessage() && popup == null) return;
         }
+    }
+
+    /// <summary>Lets the queued reports go out before the process ends (at most 5 s each).</summary>
+    public void Finish()
+    {
+        EventReport.GetInstance().WaitForPosts(TimeSpan.FromSeconds(AnswerSeconds));
+        ErrorReport.GetInstance().WaitForPosts(TimeSpan.FromSeconds(AnswerSeconds));
     }
 
     private static string Balance() => PlayerPrefs.GetFloat(ProgressPrefsKeys.NumCashCoins).ToString(CultureInfo.InvariantCulture);

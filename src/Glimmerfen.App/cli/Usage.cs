@@ -49,6 +49,7 @@ public static class Usage
         ("server", """
               glimmer server [--urls URL] [--db DB] [--content DIR]
               glimmer server audit | withdrawals [--pending] | withdrawals grant UUID [--db DB]
+              glimmer server errors [--since T] | events [--label L] [--event E] [--db DB]   what the clients reported
             """),
         ("help", """
               glimmer help | --help | -h          this text; glimmer COMMAND --help shows one command's usage

@@ -41,6 +41,8 @@ public sealed class HeadlessGame
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedLevel = level;
         manager.lastSelectedFakerLevel = level;
+        // What the start popup's play button records, for a level started without the map.
+        CommonUtils.TrackEvent("Level_Start", new Dictionary<string, string> { ["Level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         var scene = new Scene("GameScene");
         var game = new HeadlessGame(scene, GameSceneBuilder.Build(scene)) { FastClock = fastClock };
         scene.Step(0f);

@@ -29,6 +29,8 @@ public sealed class AppConfig
     public string appFlyersKey = "";
     public string trackingIOKey = "";
     public string appleAppID = "";
+    /// <summary>Host of the error and event report endpoints; empty for the configuration server's host.</summary>
+    public string reportServer = "";
     public string? logo;
     public List<string>? libraries;
     public string predefinedSymbols = "";

@@ -27,6 +27,7 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
     {
         initTransport = () => Net.NetworkManager.Instance.Init(),
         initServers = groups => Net.CandyNetWorkManager.Instance?.Init(groups),
+        initTrackers = settings => Analytics.DataTrackingManager.Instance.Init(settings),
         hideLoading = () => AsyncLoad.Instance?.Hide(),
         showLogViewer = on => DebugAids.LogViewer(FrameworkServices.Current)?.SetActive(on),
         setForegroundListener = () => Ads.ReenterAd.Instance?.Init(),

@@ -44,7 +44,7 @@ public static class DesktopDevice
         return name.Replace('_', '-');
     }
 
-    private static string Family() =>
+    public static string Family() =>
         OperatingSystem.IsWindows() ? "Windows" :
         OperatingSystem.IsMacOS() ? "macOS" :
         OperatingSystem.IsLinux() ? "Linux" : "Desktop";

@@ -43,18 +43,9 @@ public static partial class CommonUtils
         }
     }
 
-    /// <summary>Sends an analytics event; until the trackers exist it goes to the analytics plugin, which logs it.</summary>
-    public static void TrackEvent(string key, IReadOnlyDictionary<string, string>? parameters)
-    {
-        try
-        {
-            FrameworkServices.Current.Plugins.Class(PluginNames.Firebase).CallStatic("logEvent", key, parameters == null ? null : DictionaryListToJsonString(parameters));
-        }
-        catch (PluginException ex)
-        {
-            Log.Warning("TrackEvent " + key + ": " + ex.Message);
-        }
-    }
+    /// <summary>Sends an analytics event to every tracker; it never fails the caller.</summary>
+    public static void TrackEvent(string key, IReadOnlyDictionary<string, string>? parameters) =>
+        Analytics.DataTrackingManager.Instance.trackEvent(key, parameters);
 
     /// <summary>
     /// Reports the scene change as an event named after the scene, then opens the scene through the transition.

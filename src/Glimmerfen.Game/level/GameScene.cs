@@ -178,6 +178,7 @@ public sealed partial class GameScene : BaseScene
         OpenPopup<WinPopup>(WinPopupPath, popup =>
         {
             var result = WinResult.Store(level, board.gameState.score, PuzzleMatchManager.Instance);
+            CommonUtils.TrackEvent("Level_Win", null);
             popup.SetStars(result.Stars);
             popup.SetLevel(PuzzleMatchManager.Instance.lastSelectedFakerLevel);
             popup.SetScore(result.Score);
@@ -193,6 +194,7 @@ public sealed partial class GameScene : BaseScene
         PuzzleMatchManager.Instance.livesSystem.RemoveLife();
         OpenPopup<LosePopup>(LosePopupPath, popup =>
         {
+            CommonUtils.TrackEvent("Level_Lose", null);
             int score = board.gameState.score;
             popup.SetLevel(PuzzleMatchManager.Instance.lastSelectedFakerLevel);
             popup.SetScore(score);

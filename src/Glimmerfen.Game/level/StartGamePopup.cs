@@ -180,7 +180,7 @@ public sealed class StartGamePopup : Popup
 
     public void StartLevelHandler()
     {
-        Log.Info("Level_Start Level=" + fakerLevel.ToString(CultureInfo.InvariantCulture));
+        CommonUtils.TrackEvent("Level_Start", new Dictionary<string, string> { ["Level"] = fakerLevel.ToString(CultureInfo.InvariantCulture) });
         var manager = PuzzleMatchManager.Instance;
         manager.lastSelectedFakerLevel = fakerLevel;
         manager.lastSelectedLevel = numLevel;

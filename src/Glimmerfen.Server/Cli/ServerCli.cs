@@ -15,6 +15,8 @@ namespace Glimmerfen.Server;
 ///   withdrawals pay UUID [--operator NAME] [--db DB] mark a waiting withdrawal paid and show its payee
 ///   withdrawals grant UUID [--db DB]                 the same as pay
 ///   withdrawals reject UUID --reason TEXT [--operator NAME] [--db DB]  refund a waiting withdrawal
+///   errors [--since T] [--db DB]                    error reports grouped by condition: count, first, last, one stack
+///   events [--label L] [--event E] [--db DB]         event reports counted per event and player label
 ///   accounts release DEVICE --reason TEXT [--package P] [--operator NAME] [--db DB]  forget an install secret
 /// </summary>
 public static class ServerCli
@@ -35,6 +37,8 @@ public static class ServerCli
                 "audit" => Audit(line),
                 "withdrawals" => Withdrawals(line),
                 "accounts" => Accounts(line),
+                "errors" => Errors(line),
+                "events" => Events(line),
                 _ => throw new ArgumentException($"unknown server command '{word}'"),
             };
         }
@@ -170,6 +174,23 @@ public static class ServerCli
         });
     }
 
+    private static int Errors(Cli.CommandArgs line)
+    {
+        var options = OptionsFrom(line);
+        var since = Cli.ReportCommands.ParseSince(line.Get("since"));
+        line.RejectUnknown();
+        return WithDatabase(options, db => Cli.ReportCommands.ErrorsAsync(db, since, Console.Out));
+    }
+
+    private static int Events(Cli.CommandArgs line)
+    {
+        var options = OptionsFrom(line);
+        var label = line.Get("label");
+        var eventName = line.Get("event");
+        line.RejectUnknown();
+        return WithDatabase(options, db => Cli.ReportCommands.EventsAsync(db, label, eventName, Console.Out));
+    }
+
     private static ServerOptions OptionsFrom(Cli.CommandArgs line)
     {
         var options = ServerOptions.FromSettings();
@@ -202,6 +223,8 @@ public static class ServerCli
               glimmer server withdrawals [--pending] [--db DB]
               glimmer server withdrawals pay UUID [--operator NAME] [--db DB]     (grant: the same)
               glimmer server withdrawals reject UUID --reason TEXT [--operator NAME] [--db DB]
+              glimmer server errors [--since T] [--db DB]        (T: 2026-03-01T08:00Z or Unix ms)
+              glimmer server events [--label L] [--event E] [--db DB]
               glimmer server accounts release DEVICE --reason TEXT [--package PKG] [--operator NAME] [--db DB]
             DB is a SQLite file (default: server.db in $GLIMMER_DATA or ~/.local/share/glimmerfen) or a
             PostgreSQL connection string ("Host=…;Database=…;Username=…;Password=…" or postgres://…).

@@ -49,7 +49,7 @@ public sealed class CommonUtilsBootTests
     public void PerformTransitionReportsTheSceneAsAnEvent()
     {
         using var game = new ServicesHarness();
-        using var log = new LogCapture("logEvent(LevelScene, none)");
+        using var log = new LogCapture("+++++++++++++++++++++trackEvent:LevelScene, jsonParams:");
 
         CommonUtils.PerformTransition("LevelScene", 0.1f, Color.Clear, null);
 

@@ -25,7 +25,7 @@ public sealed class Game : Component
     /// <summary>When this component started, when the configuration was ready, when start-up handed over (ms since 1970).</summary>
     public long ta, tb, tc;
 
-    /// <summary>Starts the error reporter; until it exists, the request is logged.</summary>
+    /// <summary>Starts the error reporter; by default the process's reporter on the build's report host.</summary>
     public Action? StartErrorReporter { get; set; }
 
     /// <summary>What <see cref="StartLua"/> hands over to; by default the script update, which ends in the script host.</summary>
@@ -73,7 +73,7 @@ public sealed class Game : Component
         {
             services.TraceStep("ErrorReporter", "started");
             if (StartErrorReporter != null) StartErrorReporter();
-            else Log.Info("[Game] error reporting is switched on; the error reporter comes with a later version");
+            else Analytics.ReportAddress.StartErrorReport();
         }
         bool debug = Constant.GameIsDebug;
         if (showFps != null) showFps.enabled = debug;
