@@ -29,9 +29,8 @@ public sealed class AdManager : SceneSingleton<AdManager>
     public IGameConfig? gameConfig;
     public bool needShowBanner;
 
-    /// <summary>Where request and can-show events go: the trackers once they exist; the log until then.</summary>
-    public Action<string, IReadOnlyDictionary<string, string>?> trackEvent = (name, parameters) =>
-        Log.Info("track " + name + (parameters == null ? "" : " " + string.Join(",", parameters.Select(p => p.Key + "=" + p.Value))));
+    /// <summary>Where request and can-show events go: the game's trackers (a test may put a recorder here).</summary>
+    public Action<string, IReadOnlyDictionary<string, string>?> trackEvent = Framework.CommonUtils.TrackEvent;
 
     public void InitAd(IEnumerable<AdConfig> adConfigs, IGameConfig config)
     {
