@@ -12,6 +12,16 @@ public sealed class LevelFixture : IDisposable
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "levels-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>A board of one move: swapping (2,1) up makes a line of three reds.</summary>
+    public static readonly string[] OneMoveBoard =
+    [
+        "R. R. G. R. O. B.",
+        "G. B. R. O. B. G.",
+        "B. O. B. G. O. B.",
+        "O. G. O. B. G. O.",
+        "G. B. G. O. B. G.",
+    ];
+
     public LevelFixture() => Directory.CreateDirectory(Folder);
 
     public void Dispose()

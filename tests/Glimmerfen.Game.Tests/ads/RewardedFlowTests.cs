@@ -21,15 +21,6 @@ public sealed class RewardedFlowTests : GameTest
         base.Dispose();
     }
 
-    private static readonly string[] OneMoveBoard =
-    [
-        "R. R. G. R. O. B.",
-        "G. B. R. O. B. G.",
-        "B. O. B. G. O. B.",
-        "O. G. O. B. G. O.",
-        "G. B. G. O. B. G.",
-    ];
-
     public enum Player { WatchesToTheEnd, ClosesEarly, GetsNoFill }
 
     // Frames of the level and the resident scene together, with the posted reports.
@@ -80,7 +71,7 @@ public sealed class RewardedFlowTests : GameTest
         AdManager.Instance!.InitAd(
             [new AdConfig { adID = "house", enableReward = true, extraInfo = $$"""{ "fillRate": {{fill}}, "loadLatencyMs": 5, "videoSeconds": 2, "closeDelaySeconds": 0.5 }""" }],
             new CandyConfig { adLoadInterval = 0 });
-        var game = fixture.Build(OneMoveBoard, colors: "\"Red\", \"Green\", \"Blue\", \"Orange\"",
+        var game = fixture.Build(LevelFixture.OneMoveBoard, colors: "\"Red\", \"Green\", \"Blue\", \"Orange\"",
             goals: """{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 1000000 }""");
         game.Board.currentLimit = 1;
         game.Swap(2, 1, 0, -1);

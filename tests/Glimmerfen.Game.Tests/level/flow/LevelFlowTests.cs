@@ -19,19 +19,9 @@ public sealed class LevelFlowTests : GameTest
         base.Dispose();
     }
 
-    // Swapping (2,1) up makes a line of three reds.
-    private static readonly string[] OneMoveBoard =
-    [
-        "R. R. G. R. O. B.",
-        "G. B. R. O. B. G.",
-        "B. O. B. G. O. B.",
-        "O. G. O. B. G. O.",
-        "G. B. G. O. B. G.",
-    ];
-
     private HeadlessGame Build(int goalScore, int limit)
     {
-        var game = fixture.Build(OneMoveBoard, colors: "\"Red\", \"Green\", \"Blue\", \"Orange\"",
+        var game = fixture.Build(LevelFixture.OneMoveBoard, colors: "\"Red\", \"Green\", \"Blue\", \"Orange\"",
             goals: $$"""{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": {{goalScore}} }""");
         game.Board.currentLimit = limit;
         return game;
@@ -52,7 +42,7 @@ public sealed class LevelFlowTests : GameTest
     [Fact]
     public void TheGoalsPopupHoldsPlayBackFor168SecondsThenStartsIt()
     {
-        fixture.Write(1, LevelFixture.Json(OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"", null, 0));
+        fixture.Write(1, LevelFixture.Json(LevelFixture.OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"", null, 0));
         GameResources.UseLevelFolder(fixture.Folder);
         PuzzleMatchManager.Instance.lastSelectedLevel = 1;
         var scene = new Scene("GameScene");

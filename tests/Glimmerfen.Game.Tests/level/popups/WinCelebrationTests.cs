@@ -15,20 +15,10 @@ public sealed class WinCelebrationTests : GameTest
         base.Dispose();
     }
 
-    // Swapping (2,1) up makes a line of three reds, enough for the score goal of 10.
-    private static readonly string[] OneMoveBoard =
-    [
-        "R. R. G. R. O. B.",
-        "G. B. R. O. B. G.",
-        "B. O. B. G. O. B.",
-        "O. G. O. B. G. O.",
-        "G. B. G. O. B. G.",
-    ];
-
     [Fact]
     public void TheStarsComeInOneByOneAndTheShowEndsOnTheStoredScore()
     {
-        var game = levels.Build(OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"",
+        var game = levels.Build(LevelFixture.OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"",
             """{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 10 }""");
         game.Swap(2, 1, 0, -1);
         WinCelebration? show = null;

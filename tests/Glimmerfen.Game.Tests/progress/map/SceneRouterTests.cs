@@ -62,22 +62,12 @@ public sealed class MapToLevelAndBackTests : IDisposable
         f.Dispose();
     }
 
-    // Swapping (2,1) up makes a line of three reds.
-    private static readonly string[] OneMoveBoard =
-    [
-        "R. R. G. R. O. B.",
-        "G. B. R. O. B. G.",
-        "B. O. B. G. O. B.",
-        "O. G. O. B. G. O.",
-        "G. B. G. O. B. G.",
-    ];
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ALevelChosenOnTheMapPlaysAndItsWinUnlocksTheNextLevelThere(bool next)
     {
-        string json = Tests.Support.LevelFixture.Json(OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"",
+        string json = Tests.Support.LevelFixture.Json(Glimmerfen.Game.Tests.Support.LevelFixture.OneMoveBoard, "\"Red\", \"Green\", \"Blue\", \"Orange\"",
             """{ "$type": "Glimmerfen.Game.Common.ReachScoreGoal", "score": 10 }""", 0);
         levels.Write(1, json);
         levels.Write(2, json);
