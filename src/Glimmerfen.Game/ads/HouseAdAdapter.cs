@@ -133,10 +133,15 @@ public sealed class HouseAdAdapter : IAdAdapter, IQueueAdAdapter
         return inventory[promotionIndex++ % inventory.Count];
     }
 
-    // The network's reports leave from a worker thread, as an SDK's do, and are queued for the game's thread.
+    private readonly object deliveryGate = new();
+    private Task delivered = Task.CompletedTask;
+
+    // The network's reports leave from a worker thread, as an SDK's do, and are queued for the game's thread, one
+    // after the other: a show's close never overtakes its start.
     private void Deliver(Action report)
     {
         var target = post;
-        ThreadPool.QueueUserWorkItem(_ => target(report));
+        lock (deliveryGate)
+            delivered = delivered.ContinueWith(_ => target(report), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 }
