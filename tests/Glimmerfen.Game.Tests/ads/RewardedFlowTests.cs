@@ -137,4 +137,40 @@ public sealed class RewardedFlowTests : GameTest
             if (watched) Assert.Equal(game.Board.gameConfig.numExtraMoves, game.Board.currentLimit);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AVideoDuringWhichTheWindowLostTheFocusPaysAtMostOnce(bool runsOutWhileAway)
+    {
+        AdManager.Instance!.InitAd(
+            [new AdConfig { adID = "house", enableReward = true, enableInterstitial = true, extraInfo = """{ "fillRate": 1, "loadLatencyMs": 5, "videoSeconds": 2, "closeDelaySeconds": 0.5 }""" }],
+            new CandyConfig { adLoadInterval = 0 });
+        _ = ReenterAd.Instance;
+        var game = fixture.Build(LevelFixture.OneMoveBoard, colors: "\"Red\", \"Green\", \"Blue\", \"Orange\"");
+        PlayerPrefs.SetInt(BoosterBar.StockKey(BoosterType.Bomb), 0);
+        game.RunUntil(() => game.GameScene.gameStarted && !game.GameScene.HasOpenPopup);
+        game.Board.boosterBar.ButtonFor(BoosterType.Bomb).OnButtonPressed();
+        var popup = Front<BuyBoostersPopup>(game);
+        FramesUntil(game, () => AdManager.Instance!.isRewardReady() && AdManager.Instance.canShowInterstitialAd());
+        popup.OnADButtonPressed();
+        var video = HouseAdScreen.Instance!.Showing!;
+        Frames(game, 0.5f);
+
+        // The player leaves the window mid-video and comes back: the return's interstitial takes the video's place.
+        var app = Context.Framework.Application;
+        app.RaiseFocus(false);
+        Frames(game, runsOutWhileAway ? 2f : 0.2f);
+        app.RaiseFocus(true);
+        FramesUntil(game, () => video.CloseReported);
+        var comeback = HouseAdScreen.Instance!.Showing;
+        Assert.Equal(AdManager.ComebackKey, comeback?.Position);
+        video.Close();
+        comeback!.Close();
+        comeback.Close();
+        Frames(game, 0.5f);
+
+        int pack = PuzzleMatchManager.Instance.gameConfig.ingameBoosterAmount[BoosterType.Bomb];
+        Assert.Equal(runsOutWhileAway ? pack : 0, PlayerPrefs.GetInt(BoosterBar.StockKey(BoosterType.Bomb)));
+    }
 }
