@@ -62,6 +62,8 @@ public sealed class UpdatePromptTests : GameTest
         Assert.Equal("新关卡上线，快来更新吧", prompt.descriptionText.text);
         Assert.True(prompt.laterButton.ActiveSelf);
         Assert.True(UpdatePrompt.Blocking);
+        var panel = Context.Framework.Resident.Find(UpdatePrompt.HostName)!.GetComponent<LevelFlow.BaseScene>()!.currentPanels.Peek().GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(0.7f, panel.color.a, 2);
 
         prompt.OnLaterButtonPressed();
         Assert.False(UpdatePrompt.Blocking);
