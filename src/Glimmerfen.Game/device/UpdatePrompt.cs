@@ -113,8 +113,8 @@ public sealed class UpdatePopup : Popup
 
     public IosUpdateConfig? Config { get; private set; }
 
-    /// <summary>Opens the store page; how the desktop opens a page (tests replace it).</summary>
-    public static Action<string> OpenPage { get; set; } = SystemBrowser.Open;
+    /// <summary>How the store page opens: the desktop's browser (a test may put a recorder here).</summary>
+    public Action<string> openPage = SystemBrowser.Open;
 
     public void Set(IosUpdateConfig config)
     {
@@ -133,7 +133,7 @@ public sealed class UpdatePopup : Popup
     {
         if (IsClosing || Config == null) return;
         if (string.IsNullOrEmpty(Config.updateURL)) Log.Error("update record: updateURL is empty; no page to open");
-        else OpenPage(Config.updateURL);
+        else openPage(Config.updateURL);
         if (!Config.forceUpdate) Close();
     }
 

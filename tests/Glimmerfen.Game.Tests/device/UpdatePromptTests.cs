@@ -15,12 +15,10 @@ public sealed class UpdatePromptTests : GameTest
     public UpdatePromptTests()
     {
         Constant.AppVersion = "1.2.0";
-        UpdatePopup.OpenPage = opened.Add;
     }
 
     public override void Dispose()
     {
-        UpdatePopup.OpenPage = SystemBrowser.Open;
         server.Dispose();
         base.Dispose();
     }
@@ -58,6 +56,7 @@ public sealed class UpdatePromptTests : GameTest
     {
         Check(Record, () => UpdatePrompt.Shown != null);
         var prompt = Assert.IsType<UpdatePopup>(UpdatePrompt.Shown);
+        prompt.openPage = opened.Add;
         Assert.Equal("新版本来了", prompt.titleText.text);
         Assert.Equal("新关卡上线，快来更新吧", prompt.descriptionText.text);
         Assert.True(prompt.laterButton.ActiveSelf);
@@ -75,6 +74,7 @@ public sealed class UpdatePromptTests : GameTest
     {
         Check(Record.Replace("\"forceUpdate\": false", "\"forceUpdate\": true"), () => UpdatePrompt.Shown != null);
         var prompt = UpdatePrompt.Shown!;
+        prompt.openPage = opened.Add;
         Assert.False(prompt.laterButton.ActiveSelf);
 
         prompt.OnLaterButtonPressed();
