@@ -21,6 +21,7 @@ public static class PhotoFiles
     public const string MissingTip = "找不到图片文件";
     public const string TooLargeTip = "图片太大，请选择20MB以内的图片";
     public const string NotImageTip = "这不是图片文件，请选择JPG或PNG图片";
+    public const string UnreadableTip = "图片文件无法读取";
 
     /// <summary>Why the file at <paramref name="path"/> cannot be a photo (a tip for the player), or null when it can.</summary>
     public static string? Problem(string path)

@@ -96,7 +96,11 @@ public sealed class DesktopActivity
         }
         string? problem;
         try { problem = PhotoFiles.Problem(path); }
-        catch (IOException ex) { problem = PhotoFiles.NotImageTip + "（" + ex.Message + "）"; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Glimmerfen.Engine.Log.Warning($"photo {path}: cannot be read: {ex.Message}");
+            problem = PhotoFiles.UnreadableTip;
+        }
         if (problem != null)
         {
             Glimmerfen.Engine.Log.Warning($"photo {path}: {problem}");
