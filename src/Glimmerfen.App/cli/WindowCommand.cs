@@ -12,9 +12,13 @@ public static class WindowCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug", "ad");
+        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug", "ad", "popup", "photo");
         var ad = line.Get("ad");
         if (ad != null && !AdPreview.Kinds.Contains(ad)) throw new UsageException($"--ad needs {string.Join(", ", AdPreview.Kinds)}, got '{ad}'");
+        var popup = line.Get("popup");
+        if (popup != null && !PopupPreview.Kinds.Contains(popup)) throw new UsageException($"--popup needs {string.Join(", ", PopupPreview.Kinds)}, got '{popup}'");
+        var photo = line.Get("photo");
+        if (photo != null && !File.Exists(photo)) throw new UsageException($"--photo: no such file '{photo}'");
         var (w, h) = line.Has("size") ? WindowOptions.ParseSize(line.Get("size")) : (540, 960);
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
@@ -66,6 +70,9 @@ public static class WindowCommand
             {
                 servers.GetAwaiter().GetResult().Apply();
                 if (ad != null) AdPreview.Start(ad);
+                if (popup != null) PopupPreview.Start(popup);
+                if (photo != null && GameContext.Current.Framework.Plugins.CurrentActivity.Target is Game.Device.Plugins.DesktopActivity activity)
+                    activity.PresetPhotoPath = Path.GetFullPath(photo);
                 if (direct) return;
                 // A warm-up that failed changes nothing: the manager reads the configuration again and reports the fault.
                 ((IAsyncResult)configuration).AsyncWaitHandle.WaitOne();

@@ -55,9 +55,9 @@ public sealed class AdPreview
         }
     }
 
-    private static AdConfig PackagedHouse() => new()
+    internal static AdConfig PackagedHouse() => new()
     {
-        adID = "house", enableReward = true, enableInterstitial = true, enableBanner = true,
+        adID = "house", enableReward = true, enableInterstitial = true, enableBanner = true, enableNative = true, nativeID = "house-native",
         extraInfo = """{ "fillRate": 1, "loadLatencyMs": 100, "videoSeconds": 5, "closeDelaySeconds": 2 }""",
     };
 }

@@ -86,10 +86,13 @@ public sealed class GameWindow
                 bool adShown = HouseAdPainter.CaptureInput(adScreen, viewport, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
                 // A click shorter than a frame still counts as a press for one frame.
                 bool pressed = !adShown && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
-                scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
-                scene.Input.FeedWheel(adShown ? 0f : Raylib.GetMouseWheelMove());
+                // The update prompt is modal: the scene below sees the pointer, never pressed, and no keys.
+                bool modal = Game.Device.UpdatePrompt.Blocking;
+                scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed && !modal);
+                scene.Input.FeedWheel(adShown || modal ? 0f : Raylib.GetMouseWheelMove());
+                DesktopDeviceInput.Feed(services, adShown || modal);
                 // The key queue is read every frame; an ad on screen keeps its keys from the scene.
-                if (Raylib.GetKeyPressed() != 0 && !adShown) scene.Input.FeedKeyPress();
+                if (Raylib.GetKeyPressed() != 0 && !adShown && !modal) scene.Input.FeedKeyPress();
                 scene.Input.FeedText(TypedText());
                 // The resident scene (loading screen, debug aids, framework services) runs and draws over the shown one.
                 services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);

@@ -72,7 +72,7 @@ public sealed class HouseAdPainter(Font font)
             string hint = show.Completed ? "奖励已获得，点击关闭" : "观看完整视频可获得奖励";
             Centered(hint, v.X + v.Width / 2, play.Y + play.Height + 10 * u, 4.5f * u, new Raylib_cs.Color(230, 220, 255, 255));
         }
-        Raylib.DrawText("AD", (int)(v.X + 3 * u), (int)(v.Y + v.Height - 7 * u), (int)(4 * u), new Raylib_cs.Color(255, 255, 255, 120));
+        AdMark(new Vector2(v.X + 3 * u, v.Y + v.Height - 7 * u), 4 * u, new Raylib_cs.Color(255, 255, 255, 120));
 
         var close = CloseRect(v);
         var centre = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
@@ -121,7 +121,7 @@ public sealed class HouseAdPainter(Font font)
         for (int i = 0; i < 3; i++)
             Raylib.DrawCircleV(new Vector2(b.X + 6 * u + i * 7 * u, b.Y + b.Height / 2), 3 * u, CandyColors[(i + (int)clock) % CandyColors.Length]);
         texts.Draw(font, $"第{promotion.level}关 {promotion.title} · 等你来玩", new Vector2(b.X + 28 * u, b.Y + b.Height / 2 - 2.2f * u), 4.4f * u, 1, Raylib_cs.Color.White);
-        Raylib.DrawText("AD", (int)(b.X + b.Width - 9 * u), (int)(b.Y + 1 * u), (int)(2.6f * u), new Raylib_cs.Color(255, 255, 255, 170));
+        AdMark(new Vector2(b.X + b.Width - 9 * u, b.Y + 1 * u), 2.6f * u, new Raylib_cs.Color(255, 255, 255, 170));
     }
 
     // The native card over the rectangle the popup gave, placed in the viewport's pixels.
@@ -135,8 +135,11 @@ public sealed class HouseAdPainter(Font font)
         DrawPlayingBoard(new Rectangle(r.X + s * 0.1f, r.Y + s * 0.1f, s * 0.8f, s * 0.8f), 27);
         texts.Draw(font, "蜂蜜山谷 · 第27关", new Vector2(r.X + s * 1.05f, r.Y + s * 0.2f), s * 0.22f, 1, new Raylib_cs.Color(120, 60, 140, 255));
         texts.Draw(font, "立即挑战", new Vector2(r.X + s * 1.05f, r.Y + s * 0.55f), s * 0.18f, 1, new Raylib_cs.Color(255, 120, 60, 255));
-        Raylib.DrawText("AD", (int)(r.X + r.Width - s * 0.3f), (int)(r.Y + s * 0.08f), (int)(s * 0.15f), new Raylib_cs.Color(160, 160, 160, 255));
+        AdMark(new Vector2(r.X + r.Width - s * 0.3f, r.Y + s * 0.08f), s * 0.15f, new Raylib_cs.Color(160, 160, 160, 255));
     }
+
+    // The small "AD" mark every ad carries, in the game's font like all other text.
+    private void AdMark(Vector2 at, float size, Raylib_cs.Color color) => texts.Draw(font, "AD", at, size, 1, color);
 
     private void Centered(string text, float cx, float cy, float size, Raylib_cs.Color color)
     {

@@ -29,6 +29,8 @@ public sealed class HouseAdAdapter : IAdAdapter, IQueueAdAdapter
         Settings = HouseAdSettings.From(config);
         var context = GameContext.Current;
         post = context.Post;
+        // The house network serves the native cards too: its served ids prepare the native plugin.
+        if (config is { enableNative: true }) TopOnNativePlugin.GetInstance().InitSDK(appID, appKey, config.nativeID);
     }
 
     public AdConfig? getConfig() => served;

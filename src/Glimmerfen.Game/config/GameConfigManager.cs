@@ -33,7 +33,12 @@ public sealed class GameConfigManager : SceneSingleton<GameConfigManager>
         setForegroundListener = () => Ads.ReenterAd.Instance?.Init(),
         initAd = (adConfigs, config) => Ads.AdManager.Instance?.InitAd(adConfigs, config),
         checkSplash = () => Ads.SplashPlugin.Instance.CheckSplash(),
-        startUpdateCheck = url => Device.AppUpdatePlugin.Instance.Check(url),
+        startUpdateCheck = url =>
+        {
+            // Not a store build; a relative address is one on the configuration server of the run.
+            Device.AppUpdatePlugin.Instance.Init(false);
+            Device.AppUpdatePlugin.Instance.Check(ConfigAddress.Resolve(url));
+        },
         storeSplashSettings = config => Ads.SplashPlugin.Instance.OnConfigLoad(config),
     };
 

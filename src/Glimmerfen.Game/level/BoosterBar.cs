@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Rewards;
 using Color = Glimmerfen.Engine.Color;
 
 namespace Glimmerfen.Game.LevelFlow;

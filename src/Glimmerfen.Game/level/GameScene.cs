@@ -7,6 +7,7 @@ using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Progress;
+using Glimmerfen.Game.Rewards;
 
 namespace Glimmerfen.Game.LevelFlow;
 

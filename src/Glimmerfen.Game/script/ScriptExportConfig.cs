@@ -38,6 +38,7 @@ public static class ScriptExportConfig
         typeof(GameplayConstants), typeof(AdManager), typeof(AdShowListener), typeof(AdLoadListener), typeof(QueueAdAdapter), typeof(AdPlacementConfig), typeof(AdType),
         typeof(Config.AdConfig), typeof(TopOnNativePlugin), typeof(SplashPlugin),
         typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes),
+        typeof(Device.AndroidSDKCall), typeof(Device.GetPhotoTools), typeof(Device.PhotoTexture),
         typeof(Transition), typeof(SceneTransition), typeof(SceneRouter), typeof(ProtobufModule), typeof(AsyncLoad), typeof(LoadingType),
         typeof(Config.EvalUtils),
     ];
@@ -53,7 +54,8 @@ public static class ScriptExportConfig
         typeof(PlayerPrefs), typeof(Log), typeof(LuaManager), typeof(LuaBehaviour), typeof(RoutineRunner), typeof(LuaDefinition),
         typeof(ScriptGameData), typeof(ScriptBridge), typeof(ScriptBridgeType), typeof(PuzzleMatchManager), typeof(BoosterType),
         typeof(GameplayConstants), typeof(AdManager), typeof(QueueAdAdapter), typeof(AdPlacementConfig), typeof(AdType), typeof(TopOnNativePlugin),
-        typeof(SplashPlugin), typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes), typeof(Transition), typeof(SceneTransition), typeof(SceneRouter),
+        typeof(SplashPlugin), typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes), typeof(Transition),
+        typeof(Device.AndroidSDKCall), typeof(Device.GetPhotoTools), typeof(SceneTransition), typeof(SceneRouter),
         typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
     ];
 

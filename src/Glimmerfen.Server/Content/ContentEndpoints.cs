@@ -13,7 +13,7 @@ namespace Glimmerfen.Server.Content;
 /// "/WebAppConfig.json"; the game configuration "/GameConfig/{version}/GameConfig.json" (the folder of that
 /// application version when there is one, else "GameConfig/GameConfig.json"; a configURL of the form
 /// "…/GameConfig/{0}/GameConfig.json?t={1}" fits); script packages under "/LuaScripts/…" and bundle patches
-/// under "/AssetBundle/…". Query strings (the clients' cache breakers) are ignored. Only .json and .zip files
+/// under "/AssetBundle/…"; the update record "/AppUpdate/AppUpdate.json". Query strings (the clients' cache breakers) are ignored. Only .json and .zip files
 /// are served, never a path whose real location (symbolic links followed) is outside the folder; every
 /// file carries an ETag and Last-Modified and answers conditional requests with 304.
 /// </summary>
@@ -22,6 +22,8 @@ public sealed partial class ContentEndpoints(string contentRoot)
     public const string WebAppConfigFile = "WebAppConfig.json";
     public const string GameConfigFolder = "GameConfig";
     public const string GameConfigFile = "GameConfig.json";
+    /// <summary>The update record the game's update check fetches.</summary>
+    public const string AppUpdateFile = "AppUpdate/AppUpdate.json";
     public static readonly string[] PackageFolders = ["LuaScripts", "AssetBundle"];
 
     private readonly string root = Path.GetFullPath(contentRoot);
@@ -51,6 +53,7 @@ public sealed partial class ContentEndpoints(string contentRoot)
         app.MapMethods("/" + WebAppConfigFile, reads, () => Json(WebAppConfigFile));
         app.MapMethods($"/{GameConfigFolder}/{{version}}/{GameConfigFile}", reads, (string version) => GameConfig(version));
         app.MapMethods($"/{GameConfigFolder}/{GameConfigFile}", reads, () => Json(Path.Combine(GameConfigFolder, GameConfigFile)));
+        app.MapMethods("/" + AppUpdateFile, reads, () => Json(AppUpdateFile));
     }
 
     private IResult GameConfig(string version)

@@ -80,6 +80,8 @@ public class BadInputTests(BrokenInputs inputs) : IClassFixture<BrokenInputs>
         { "bot --level 1 --plays 1 --plot /proc/nope/curve.png", 1, "folder '/proc/nope' does not exist" },
         { "bot --level 1 --plays 1 --report /proc/report.md", 1, "--report: cannot write '/proc/report.md' into folder '/proc'" },
         { "--level 1 --shot /proc/shot.png", 1, "--shot: cannot write '/proc/shot.png' into folder '/proc'" },
+        { "--level 1 --popup shop", 2, "--popup needs buy-booster, win, lose, continue, update, update-forced, got 'shop'" },
+        { "--level 1 --photo {missing-photo}", 2, "--photo: no such file '{missing-photo}'" },
         { "art --out /proc/nope", 1, "--out: cannot write into folder '/proc/nope'" },
         { "sounds --out {a-file}", 1, "--out: '{a-file}' is a file, not a folder" },
         { "script run {missing}", 1, "script run: file '{missing}' does not exist" },

@@ -2,6 +2,11 @@
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Ads;
+using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Config;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Ads;
@@ -47,5 +52,48 @@ public sealed class TopOnNativePluginTests : GameTest
         native.HideNative();
         Assert.Null(HouseAdScreen.Instance!.Native);
         Assert.False(native.IsAdReady());
+    }
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("continue")]
+    public void AnEndPopupShowsTheCardOverItsRewardImageUntilItCloses(string which)
+    {
+        // The house network's served ids prepare the native plugin.
+        AdManager.Instance!.InitAd([new AdConfig { adID = "house", enableNative = true, nativeID = "house-native" }], new CandyConfig());
+        PlayerPrefs.SetInt(ProgressPrefsKeys.NumLives, 5);
+        var game = HeadlessGame.Start(2, 1);
+        game.RunUntil(() => game.GameScene.gameStarted && !game.GameScene.HasOpenPopup);
+        var scene = game.GameScene;
+        Action open = which switch
+        {
+            "win" => scene.OpenWinPopup,
+            "lose" => scene.OpenLosePopup,
+            _ => scene.OpenNoMovesOrTimePopup,
+        };
+        open();
+        game.RunUntil(() => scene.HasOpenPopup);
+        var popup = scene.currentPopups.Peek().GetComponent<Popup>()!;
+        var rewardImage = popup is EndGamePopup end ? end.rewardImage : ((NoMovesOrTimePopup)popup).rewardImage;
+        // While the popup pops in its rectangle still grows: the card waits for it.
+        Assert.Null(HouseAdScreen.Instance!.Native);
+
+        game.RunFor(Popup.OpenSeconds + 0.1f);
+        var at = Assert.NotNull(HouseAdScreen.Instance!.Native);
+        var area = rewardImage.canvasRect;
+        float scale = UiLayout.FindCanvas(rewardImage.transform)!.scaleFactor;
+        Assert.Equal(new NativePlacement((int)(area.width * scale), (int)(area.height * scale), (int)(area.y * scale), (int)(area.x * scale)), at, new WithinAPixel());
+
+        popup.Close();
+        Assert.Null(HouseAdScreen.Instance!.Native);
+    }
+
+    private sealed class WithinAPixel : IEqualityComparer<NativePlacement>
+    {
+        public bool Equals(NativePlacement a, NativePlacement b) =>
+            Math.Abs(a.width - b.width) <= 1 && Math.Abs(a.height - b.height) <= 1 && Math.Abs(a.top - b.top) <= 1 && Math.Abs(a.left - b.left) <= 1;
+
+        public int GetHashCode(NativePlacement p) => 0;
     }
 }

@@ -19,6 +19,8 @@ public sealed class ContentFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Folder, "GameConfig", "2.0.0"));
         File.WriteAllText(Path.Combine(Folder, "GameConfig", "GameConfig.json"), "{\"configs\":[{\"userLabel\":\"Default\"}]}");
         File.WriteAllText(Path.Combine(Folder, "GameConfig", "2.0.0", "GameConfig.json"), "{\"configs\":[{\"userLabel\":\"Two\"}]}");
+        Directory.CreateDirectory(Path.Combine(Folder, "AppUpdate"));
+        File.WriteAllText(Path.Combine(Folder, "AppUpdate", "AppUpdate.json"), "{\"updateOn\":true,\"newVersion\":\"1.1.0\"}");
         Directory.CreateDirectory(Path.Combine(Folder, "LuaScripts", "12"));
         LuaPackage = Zip("LuaScripts/main.lua", "print('hi')");
         File.WriteAllBytes(Path.Combine(Folder, "LuaScripts", "12", "LuaScripts.zip"), LuaPackage);

@@ -23,6 +23,7 @@ public class ContentTests : IClassFixture<ContentFixture>, IAsyncLifetime
     [InlineData("/GameConfig/1.0.0/GameConfig.json?t=1766400000000", "application/json", "Default")]
     [InlineData("/GameConfig/2.0.0/GameConfig.json?t=1766400000000", "application/json", "Two")]
     [InlineData("/GameConfig/GameConfig.json", "application/json", "Default")]
+    [InlineData("/AppUpdate/AppUpdate.json?t=1766400000000", "application/json", "\"newVersion\":\"1.1.0\"")]
     public async Task ConfigurationDocumentsAreServedAsJSONWhateverTheCacheBreaker(string path, string type, string contains)
     {
         using var response = await Http.GetAsync(path);

@@ -4,6 +4,7 @@ using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Rewards;
 
 namespace Glimmerfen.Game.Board;
 

@@ -74,18 +74,39 @@ public sealed class DesktopSplashAd
     }
 }
 
-/// <summary>The application update prompt: the check is logged, no prompt shows yet.</summary>
-internal sealed class DesktopAppUpdateClass
+/// <summary>The application update plugin: the check fetches the update record and offers the in-window prompt.</summary>
+internal sealed class DesktopAppUpdateClass(PluginBridge bridge)
 {
-    private readonly DesktopAppUpdate instance = new();
+    private readonly DesktopAppUpdate instance = new(bridge.Services);
 
     public DesktopAppUpdate GetInstance() => instance;
 }
 
-internal sealed class DesktopAppUpdate
+internal sealed class DesktopAppUpdate(Framework.FrameworkServices services)
 {
+    public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(10);
+
     public void init(object? activity, bool storeBuild) { }
 
-    public void checkUpdate(string url) =>
-        StandIn.Called(PluginNames.AppUpdate, $"checkUpdate({url})", "no update prompt");
+    /// <summary>Fetches the record on the pool; the prompt, or the one error line, comes on the main thread.</summary>
+    public void checkUpdate(string url)
+    {
+        Engine.Log.Info($"AppUpdatePlugin checkUpdate({url})");
+        var http = services.Http;
+        var main = services.MainThread;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var timeout = new CancellationTokenSource(FetchTimeout);
+                var text = await http.GetStringAsync(url, timeout.Token).ConfigureAwait(false);
+                var config = UpdateConfigReader.Parse(text);
+                main.Enqueue(() => UpdatePrompt.Offer(config));
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or FormatException or InvalidOperationException or UriFormatException)
+            {
+                main.Enqueue(() => Engine.Log.Error($"update check {url}: {ex.Message}; no prompt"));
+            }
+        });
+    }
 }

@@ -78,7 +78,7 @@ public sealed class PluginBridge
         bridge.Register(PluginNames.Firebase, new DesktopFirebase());
         bridge.Register(PluginNames.TopOnNative, new DesktopNativeAdClass(bridge));
         bridge.Register(PluginNames.SplashAd, new DesktopSplashAdClass());
-        bridge.Register(PluginNames.AppUpdate, new DesktopAppUpdateClass());
+        bridge.Register(PluginNames.AppUpdate, new DesktopAppUpdateClass(bridge));
         bridge.Register(PluginNames.SecureSettings, new DesktopSecureSettings(player.currentActivity()));
         return bridge;
     }

@@ -13,13 +13,20 @@ public abstract class EndGamePopup : Popup
     [PopupPart("Box/Goals")] public Transform goalGroup;
     [PopupPart("Box/ScoreOnly")] public GameObject scoreOnlyItem;
     [PopupPart("Box/ScoreOnly/Caption")] public Text scoreOnlyText;
+    /// <summary>Where the native ad shows while the popup is open.</summary>
+    [PopupPart("Box/RewardImage")] public RectTransform rewardImage;
 
     protected GameScene Game => parentScene as GameScene;
 
     /// <summary>The level was lost: the goals tell which were missed.</summary>
     protected virtual bool Lost => false;
 
-    public void SetLevel(int level) => levelText.text = "关卡 " + level;
+    /// <summary>Writes the level number and asks for the native ad over the reward image.</summary>
+    public void SetLevel(int level)
+    {
+        levelText.text = "关卡 " + level;
+        Ads.NativeAdSlot.ShowOver(this, rewardImage);
+    }
 
     public void SetScore(int score) => scoreText.text = score.ToString();
 
@@ -43,7 +50,12 @@ public abstract class EndGamePopup : Popup
             Game.RestartGame();
             Close();
         }
-        else Game.OpenBuyLivesPopup();
+        else
+        {
+            // The lives popup opens over this one: the ad must not sit over it.
+            Ads.TopOnNativePlugin.GetInstance().HideNative();
+            Game.OpenBuyLivesPopup();
+        }
     }
 
     [PopupAction]

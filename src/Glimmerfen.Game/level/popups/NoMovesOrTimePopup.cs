@@ -31,6 +31,8 @@ public sealed class NoMovesOrTimePopup : Popup
     [PopupPart("Box/Coins/Amount")] public Text coinsText;
     [PopupPart("Box/CoinsButton/Cost")] public Text costText;
     [PopupPart("Box/AdButton")] public Button adButton;
+    /// <summary>Where the native ad shows while the popup is open.</summary>
+    [PopupPart("Box/RewardImage")] public RectTransform rewardImage;
 
     private GameScene gameScene;
 
@@ -59,6 +61,7 @@ public sealed class NoMovesOrTimePopup : Popup
         costText.text = Cost.ToString();
         coinsText.text = PlayerPrefs.GetInt(ProgressPrefsKeys.NumCoins).ToString("n0", CultureInfo.InvariantCulture);
         adButton.interactable = scene.level.ADWatchTimes < PuzzleMatchManager.Instance.everyLevelADLimit;
+        Ads.NativeAdSlot.ShowOver(this, rewardImage);
     }
 
     /// <summary>Pays the continue when the coins suffice; otherwise says so and stays.</summary>

@@ -1,10 +1,14 @@
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.LevelFlow;
 
-namespace Glimmerfen.Game.LevelFlow;
+namespace Glimmerfen.Game.Rewards;
 
-/// <summary>A booster button of the in-level bar: shows the stock and arms the booster when pressed.</summary>
+/// <summary>
+/// A booster button of the in-level bar: shows the stock, arms the booster when there is one, and offers a
+/// pack for coins or a video (the purchase popup) when there is none.
+/// </summary>
 public sealed class BuyBoosterButton : Component
 {
     public BoosterType boosterType;
@@ -22,11 +26,11 @@ public sealed class BuyBoosterButton : Component
         moreBadge?.SetActive(amount == 0);
     }
 
-    /// <summary>Arms the booster when there is one in stock and the award is not running.</summary>
+    /// <summary>Ignored while the award runs; arms the booster when one is in stock, else opens the purchase popup.</summary>
     public void OnButtonPressed()
     {
         if (gameScene == null || gameScene.board.CurrentlyAwarding) return;
         if (PlayerPrefs.GetInt(BoosterBar.StockKey(boosterType)) > 0) gameScene.EnableBoosterMode(this);
-        else BubbleManager.ShowOnCurrent("道具数量不足");
+        else gameScene.OpenPopup<BuyBoostersPopup>(BuyBoostersPopup.ResourcePath, popup => popup.SetBooster(this));
     }
 }
