@@ -38,10 +38,10 @@ public sealed class HouseAdNetworkTests : GameTest
         heard.Add(what);
     }
 
-    /// <summary>Runs frames of the resident scene and the posted work until <paramref name="done"/>, within five seconds of wall time.</summary>
+    /// <summary>Runs frames of the resident scene and the posted work until <paramref name="done"/>, within thirty seconds of wall time (a loaded machine can starve the pool for seconds).</summary>
     private void PumpUntil(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!done() && DateTime.UtcNow < until)
         {
             Context.Framework.Step(0f);

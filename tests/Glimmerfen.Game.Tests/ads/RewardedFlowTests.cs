@@ -37,10 +37,10 @@ public sealed class RewardedFlowTests : GameTest
         Context.RunPosted();
     }
 
-    // The network answers from other threads: frames run until it did, within a few seconds of wall time.
+    // The network answers from other threads: frames run until it did, within half a minute of wall time (a loaded machine can starve the pool).
     private void FramesUntil(HeadlessGame game, Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!done() && DateTime.UtcNow < until)
         {
             Frame(game);

@@ -46,7 +46,7 @@ public sealed class TopOnNativePluginTests : GameTest
         Assert.InRange(at.left, (int)(area.x * scale) - 1, (int)(area.x * scale) + 1);
         Assert.InRange(at.top, (int)(area.y * scale) - 1, (int)(area.y * scale) + 1);
 
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!native.IsAdReady() && DateTime.UtcNow < until) Context.RunPosted();
         Assert.True(native.IsAdReady());
         native.HideNative();
