@@ -49,6 +49,9 @@ public static class AssetBundleManager
 
     private static bool Installed => Directory.Exists(InstalledFolder);
 
+    /// <summary>Whether a bundle set is installed (scripts fall back to the host's own sprites without one).</summary>
+    public static bool IsInstalled() => Installed;
+
     public static string GetAssetBundlePath(string path)
     {
         var downloaded = BundlePath + path;

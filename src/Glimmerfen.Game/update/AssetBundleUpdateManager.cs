@@ -17,6 +17,9 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
     public const string FolderName = "AssetBundle";
     public const string PackageFileName = "AssetBundle.zip";
 
+    /// <summary>The game's manager (declared here so scripts find it: the binding shows a type's own statics).</summary>
+    public static new AssetBundleUpdateManager Instance => Singleton<AssetBundleUpdateManager>.Instance;
+
     public Action<object?>? InitHandlerCall;
     public object? Self;
     public int curIndex;

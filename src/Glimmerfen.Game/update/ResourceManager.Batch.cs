@@ -79,7 +79,8 @@ public static partial class ResourceManager
         s.luaAsyncLoadEndCall = endCallback;
         foreach (var dependency in s.AsyncAssetDependsBundleNames) s.AsyncAssetDependBundleRes.Add(Start(dependency, true));
         foreach (var asset in s.AsyncAssetBundleNames) s.AsyncAssetBundleRes.Add(Start(asset, false));
-        if (s.assetCount == 0)
+        // Without installed bundles nothing can load: the batch ends at once rather than never.
+        if (s.assetCount == 0 || !AssetBundleManager.IsInstalled())
         {
             End();
             return;
