@@ -36,6 +36,7 @@ public sealed class BundleFile
     /// <summary>Above this an entry is refused before it is inflated.</summary>
     public const int MaxRawBytes = 64 << 20;
     public const int MaxImageSide = 8192;
+    private const int MaxDeflateRatio = 1032;
     private static readonly byte[] Magic = "GFAB"u8.ToArray();
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
@@ -101,6 +102,8 @@ public sealed class BundleFile
             if (offset < dataStart || (long)offset + stored > data.Length)
                 throw new InvalidDataException($"entry {name}: data at {offset}+{stored} lies outside {dataStart}–{data.Length}");
             if (raw > MaxRawBytes) throw new InvalidDataException($"entry {name}: raw length {raw} is over {MaxRawBytes}");
+            // Deflate shrinks by at most about 1032:1: a larger claim is a lie, refused before anything is allocated for it.
+            if (raw > (long)stored * MaxDeflateRatio + 64) throw new InvalidDataException($"entry {name}: raw length {raw} cannot come from {stored} deflated bytes");
             if (!entries.TryAdd(name, new Entry(name, kind, (int)offset, (int)stored, (int)raw, crc)))
                 throw new InvalidDataException($"entry {name} appears twice");
         }

@@ -139,36 +139,46 @@ public static class AssetBundleManager
     public static Routine? StartAsyncAssetBundle(string bundleName, string name, Action<Asset?> handler) =>
         UpdateManager.Instance?.IEnumeratorHandler(AsyncAssetBundle(bundleName, name, handler));
 
-    /// <summary>Loads the dependencies, then the bundle, then the view template <paramref name="name"/>, and hands it over.</summary>
+    /// <summary>
+    /// Loads the dependencies, then the bundle, then the view template <paramref name="name"/>, and hands it over.
+    /// Its bundles are listed in <see cref="State.AsyncBundles"/> while it runs; at its end it unloads its own only,
+    /// so two routines running at once never close each other's bundles.
+    /// </summary>
     public static IEnumerator AsyncAssetBundle(string bundleName, string name, Action<Asset?> handler)
     {
         bundleName = bundleName.ToLowerInvariant();
         var loadedManifest = LoadManifest();
-        var opened = new List<AssetBundle>();
-        if (loadedManifest != null)
+        var own = new List<AssetBundleCreateRequest>();
+        foreach (var dependency in loadedManifest?.GetAllDependencies(ResourcePrefix + bundleName) ?? [])
         {
-            foreach (var dependency in loadedManifest.GetAllDependencies(ResourcePrefix + bundleName))
-            {
-                if (S.CommonAssetbundle.ContainsKey(ShortName(dependency))) continue;
-                S.FilesOpened++;
-                var request = AssetBundle.LoadFromFileAsync(GetAssetBundlePath(dependency));
-                while (!request.isDone) yield return null;
-                S.AsyncBundles.Add(request);
-            }
+            if (S.CommonAssetbundle.ContainsKey(ShortName(dependency))) continue;
+            var request = StartOpen(dependency, own);
+            while (!request.isDone) yield return null;
         }
+        var main = StartOpen(ResourcePrefix + bundleName, own);
+        while (!main.isDone) yield return null;
         Asset? asset = null;
-        S.FilesOpened++;
-        var own = AssetBundle.LoadFromFileAsync(GetAssetBundlePath(ResourcePrefix + bundleName));
-        while (!own.isDone) yield return null;
-        S.AsyncBundles.Add(own);
-        if (own.assetBundle is { } bundle)
+        if (main.assetBundle is { } bundle)
         {
             var load = bundle.LoadAssetAsync(name, typeof(TextAsset));
             while (!load.isDone) yield return null;
             asset = load.asset;
         }
-        AsyncBundleClear();
+        foreach (var request in own)
+        {
+            S.AsyncBundles.Remove(request);
+            request.assetBundle?.Unload(false);
+        }
         handler(asset);
+    }
+
+    private static AssetBundleCreateRequest StartOpen(string path, List<AssetBundleCreateRequest> own)
+    {
+        S.FilesOpened++;
+        var request = AssetBundle.LoadFromFileAsync(GetAssetBundlePath(path));
+        own.Add(request);
+        S.AsyncBundles.Add(request);
+        return request;
     }
 
     public static void AsyncBundleClear()
