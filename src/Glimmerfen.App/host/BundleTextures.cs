@@ -11,13 +11,20 @@ namespace Glimmerfen.App.Host;
 /// </summary>
 public sealed class BundleTextures : IDisposable
 {
-    private readonly SpriteAtlas atlas;
+    private readonly Func<string, Raylib_cs.Texture2D> atlas;
+    private readonly Func<Engine.Assets.Texture2D, Raylib_cs.Texture2D> upload;
+    private readonly Action<Raylib_cs.Texture2D> unload;
     private readonly Dictionary<string, Raylib_cs.Texture2D> uploaded = new(StringComparer.Ordinal);
     private readonly List<string> released = new();
 
-    public BundleTextures(SpriteAtlas atlas)
+    public BundleTextures(SpriteAtlas atlas) : this(atlas.Get, Upload, Raylib.UnloadTexture) { }
+
+    /// <summary>With the GPU side given (tests pass their own).</summary>
+    public BundleTextures(Func<string, Raylib_cs.Texture2D> atlas, Func<Engine.Assets.Texture2D, Raylib_cs.Texture2D> upload, Action<Raylib_cs.Texture2D> unload)
     {
         this.atlas = atlas;
+        this.upload = upload;
+        this.unload = unload;
         RuntimeTextures.Watch();
     }
 
@@ -26,13 +33,20 @@ public sealed class BundleTextures : IDisposable
 
     public Raylib_cs.Texture2D Get(string name)
     {
-        if (!RuntimeTextures.IsRuntimeKey(name)) return atlas.Get(name);
+        if (!RuntimeTextures.IsRuntimeKey(name)) return atlas(name);
         if (uploaded.TryGetValue(name, out var texture)) return texture;
-        if (RuntimeTextures.Find(name) is not { pixels: { } pixels } source) return atlas.Get(name);
-        var chain = MipChain.Build(pixels, source.width, source.height, 4, out int levels);
-        texture = SpriteAtlas.Upload(new RgbaImage(source.width, source.height, pixels), chain, levels);
+        // A released key draws the atlas's placeholder (and is logged once).
+        if (RuntimeTextures.Find(name) is not { released: false } source) return atlas(name);
+        texture = upload(source);
         uploaded[name] = texture;
         return texture;
+    }
+
+    private static Raylib_cs.Texture2D Upload(Engine.Assets.Texture2D source)
+    {
+        var pixels = source.pixels!;
+        var chain = MipChain.Build(pixels, source.width, source.height, 4, out int levels);
+        return SpriteAtlas.Upload(new RgbaImage(source.width, source.height, pixels), chain, levels);
     }
 
     /// <summary>Frees the GPU copies of the textures released since the last call.</summary>
@@ -41,12 +55,12 @@ public sealed class BundleTextures : IDisposable
         released.Clear();
         RuntimeTextures.DrainReleased(released);
         foreach (var key in released)
-            if (uploaded.Remove(key, out var texture)) Raylib.UnloadTexture(texture);
+            if (uploaded.Remove(key, out var texture)) unload(texture);
     }
 
     public void Dispose()
     {
-        foreach (var texture in uploaded.Values) Raylib.UnloadTexture(texture);
+        foreach (var texture in uploaded.Values) unload(texture);
         uploaded.Clear();
     }
 }
