@@ -169,27 +169,9 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
                 Fail($"{url}: the download failed ({download.received?.error ?? "no bytes"})");
                 return;
             }
-            DownloadSignature(url, zip, () => UnpackPatch(version, zip));
+            SignedPackageFiles.FetchSignature(url, zip, () => UnpackPatch(version, zip));
         };
         ZipManager.LoadZipAsync(download, LoadingType.Type_WebDownload);
-    }
-
-    private void DownloadSignature(string url, string zip, Action then)
-    {
-        var signature = PackageSignature.SignatureFileOf(zip);
-        CommonUtils.LoadUrl(LuaUpdateManager.SignatureUrlOf(url), request =>
-        {
-            try
-            {
-                if (request.error == null && request.bytes is { } bytes) File.WriteAllBytes(signature, bytes);
-                else File.Delete(signature);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"{signature}: cannot write the signature ({ex.Message})");
-            }
-            then();
-        });
     }
 
     private void UnpackPatch(string version, string zip)
@@ -239,18 +221,7 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
         AsyncLoad.Instance?.Show(LoadingType.Type_Error, 0);
     }
 
-    private static void Delete(string zip)
-    {
-        try
-        {
-            File.Delete(zip);
-            File.Delete(PackageSignature.SignatureFileOf(zip));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{zip}: cannot delete ({ex.Message})");
-        }
-    }
+    private static void Delete(string zip) => SignedPackageFiles.Delete(zip);
 
     private static void Trace(string step, string detail)
     {
