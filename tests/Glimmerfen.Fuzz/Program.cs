@@ -7,7 +7,7 @@ using ICSharpCode.SharpZipLib.Zip;
 namespace Glimmerfen.Fuzz;
 
 /// <summary>
-/// Feeds the unpacker generated archives (hostile names, links, sizes, broken bytes) and checks that every one
+/// Feeds the unpacker generated archives (or, with the word "bundles", the bundle reader generated bundles: BundleFuzz) (hostile names, links, sizes, broken bytes) and checks that every one
 /// ends in exactly one report, never an escaped exception, and never a file outside the output folder.
 /// </summary>
 public static class Program
@@ -34,6 +34,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // "bundles [--count N]": the bundle reader instead of the unpacker.
+        if (args.Length > 0 && args[0] == "bundles")
+            return BundleFuzz.Run(args.Length == 3 && args[1] == "--count" && int.TryParse(args[2], out var inputs) ? inputs : 100_000, 1);
         int count = args.Length == 2 && args[0] == "--count" && int.TryParse(args[1], out var n) ? n : 100_000;
         var root = Directory.CreateTempSubdirectory("glimmer-fuzz-").FullName;
         long crashes = 0, refused = 0, unpacked = 0;

@@ -96,7 +96,7 @@ public sealed class SpriteAtlas
         fallback = default;
     }
 
-    private static unsafe Texture2D Upload(RgbaImage picture, byte[] chain, int levels)
+    internal static unsafe Texture2D Upload(RgbaImage picture, byte[] chain, int levels)
     {
         Texture2D texture;
         fixed (byte* pixels = chain)

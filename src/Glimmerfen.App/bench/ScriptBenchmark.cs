@@ -69,7 +69,8 @@ public static class ScriptBenchmark
             context.LuaManager = new LuaManager(persistent, DataRoots.Packaged) { FirstSceneOverride = CommonScene.SceneName };
             context.LuaManager.Init();
             var scene = CommonScene.Build();
-            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            using var textures = new BundleTextures(atlas);
+            var renderer = new SceneRenderer(textures.Get, font.Font);
             var viewport = new Rectangle(0, 0, Width, Height);
             void Frame()
             {

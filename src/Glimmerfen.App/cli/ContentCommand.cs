@@ -21,7 +21,9 @@ public static partial class ContentCommand
         {
             "pack-scripts" => PackScripts(line),
             "verify" => Verify(line),
-            null => throw new UsageException("content needs pack-scripts or verify"),
+            "pack-bundles" => PackBundles(line),
+            "patch" => Patch(line),
+            null => throw new UsageException("content needs pack-scripts, pack-bundles, patch or verify"),
             _ => throw new UsageException($"unknown content command '{word}'"),
         };
     }
@@ -71,7 +73,7 @@ public static partial class ContentCommand
         }
     }
 
-    private static (string File, string Pem) Key(string keyFile)
+    internal static (string File, string Pem) Key(string keyFile)
     {
         try
         {
@@ -114,7 +116,7 @@ public static partial class ContentCommand
     }
 
     /// <summary>The repository: the first folder above the program that holds server-content/.</summary>
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
             if (Directory.Exists(Path.Combine(folder.FullName, "server-content")) && Directory.Exists(Path.Combine(folder.FullName, "content")))

@@ -44,6 +44,8 @@ public static class Usage
             """),
         ("content", """
               glimmer content pack-scripts [--version N] [--key FILE] [--sources DIR] [--packaged DIR] [--content DIR]
+              glimmer content pack-bundles [--version V] [--sources DIR] [--packaged DIR] [--content DIR]
+              glimmer content patch --from A --to B [--key FILE] [--packaged DIR] [--content DIR]
               glimmer content verify FILE [--public-key FILE]
             """),
         ("server", """

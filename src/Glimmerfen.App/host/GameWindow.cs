@@ -49,7 +49,8 @@ public sealed class GameWindow
         {
             Game.Framework.SoundManager.Instance.Device = audio;
             Scene scene = null;
-            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            using var textures = new BundleTextures(atlas);
+            var renderer = new SceneRenderer(textures.Get, font.Font);
             var ads = new HouseAdPainter(font.Font);
             long frame = 0;
             bool firstFrame = true;
@@ -101,6 +102,7 @@ public sealed class GameWindow
                 audio.Update();
                 firstFrame = false;
 
+                textures.Collect();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
                 renderer.Draw(scene, viewport);

@@ -28,9 +28,14 @@ public static class CodepointCollector
         var set = Collect(GameAssemblies.Select(a => Path.Combine(dir, a)).Where(File.Exists), Path.Combine(dir, "content"));
         // A downloaded script package may show texts the packaged one lacks.
         var downloaded = Game.Framework.Constant.PersistentDataPath + Game.Script.LuaManager.ScriptFolder;
-        if (!Directory.Exists(downloaded)) return set;
+        var bundles = Game.Framework.Constant.BundlePath + "resource";
+        if (!Directory.Exists(downloaded) && !Directory.Exists(bundles)) return set;
         var more = new HashSet<int>(set);
-        foreach (var text in TextFiles(downloaded)) Add(more, text);
+        if (Directory.Exists(downloaded))
+            foreach (var text in TextFiles(downloaded)) Add(more, text);
+        // So do the texts and views of installed bundles (a patch's new characters show from the start after it).
+        if (Directory.Exists(bundles))
+            foreach (var text in BundleTexts(bundles)) Add(more, text);
         var result = more.ToArray();
         Array.Sort(result);
         return result;
@@ -66,6 +71,27 @@ public static class CodepointCollector
             handle = reader.GetNextHandle(handle);
         }
         return strings;
+    }
+
+    /// <summary>The text and view assets of every readable bundle file in a folder; damaged bundles are skipped.</summary>
+    public static IEnumerable<string> BundleTexts(string directory)
+    {
+        foreach (var file in Directory.EnumerateFiles(directory))
+        {
+            var texts = new List<string>();
+            try
+            {
+                var bundle = Engine.Assets.BundleFile.ReadFile(file);
+                foreach (var entry in bundle.Entries)
+                    if (entry.Kind is Engine.Assets.BundleAssetKind.Text or Engine.Assets.BundleAssetKind.View)
+                        texts.Add(System.Text.Encoding.UTF8.GetString(bundle.ReadEntry(entry)));
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            foreach (var text in texts) yield return text;
+        }
     }
 
     /// <summary>The contents of every UTF-8 text file under a folder; binary files are skipped.</summary>

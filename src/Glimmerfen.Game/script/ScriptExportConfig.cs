@@ -41,6 +41,9 @@ public static class ScriptExportConfig
         typeof(Device.AndroidSDKCall), typeof(Device.GetPhotoTools), typeof(Device.PhotoTexture),
         typeof(Transition), typeof(SceneTransition), typeof(SceneRouter), typeof(ProtobufModule), typeof(AsyncLoad), typeof(LoadingType),
         typeof(Config.EvalUtils),
+        typeof(Update.AssetBundleUpdateManager), typeof(Update.AssetBundleManager), typeof(Update.ResourceManager), typeof(Update.ViewTemplate), typeof(Constant),
+        typeof(Engine.Assets.Asset), typeof(Engine.Assets.Sprite), typeof(Engine.Assets.Texture2D), typeof(Engine.Assets.TextAsset),
+        typeof(Engine.Assets.AudioClip), typeof(Engine.Assets.FontAsset),
     ];
 
     /// <summary>Callback shapes scripts may implement (any delegate up to four arguments works; these are the ones the UI uses).</summary>
@@ -57,6 +60,7 @@ public static class ScriptExportConfig
         typeof(SplashPlugin), typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes), typeof(Transition),
         typeof(Device.AndroidSDKCall), typeof(Device.GetPhotoTools), typeof(SceneTransition), typeof(SceneRouter),
         typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
+        typeof(Update.AssetBundleUpdateManager), typeof(Update.AssetBundleManager), typeof(Update.ResourceManager), typeof(Constant),
     ];
 
     /// <summary>A new sandboxed state with the exports, the globals, the built-in "pb" and print into the log.</summary>

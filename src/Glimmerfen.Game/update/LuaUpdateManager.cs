@@ -138,20 +138,7 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
             Fail("the download failed (" + (package?.error ?? "no bytes") + ")");
             return;
         }
-        var signature = PackageSignature.SignatureFileOf(WorkingZip);
-        CommonUtils.LoadUrl(SignatureUrlOf(LastDownload!), request =>
-        {
-            try
-            {
-                if (request.error == null && request.bytes is { } bytes) File.WriteAllBytes(signature, bytes);
-                else File.Delete(signature);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"{signature}: cannot write the signature ({ex.Message})");
-            }
-            UnpackDownload();
-        });
+        SignedPackageFiles.FetchSignature(LastDownload!, WorkingZip, UnpackDownload);
     }
 
     private void UnpackDownload()
@@ -220,18 +207,7 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
         }
     }
 
-    private void DeleteWorkingZip()
-    {
-        try
-        {
-            File.Delete(WorkingZip);
-            File.Delete(PackageSignature.SignatureFileOf(WorkingZip));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{WorkingZip}: cannot delete ({ex.Message})");
-        }
-    }
+    private void DeleteWorkingZip() => SignedPackageFiles.Delete(WorkingZip);
 
     private static string? DefaultPublicKey()
     {

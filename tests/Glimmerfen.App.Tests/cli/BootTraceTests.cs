@@ -24,7 +24,7 @@ public sealed class BootTraceTests
         var run = Boot("--trace");
 
         Assert.True(run.ExitCode == 0, run.Error);
-        Assert.Equal(["server", "MainThreadDispatcher", "tb", "FrameRate", "InitConfig", "InitWeb", "IniWebHandler", "GameStart", "ErrorReporter", "DebugAids", "StartLua", "LuaUpdate", "LuaCopy", "ta", "LuaUpdate", "LuaUnzip", "LuaVersion", "LuaHost"], StepNames(run.Out));
+        Assert.Equal(["server", "MainThreadDispatcher", "tb", "FrameRate", "InitConfig", "InitWeb", "IniWebHandler", "GameStart", "ErrorReporter", "DebugAids", "StartLua", "LuaUpdate", "LuaCopy", "ta", "LuaUpdate", "LuaUnzip", "LuaVersion", "LuaHost", "BundleInit", "BundleCopy"], StepNames(run.Out));
         var lines = run.Out.Split('\n');
         Assert.Matches(@"^server: \d+ ms http://127\.0\.0\.1:\d+/ \(in-process\)", lines[0]);
         Assert.Matches(@"^InitWeb: \d+ ms http://127\.0\.0\.1:\d+/WebAppConfig\.json\?d=\d{13}$", lines.Single(l => l.StartsWith("InitWeb:")));

@@ -64,6 +64,11 @@ public sealed class ContentCommandTests : IDisposable
     [InlineData(1, "--sources: folder '/nonexistent' does not exist", "pack-scripts", "--sources", "/nonexistent")]
     [InlineData(2, "content verify needs one FILE", "verify")]
     [InlineData(2, "unknown content command 'publish'", "publish")]
+    [InlineData(2, "content patch needs --from A", "patch", "--to", "2")]
+    [InlineData(2, "--from and --to are both 2", "patch", "--from", "2", "--to", "2")]
+    [InlineData(2, "--version 'a b' must be letters, digits, dots and dashes", "pack-bundles", "--version", "a b")]
+    [InlineData(1, "bundles.json: no bundle set description", "pack-bundles", "--sources", "/tmp")]
+    [InlineData(1, "AssetBundle/sets/9/AssetBundle.zip does not exist; run content pack-bundles --version 9 first", "patch", "--from", "1.0.0", "--to", "9")]
     public void BadInputIsOneClearLine(int status, string expected, params string[] args)
     {
         var run = Content(args);
@@ -71,6 +76,39 @@ public sealed class ContentCommandTests : IDisposable
         Assert.Equal(status, run.ExitCode);
         Assert.Contains(expected, run.Error);
         Assert.DoesNotContain("   at ", run.Error);
+    }
+
+    [Fact]
+    public void APatchHoldsOnlyTheChangedBundlesIsSignedAndExtendsTheServedChain()
+    {
+        var sources = Path.Combine(root, "bundle-sources");
+        foreach (var file in Directory.GetFiles(Path.Combine(ServerPaths.FindContentFolder(), "..", "content", "AssetBundles"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(sources, Path.GetRelativePath(Path.Combine(ServerPaths.FindContentFolder(), "..", "content", "AssetBundles"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Assert.Equal(0, Content("pack-bundles", "--version", "1", "--sources", sources, "--content", content).ExitCode);
+        Assert.Equal(0, Content("pack-bundles", "--version", "2", "--sources", sources, "--content", content).ExitCode);
+        var same = Content("patch", "--from", "1", "--to", "2", "--content", content, "--key", keyFile);
+        Assert.Equal(1, same.ExitCode);
+        Assert.Contains("nothing differs", same.Error);
+
+        var texts = Path.Combine(sources, "texts", "LobbyTexts.txt");
+        File.WriteAllText(texts, File.ReadAllText(texts).Replace("甜蜜大厅", "糖果大厅"));
+        Assert.Equal(0, Content("pack-bundles", "--version", "3", "--sources", sources, "--content", content).ExitCode);
+        var run = Content("patch", "--from", "1", "--to", "3", "--content", content, "--key", keyFile);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var patch = Path.Combine(content, "AssetBundle", "AssetBundle.1_3.zip");
+        using (var zip = new ICSharpCode.SharpZipLib.Zip.ZipFile(patch))
+            Assert.Equal(["AssetBundle/", "AssetBundle/resource/", "AssetBundle/resource/lobby"], zip.Cast<ICSharpCode.SharpZipLib.Zip.ZipEntry>().Select(e => e.Name).ToList());
+        File.WriteAllText(Path.Combine(root, "operator.pub"), PackageSignature.PublicKeyOfPem(File.ReadAllText(keyFile)));
+        Assert.Equal("ok\n", Content("verify", patch, "--public-key", Path.Combine(root, "operator.pub")).Out);
+        var web = File.ReadAllText(Path.Combine(content, "WebAppConfig.json"));
+        Assert.Matches(@"""SourceDcitionary"": \[\s*""1"",\s*""3""\s*\]", web);
+        Assert.Matches(@"""SourceNamesDcitionary"": \[\s*""1"",\s*""3""\s*\]", web);
+        Assert.Contains("\"LuaVersion\": 0", web);
     }
 
     [Fact]

@@ -143,7 +143,11 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
 
     /// <summary>The repair over this manager's preferences and persistent folder, which ends in <see cref="InitConfig"/>.</summary>
     public GameRepair Repairer() =>
-        new(PersistentFolder ?? Constant.PersistentDataPath, Prefs, InitConfig, FrameworkServices.HasCurrent ? FrameworkServices.Current.Loading : null) { Keep = KeepOnRepair };
+        new(PersistentFolder ?? Constant.PersistentDataPath, Prefs, InitConfig, FrameworkServices.HasCurrent ? FrameworkServices.Current.Loading : null)
+        {
+            Keep = KeepOnRepair,
+            UnloadUnusedAssets = Update.ResourceManager.UnloadUnusedAssets,
+        };
 
     internal void RepairNow() => Repairer().GameRepairHandler();
 

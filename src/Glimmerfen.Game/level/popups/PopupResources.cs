@@ -146,6 +146,9 @@ public static class PopupResources
         return root;
     }
 
+    /// <summary>Builds a checked node tree under <paramref name="parent"/> with no popup class (script views wire their own buttons).</summary>
+    public static GameObject BuildTree(PopupNode root, Transform parent) => BuildNode(root, parent, null, null);
+
     private static GameObject BuildNode(PopupNode node, Transform parent, Popup popup, Type popupClass)
     {
         var obj = parent.gameObject.Scene.CreateObject(node.name, parent);
@@ -187,7 +190,7 @@ public static class PopupResources
         {
             var button = obj.AddComponent<Button>();
             button.interactable = b.interactable;
-            var action = PopupClasses.FindAction(popupClass, b.onClick);
+            var action = popupClass == null ? null : PopupClasses.FindAction(popupClass, b.onClick);
             if (action != null) button.onClick.AddListener((Action)Delegate.CreateDelegate(typeof(Action), popup, action));
         }
         if (node.children != null)

@@ -1,0 +1,137 @@
+#nullable enable
+using Glimmerfen.App.Tests.Cli;
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.Assets;
+using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Script;
+using Glimmerfen.Game.Update;
+using Glimmerfen.Server.Hosting;
+
+namespace Glimmerfen.App.Tests.Update;
+
+/// <summary>
+/// An operator publishes a bundle patch with the content tooling to the real in-process server, and the next start of
+/// the game (headless, the shipped scripts and packaged set) walks the chain and shows the changed lobby.
+/// </summary>
+public sealed class BundlePatchEndToEndTests : IAsyncLifetime
+{
+    private readonly string root = Directory.CreateTempSubdirectory("glimmer-bundle-e2e-").FullName;
+    private readonly PreferenceStore prefs = new(null);
+    private readonly (string PrivatePem, string PublicKey) key = PackageSignature.NewKeyPair();
+    private RunningServer server = null!;
+
+    private string Content => Path.Combine(root, "content");
+    private string Persistent => Path.Combine(root, "player");
+
+    public async Task InitializeAsync()
+    {
+        // The server serves the package folders that exist when it starts.
+        Directory.CreateDirectory(Path.Combine(Content, AssetBundleUpdateManager.FolderName));
+        Directory.CreateDirectory(Persistent);
+        var web = File.ReadAllText(Path.Combine(ServerPaths.FindContentFolder(), "WebAppConfig.json"))
+            .Replace("\"FirstScene\": \"HomeScene\"", "\"FirstScene\": \"CommonScene\"");
+        File.WriteAllText(Path.Combine(Content, "WebAppConfig.json"), web);
+        File.WriteAllText(Path.Combine(root, "operator.pem"), key.PrivatePem);
+        server = await GameServerHost.StartAsync(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataFolder = Path.Combine(root, "server"),
+            ContentFolder = Content,
+            Key = new byte[32],
+            Logging = logging => { },
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        Directory.Delete(root, true);
+    }
+
+    private void Tool(params string[] args)
+    {
+        var run = GlimmerProcess.Run(["content", .. args], info => info.Environment["GLIMMER_DATA"] = Path.Combine(root, "tool"));
+        Assert.True(run.ExitCode == 0, string.Join(' ', args) + ": " + run.Error);
+    }
+
+    private sealed record Lobby(string Title, byte[] BackgroundPixel, List<string> Tips, List<string> Steps);
+
+    /// <summary>One start of the player's game up to the lobby, ready and shown.</summary>
+    private Lobby Start()
+    {
+        using var _ = GameContext.Enter(new GameContext(1) { Prefs = prefs });
+        PlayerPrefs.Store = prefs;
+        AppConfigManager.Instance.PersistentFolder = Persistent;
+        AssetBundleUpdateManager.Instance.PublicKey = () => key.PublicKey;
+        new BootSettings(server.BaseAddress.ToString(), false, false).Apply();
+        var boot = new HeadlessBoot();
+        var tips = new List<string>();
+        bool Sample()
+        {
+            if (AsyncLoad.Instance is { } l && (tips.Count == 0 || tips[^1] != l.textTips.text)) tips.Add(l.textTips.text);
+            return true;
+        }
+        boot.Services.Trace += (_, _) => Sample();
+        Assert.True(boot.Run(TimeSpan.FromSeconds(30), () => Sample() && boot.NextSceneReady() && boot.Router.Shown!.name == CommonScene.SceneName),
+            "the lobby did not open: " + string.Join(", ", boot.Steps.Select(s => s.Name + " " + s.Detail)));
+        var scene = boot.Router.Shown!;
+        var backdrop = scene.Find("Backdrop")!.GetComponent<Image>()!;
+        var texture = RuntimeTextures.Find(backdrop.sprite!);
+        Assert.True(texture?.pixels != null, $"the backdrop '{backdrop.sprite}' is no bundle texture");
+        int middle = (texture.height / 2 * texture.width + texture.width / 2) * 4;
+        var title = scene.Find("ShopTitle")!.GetComponent<Glimmerfen.Engine.UI.Text>()!.text;
+        Assert.StartsWith(RuntimeTextures.KeyPrefix, scene.Find("ShopFace")!.GetComponent<Image>()!.sprite);
+        return new Lobby(title, texture.pixels[middle..(middle + 4)], tips, boot.Steps.Select(step => step.Name).ToList());
+    }
+
+    [Fact]
+    public void APublishedPatchChangesTheLobbyAtTheNextStartAndStaysInstalled()
+    {
+        var before = Start();
+        Assert.Equal("道具商店", before.Title);
+        Assert.Equal("1.0.0", prefs.GetString("AssetBundleVersion"));
+
+        // The operator keeps set 1.0.0, edits the sources (a new backdrop colour, a renamed shop) and publishes 2.
+        var sources = Path.Combine(root, "sources-2");
+        CopyFolder(Path.Combine(RepositoryRoot(), "content", "AssetBundles"), sources);
+        var description = Path.Combine(sources, "bundles.json");
+        File.WriteAllText(description, File.ReadAllText(description).Replace("\"background\": { \"paint\": \"background\" }", "\"background\": { \"paint\": \"background\", \"hue\": 150 }"));
+        var view = Path.Combine(sources, "views", "ShopView.json");
+        File.WriteAllText(view, File.ReadAllText(view).Replace("道具商店", "限时特惠"));
+        Tool("pack-bundles", "--version", "1.0.0", "--content", Content);
+        Tool("pack-bundles", "--version", "2", "--sources", sources, "--content", Content);
+        Tool("patch", "--from", "1.0.0", "--to", "2", "--content", Content, "--key", Path.Combine(root, "operator.pem"));
+
+        var after = Start();
+
+        Assert.Equal("限时特惠", after.Title);
+        Assert.NotEqual(before.BackgroundPixel, after.BackgroundPixel);
+        Assert.Equal("2", prefs.GetString("AssetBundleVersion"));
+        Assert.Single(after.Steps, "BundleDownload");
+        Assert.Contains("资源更新中，此操作消耗流量", after.Tips);
+        Assert.Contains("进入游戏中，此操作不消耗流量", after.Tips);
+        Assert.False(File.Exists(Path.Combine(Persistent, "AssetBundle.2.zip")));
+
+        var again = Start();
+        Assert.Equal("限时特惠", again.Title);
+        Assert.DoesNotContain("BundleDownload", again.Steps);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Glimmerfen.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no Glimmerfen.slnx above the test's folder");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
