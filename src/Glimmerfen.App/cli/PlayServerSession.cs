@@ -19,6 +19,8 @@ namespace Glimmerfen.App.Cli;
 public sealed class PlayServerSession
 {
     private const double AnswerSeconds = 5;
+    // The first answer of a server that has just started (migrations, a cold runtime) may take longer.
+    private const double LoginSeconds = 15;
     private readonly GameContext game;
 
     private PlayServerSession(GameContext game) => this.game = game;
@@ -40,8 +42,8 @@ public sealed class PlayServerSession
         _ = MainThreadDispatcher.Instance;
         NetworkManager.Instance.Init();
         CandyNetWorkManager.Instance!.Init([[url]]);
-        session.Pump(null);
-        if (GameplayConstants.PlayId == 0) throw new InputException($"--server: {url} gave no login answer within {AnswerSeconds} s");
+        session.Pump(null, LoginSeconds);
+        if (GameplayConstants.PlayId == 0) throw new InputException($"--server: {url} gave no login answer within {LoginSeconds} s");
         Console.WriteLine($"server: player {GameplayConstants.PlayId} logged in, balance {Balance()}元");
         // The play's events and errors go to the same server, as a boot with error reporting on would send them.
         ReportAddress.StartEventReport(url);
@@ -51,10 +53,10 @@ public sealed class PlayServerSession
     }
 
     /// <summary>Lets the awaited answers arrive (at most 5 s), and opens and closes a granted envelope's popup.</summary>
-    public void Pump(HeadlessGame? play)
+    public void Pump(HeadlessGame? play, double seconds = AnswerSeconds)
     {
         var client = CandyNetWorkManager.Instance!;
-        var limit = DateTime.UtcNow.AddSeconds(AnswerSeconds);
+        var limit = DateTime.UtcNow.AddSeconds(seconds);
         bool opening = false;
         while (DateTime.UtcNow < limit)
         {
