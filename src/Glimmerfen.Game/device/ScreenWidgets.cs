@@ -92,10 +92,12 @@ public sealed class FpsDisplay : Component
 
     public static string Format(int rate) => "FPS：" + rate.ToString(CultureInfo.InvariantCulture);
 
+    // Switched on, it shows that it is counting until the first figure.
     protected override void OnEnable()
     {
         elapsed = 0f;
         frames = 0;
+        if (label != null) label.text = "FPS：--";
     }
 
     protected override void OnDisable()

@@ -24,6 +24,7 @@ public static class LevelSceneBuilder
         camera.backgroundColor = Engine.Color.FromHex("#2A1B3D");
         // The map's meadow goes on past the picture's edges in a wide or tall window.
         camera.backdrop = "map_meadow";
+        camera.gameObject.AddComponent<Device.CameraFix>().size = GameSceneBuilder.ViewHalfHeight;
         scene.MainCamera = camera;
         scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
         scene.CreateObject("GameManager").AddComponent<PuzzleMatchManagerDriver>();
