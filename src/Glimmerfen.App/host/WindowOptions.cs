@@ -22,9 +22,16 @@ public sealed record WindowResize(int Frame, int Width, int Height)
     public static WindowResize Parse(string text)
     {
         int colon = text.IndexOf(':');
-        if (colon <= 0 || !int.TryParse(text[..colon], out var frame) || frame < 1)
-            throw new Cli.UsageException($"--resize-at needs FRAME:WIDTHxHEIGHT with a frame from 1, got '{text}'");
-        var (w, h) = WindowOptions.ParseSize(text[(colon + 1)..]);
-        return new WindowResize(frame, w, h);
+        var problem = new Cli.UsageException($"--resize-at needs FRAME:WIDTHxHEIGHT, a frame from 1 and sides between 100 and 8192, got '{text}'");
+        if (colon <= 0 || !int.TryParse(text[..colon], out var frame) || frame < 1) throw problem;
+        try
+        {
+            var (w, h) = WindowOptions.ParseSize(text[(colon + 1)..]);
+            return new WindowResize(frame, w, h);
+        }
+        catch (Cli.UsageException)
+        {
+            throw problem;
+        }
     }
 }
