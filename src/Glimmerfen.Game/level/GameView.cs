@@ -56,7 +56,8 @@ public sealed class GameView : Component
         float bottomReserve = banner + Gap + BarBelow + BarAbove + Gap;
         // On a wide view the pause button stands beside the widest board, so the board may rise to the display.
         float topReserve = PauseBesideBoard() ? DisplayBottom + Gap : PauseCentre + PauseHalfHeight() + Gap;
-        float cameraY = boardCentreY - (bottomReserve - topReserve) / 2f;
+        // On a grid of 1/64 unit: cell centres keep exact screen positions (and round trips through the screen).
+        float cameraY = MathF.Round((boardCentreY - (bottomReserve - topReserve) / 2f) * 64f) / 64f;
         var at = view.transform.Position;
         view.transform.Position = at with { Y = cameraY };
         Top = cameraY + half;

@@ -112,7 +112,7 @@ public class ScreenWidgetsTests : GameTest
     {
         var scene = new Scene();
         var obj = scene.CreateObject("mascot");
-        var armature = obj.AddComponent<SkeletonAnimation>().Bind(Game.Progress.Home.HomeMascot.Armature());
+        var armature = obj.AddComponent<SkeletonAnimation>().Bind(Game.LevelFlow.CandyMascot.Armature());
         var show = obj.AddComponent<PlayOnShow>();
         show.Times = 1;
         var picked = new HashSet<string>();

@@ -40,7 +40,7 @@ public static class HomeSceneBuilder
         veil.raycastTarget = false;
 
         BuildTitle(canvas);
-        HomeMascot.Build(canvas);
+        CandyMascot.Build(canvas, new Vector2(0.5f), new Vector2(0f, 10f));
         BuildPlayButton(canvas, home);
         home.soundButton = LevelSceneBuilder.RoundButton(canvas, "SoundButton", new Vector2(1f, 0f), new Vector2(-96, 110), "icon_sound_on", home.OnSoundButtonPressed);
         home.musicButton = LevelSceneBuilder.RoundButton(canvas, "MusicButton", new Vector2(1f, 0f), new Vector2(-250, 110), "icon_music_on", home.OnMusicButtonPressed);

@@ -4,15 +4,14 @@ using Glimmerfen.Engine;
 using Glimmerfen.Engine.Animation;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Device;
-using Glimmerfen.Game.LevelFlow;
 
-namespace Glimmerfen.Game.Progress.Home;
+namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
-/// The candy that greets the player between the title and the play button: a small armature (a body and the star
-/// it wears) that bounces or wiggles a few times whenever the home scene shows it.
+/// The candy that greets the player on the home scene and cheers on the win popup: a small armature (a body and
+/// the star it wears) that bounces or wiggles a few times whenever it is shown.
 /// </summary>
-public static class HomeMascot
+public static class CandyMascot
 {
     public const string ObjectName = "Mascot";
     public const string Bounce = "bounce", Wiggle = "wiggle";
@@ -38,9 +37,11 @@ public static class HomeMascot
         return data;
     }
 
-    public static PlayOnShow Build(Transform canvas)
+    /// <summary>The mascot in a 300-pixel square at <paramref name="position"/> from <paramref name="anchor"/> of <paramref name="parent"/>.</summary>
+    public static PlayOnShow Build(Transform parent, Vector2 anchor, Vector2 position, float scale = 1f)
     {
-        var rect = UiNodes.Create(canvas, ObjectName, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(300f));
+        var rect = UiNodes.Create(parent, ObjectName, anchor, position, new Vector2(300f));
+        rect.transform.LocalScale = new Vector3(scale, scale, 1f);
         var armature = rect.gameObject.AddComponent<SkeletonAnimation>();
         Part(rect.transform, "root", null, 0f);
         Part(rect.transform, "body", "candy_red", 190f);
@@ -54,6 +55,7 @@ public static class HomeMascot
     private static void Part(Transform parent, string bone, string? sprite, float size)
     {
         var rect = UiNodes.Create(parent, bone, new Vector2(0.5f), Vector2.Zero, new Vector2(size));
+        rect.gameObject.SetActive(sprite != null);
         if (sprite == null) return;
         var image = rect.gameObject.AddComponent<Image>();
         image.sprite = sprite;
