@@ -58,7 +58,7 @@ public sealed class PlayOnShow : Component
 
 /// <summary>
 /// Turns its object about the vertical axis at 100 degrees a second. The picture is flat, so a turn about the
-/// vertical axis shows as the width folding with the cosine of the angle (the mirror image past 90 degrees).
+/// vertical axis shows as the width folding with the cosine of the angle; its back shows the same picture, as a coin's.
 /// </summary>
 public sealed class Rotate : Component
 {
@@ -76,7 +76,7 @@ public sealed class Rotate : Component
     {
         angles.Y = (angles.Y + DegreesPerSecond * Time.deltaTime) % 360f;
         transform.LocalRotation = angles.Z;
-        float fold = MathF.Cos(angles.Y * MathF.PI / 180f) * MathF.Cos(angles.X * MathF.PI / 180f);
+        float fold = MathF.Abs(MathF.Cos(angles.Y * MathF.PI / 180f) * MathF.Cos(angles.X * MathF.PI / 180f));
         transform.LocalScale = baseScale with { X = baseScale.X * fold };
     }
 }

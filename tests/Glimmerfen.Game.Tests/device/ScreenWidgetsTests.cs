@@ -142,6 +142,7 @@ public class ScreenWidgetsTests : GameTest
         Assert.Equal(0f, obj.transform.LocalScale.X, 1e-3f);
         Assert.Equal(2f, obj.transform.LocalScale.Y);
         for (int i = 0; i < 10; i++) scene.Step(0.09f);
-        Assert.Equal(-2f, obj.transform.LocalScale.X, 1e-3f);
+        Assert.Equal(180f, rotate.angles.Y, 1e-3f);
+        Assert.Equal(2f, obj.transform.LocalScale.X, 1e-3f);
     }
 }

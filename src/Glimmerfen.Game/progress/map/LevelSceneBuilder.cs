@@ -153,6 +153,8 @@ public static class LevelSceneBuilder
         stars.AddComponent<StarBar>().starsText = starsText;
 
         var coins = Counter(bar.transform, "CoinsBar", 0, "icon_coin", out var coinsText);
+        // The coin turns like a coin on a table.
+        coins.transform.Find("Icon")?.gameObject.AddComponent<Device.Rotate>();
         // Read at a glance even in a small window: big enough, and outlined over the bright map.
         var cash = Label(coins.transform, "Cash", new Vector2(10, 84), new Vector2(320, 70), 52, "#FFF6B0");
         cash.richText = true;
