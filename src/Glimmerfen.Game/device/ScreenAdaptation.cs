@@ -58,7 +58,9 @@ public sealed class CanvasFix : Component
     public void Apply()
     {
         applied = ScreenMetrics.Size;
-        if (canvas != null) canvas.matchWidthOrHeight = ScreenShape.CanvasMatch(applied);
+        if (canvas == null) return;
+        canvas.matchWidthOrHeight = ScreenShape.CanvasMatch(applied);
+        canvas.pixelSize = applied;
     }
 }
 
@@ -120,7 +122,10 @@ public sealed class ImageForceSetSize : Component
         image ??= GetComponent<Image>();
         if (image?.rectTransform is not { } rect) return;
         if (image.type == ImageType.Simple) SpriteSizes.SetNativeSize(image);
-        var screen = UiLayout.FindCanvas(transform)?.size ?? applied;
+        var canvas = UiLayout.FindCanvas(transform);
+        // The host tells the canvas the screen when it draws; a scene being built may not have been drawn yet.
+        if (canvas != null) canvas.pixelSize = applied;
+        var screen = canvas?.size ?? applied;
         float s = Scale(rect.rect.size, screen, isMatchHeight, isMatchWidth, isDontBig);
         transform.LocalScale = new Vector3(s, s, s);
     }

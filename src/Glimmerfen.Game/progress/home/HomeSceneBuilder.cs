@@ -20,6 +20,8 @@ public static class HomeSceneBuilder
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.orthographicSize = GameSceneBuilder.ViewHalfHeight;
         camera.backgroundColor = Color.FromHex("#2A1B3D");
+        // The map's meadow goes on past the picture's edges in a landscape window.
+        camera.backdrop = "map_meadow";
         camera.gameObject.AddComponent<Device.CameraFix>().size = GameSceneBuilder.ViewHalfHeight;
         scene.MainCamera = camera;
         scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
