@@ -66,4 +66,34 @@ public class GameViewTests : GameTest
         Assert.Equal(barAt, bar.Position.Y, 4);
         Assert.Equal(GameSceneBuilder.ViewHalfHeight, camera.orthographicSize, 4);
     }
+
+    [Theory]
+    [InlineData(768, 1024)]
+    [InlineData(540, 1170)]
+    public void TheArmedBoostersOverlayFramesTheBoardAcrossTheWholeCanvas(int width, int height)
+    {
+        Context.ScreenSize = new Vector2(width, height);
+        var game = HeadlessGame.Start(12, 1);
+        game.Step();
+        var view = game.GameScene.view;
+        game.GameScene.EnableBoosterMode(game.Board.boosterBar.ButtonFor(Common.BoosterType.Bomb));
+        var overlay = game.GameScene.boosterOverlay;
+        var board = view.WorldToCanvas(game.Board.BoardBox);
+
+        var top = overlay.topPanel.rectTransform!.canvasRect;
+        var bottom = overlay.bottomPanel.rectTransform!.canvasRect;
+        var left = overlay.leftPanel.rectTransform!.canvasRect;
+        var right = overlay.rightPanel.rectTransform!.canvasRect;
+        Assert.Equal(0f, top.x, 2);
+        Assert.Equal(view.CanvasSize.X, top.width, 2);
+        Assert.Equal(board.y, top.yMax, 2);
+        Assert.Equal(view.CanvasSize.Y, bottom.yMax, 2);
+        Assert.Equal(board.x, left.xMax, 2);
+        Assert.Equal(view.CanvasSize.X, right.xMax, 2);
+        // The lit copy of the bomb stands over its button.
+        var lit = overlay.armedButton.rectTransform!.canvasRect;
+        var button = view.WorldToCanvas(game.Board.boosterBar.ButtonFor(Common.BoosterType.Bomb).transform.Position);
+        Assert.Equal(button.X, lit.center.X, 2);
+        Assert.Equal(button.Y, lit.center.Y, 2);
+    }
 }
