@@ -86,7 +86,7 @@ public static class GameSceneBuilder
         foreach (var name in new[] { LevelMoneyWidgets.EnvelopeName, LevelMoneyWidgets.BalanceName })
             if (hud.transform.Find(name)?.gameObject.GetComponent<RectTransform>() is { } widget) view.topWidgets.Add((widget, widget.anchoredPosition.Y));
         gameScene.view = view;
-        view.Layout(BoardCenterY);
+        cameraFix.Apply();
         gameScene.boosterOverlay = BoosterOverlay.Build(hud.transform, view.WorldToCanvasY(view.BandTop), view.WorldToCanvasY(view.BandBottom));
         gameScene.EnsureCanvas();
         BubbleManager.Create(scene);

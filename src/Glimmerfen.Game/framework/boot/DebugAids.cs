@@ -1,5 +1,4 @@
 #nullable enable
-using System.Globalization;
 using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;

@@ -33,7 +33,7 @@ public sealed class WinPopup : EndGamePopup
         int stars = all.Count(s => s.sprite == StarOn);
         int score = int.TryParse(scoreText.text, out int shown) ? shown : 0;
         gameObject.AddComponent<WinCelebration>().Begin(all, stars, scoreText, score, transform);
-        // The mascot cheers from the box's top left corner, clear of the title ribbon.
+        // The mascot cheers from the box's top left corner, beside the title ribbon.
         if (transform.Find("Box") is { } box) CandyMascot.Build(box, Vector2.Zero, new Vector2(20f, 30f), 0.6f);
     }
 
