@@ -7,7 +7,7 @@ public static class Usage
     private static readonly (string Command, string Text)[] Parts =
     [
         ("", """
-              glimmer [--scene home|map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--server URL | --offline] [--debug] [--ad reward|interstitial|banner|splash] [--popup buy-booster|win|lose|continue|update|update-forced] [--photo FILE]
+              glimmer [--scene home|map|game|common] [--level N] [--seed S] [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--resize-at FRAME:WxH] [--server URL | --offline] [--debug] [--ad reward|interstitial|banner|splash] [--popup buy-booster|win|lose|continue|update|update-forced] [--photo FILE]
             """),
         ("boot", """
               glimmer boot --trace [--server URL | --offline] [--debug] [--prefs FILE]

@@ -12,7 +12,7 @@ public static class WindowCommand
 {
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug", "ad", "popup", "photo");
+        line.AllowOnly("scene", "level", "seed", "levels", "size", "frames", "shot", "server", "offline", "debug", "ad", "popup", "photo", "resize-at");
         var ad = line.Get("ad");
         if (ad != null && !AdPreview.Kinds.Contains(ad)) throw new UsageException($"--ad needs {string.Join(", ", AdPreview.Kinds)}, got '{ad}'");
         var popup = line.Get("popup");
@@ -23,7 +23,8 @@ public static class WindowCommand
         int frames = line.GetInt("frames", 0);
         if (frames < 0) throw new UsageException("--frames needs a number of frames from 1");
         if (line.Get("shot") is { } shot) CliPaths.WritableFile("shot", shot);
-        var options = new WindowOptions(w, h, frames, line.Get("shot"));
+        var resize = line.Get("resize-at") is { } at ? WindowResize.Parse(at) : null;
+        var options = new WindowOptions(w, h, frames, line.Get("shot"), resize);
         var first = FirstScene(line);
         bool direct = first == SceneRouter.GameSceneName;
         int level = GameOptions.Level(line);

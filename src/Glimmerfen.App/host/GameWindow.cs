@@ -51,6 +51,11 @@ public sealed class GameWindow
             Scene scene = null;
             using var textures = new BundleTextures(atlas);
             var renderer = new SceneRenderer(textures.Get, font.Font);
+            Engine.UI.SpriteSizes.Provider = name =>
+            {
+                var texture = textures.Get(name);
+                return new Vector2(texture.Width, texture.Height);
+            };
             var ads = new HouseAdPainter(font.Font);
             long frame = 0;
             bool firstFrame = true;
@@ -72,6 +77,7 @@ public sealed class GameWindow
                 if (Raylib.IsKeyPressed(KeyboardKey.F1)) Game.Framework.DebugAids.LogViewer(services)?.GetComponent<Game.Framework.LogViewer>()?.Toggle();
                 // Work that other threads handed to the game meets it between frames.
                 context.RunPosted();
+                if (options.Resize is { } resize && frame == resize.Frame) Raylib.SetWindowSize(resize.Width, resize.Height);
                 var next = router.Advance(firstFrame ? 0f : Raylib.GetFrameTime());
                 if (next != scene)
                 {
@@ -79,6 +85,7 @@ public sealed class GameWindow
                     firstFrame = true;
                 }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                // A resized window changes the picture's frame; the screen rules of the scenes follow it next step.
                 var viewport = Viewport.Fit(w, h);
                 context.ScreenSize = new Vector2(viewport.Width, viewport.Height);
                 var mouse = Raylib.GetMousePosition();
@@ -127,6 +134,7 @@ public sealed class GameWindow
             try { Game.Framework.GameContext.Current.Framework.Application.RaiseQuit(); }
             catch (Exception ex) { Log.Exception(ex, "quit handlers"); }
             Game.Framework.SoundManager.Instance.Device = SilentAudio.Instance;
+            Engine.UI.SpriteSizes.Provider = null;
             Raylib.UnloadFont(font.Font);
             atlas.Unload();
             Raylib.CloseWindow();

@@ -26,7 +26,9 @@ public sealed class HouseAdPainter(Font font)
 
     public static Rectangle SkipRect(Rectangle v) => new(v.X + v.Width * 0.05f, v.Y + v.Width * 0.05f, v.Width * 0.22f, v.Width * 0.09f);
 
-    public static Rectangle BannerRect(Rectangle v) => new(v.X, v.Y + v.Height * 0.952f, v.Width, v.Height * 0.048f);
+    /// <summary>The banner strip at the bottom; the level leaves that share of the picture to it.</summary>
+    public static Rectangle BannerRect(Rectangle v) =>
+        new(v.X, v.Y + v.Height * (1f - Game.LevelFlow.GameView.BannerShare), v.Width, v.Height * Game.LevelFlow.GameView.BannerShare);
 
     /// <summary>Takes this frame's pointer for the ad on screen; true while one shows, so the scenes get no press.</summary>
     public static bool CaptureInput(HouseAdScreen? screen, Rectangle viewport, Vector2 mouse, bool pressed, bool escape)

@@ -43,12 +43,14 @@ public sealed class SceneRenderer
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Past the picture's edges the camera's backdrop goes on, covering the window with its aspect kept.</summary>
+    /// <summary>
+    /// The camera's backdrop covers the window with its aspect kept: past the picture's edges it goes on, and inside
+    /// the picture it stands where the world leaves the camera's plain background (a map narrower than a wide picture).
+    /// </summary>
     private void DrawBackdrop(Camera camera, Rectangle viewport)
     {
         if (camera?.backdrop == null) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (viewport.Width >= w && viewport.Height >= h) return;
         var texture = textures(camera.backdrop);
         float scale = MathF.Max(w / (float)texture.Width, h / (float)texture.Height);
         float dw = texture.Width * scale, dh = texture.Height * scale;
@@ -62,7 +64,7 @@ public sealed class SceneRenderer
         camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
         var origin = new Vector2(viewport.X, viewport.Y);
         list.Build(scene, camera, origin);
-        Raylib.DrawRectangleRec(viewport, ToRaylib(camera.backgroundColor));
+        if (camera.backdrop == null) Raylib.DrawRectangleRec(viewport, ToRaylib(camera.backgroundColor));
         for (int i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];

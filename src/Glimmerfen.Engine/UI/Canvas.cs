@@ -9,7 +9,8 @@ namespace Glimmerfen.Engine.UI;
 /// shape widens or heightens the canvas rather than cutting it (on the 9:16 viewport it is exactly
 /// 1080 × 1920). Canvases with a higher <see cref="sortingOrder"/> draw later and take the pointer first;
 /// equal orders go by creation. A canvas under another canvas is drawn and hit-tested on its own, as a
-/// full-screen overlay with its own order.
+/// full-screen overlay with its own order. A canvas scaler rule (<see cref="matchWidthOrHeight"/>) may pick
+/// the side that the reference frame follows instead.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -21,6 +22,12 @@ public sealed class Canvas : Component
     /// <summary>Size of the viewport in pixels; the host keeps it current (as it does the camera's).</summary>
     public Vector2 pixelSize = ReferenceResolution;
 
+    /// <summary>
+    /// Which side the reference frame follows: 0 the width, 1 the height, between them a blend of the two in
+    /// log space; null (the default) the side that keeps the whole reference frame in view.
+    /// </summary>
+    public float? matchWidthOrHeight;
+
     internal int creationIndex = Interlocked.Increment(ref created);
 
     /// <summary>Screen pixels per reference pixel.</summary>
@@ -28,7 +35,10 @@ public sealed class Canvas : Component
     {
         get
         {
-            float f = MathF.Min(pixelSize.X / ReferenceResolution.X, pixelSize.Y / ReferenceResolution.Y);
+            float w = pixelSize.X / ReferenceResolution.X, h = pixelSize.Y / ReferenceResolution.Y;
+            float f = matchWidthOrHeight is { } m
+                ? MathF.Exp(MathF.Log(w) + (MathF.Log(h) - MathF.Log(w)) * Math.Clamp(m, 0f, 1f))
+                : MathF.Min(w, h);
             return f > 0 && float.IsFinite(f) ? f : 1f;
         }
     }

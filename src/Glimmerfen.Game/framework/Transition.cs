@@ -122,6 +122,8 @@ public sealed class Transition
         if (m_overlay == null) return;
         m_overlay.SetActive(state);
         if (!state) return;
+        // The window may have changed shape since the last change of scene.
+        if (GameContext.HasCurrent && m_overlay.GetComponent<RectTransform>() is { } rect) rect.sizeDelta = OverlaySize(GameContext.Current.ScreenSize);
         if (changeIconList.Length > 0 && loadingIcon != null)
             loadingIcon.sprite = changeIconList[GameRandom.Cosmetic.Range(0, changeIconList.Length)];
         tipsClock = 0f;

@@ -93,11 +93,12 @@ public sealed class BoosterOverlay : Component
 
     /// <summary>
     /// Places the bands around <paramref name="board"/> (canvas reference pixels, y from the top), the lit copy of
-    /// the armed button (its sprite, or none, and its stock) at <paramref name="button"/> and the hint above the board.
+    /// the armed button (its sprite, or none, and its stock) at <paramref name="button"/> and the hint above the board,
+    /// under the display's lower edge at <paramref name="displayBottom"/>.
     /// </summary>
-    public void Frame(Rect board, string boosterSprite, Vector2 button, int stock = 0)
+    public void Frame(Rect board, string boosterSprite, Vector2 button, int stock = 0, float displayBottom = DisplayBottom)
     {
-        var full = Canvas.ReferenceResolution;
+        var full = CanvasSize;
         Place(topPanel, new Rect(0, 0, full.X, board.y));
         Place(bottomPanel, new Rect(0, board.yMax, full.X, full.Y - board.yMax));
         Place(leftPanel, new Rect(0, board.y, board.x, board.height));
@@ -112,14 +113,16 @@ public sealed class BoosterOverlay : Component
         Place(armedBadge, new Rect(button.X + ButtonSize * 0.37f - badge / 2f, button.Y + ButtonSize * 0.37f - badge / 2f, badge, badge));
         armedCount.text = stock.ToString();
         var hint = hintText.rectTransform!;
-        hint.anchoredPosition = new Vector2(0, (DisplayBottom + board.y) / 2f);
+        hint.anchoredPosition = new Vector2(0, (displayBottom + board.y) / 2f);
     }
 
+    private Vector2 CanvasSize => UiLayout.FindCanvas(transform)?.size ?? Canvas.ReferenceResolution;
+
     /// <summary>A rectangle given from the canvas's top left, as the anchor at the top centre wants it.</summary>
-    private static void Place(Image image, Rect r)
+    private void Place(Image image, Rect r)
     {
         var rect = image.rectTransform!;
-        rect.anchoredPosition = new Vector2(r.x + r.width / 2f - Canvas.ReferenceResolution.X / 2f, r.y + r.height / 2f);
+        rect.anchoredPosition = new Vector2(r.x + r.width / 2f - CanvasSize.X / 2f, r.y + r.height / 2f);
         rect.sizeDelta = new Vector2(MathF.Max(0, r.width), MathF.Max(0, r.height));
     }
 

@@ -33,6 +33,8 @@ public sealed partial class GameScene : BaseScene
     public GameUi gameUi;
     public Level level;
     public BoosterOverlay boosterOverlay;
+    /// <summary>Lays the level out for the screen and maps the world onto the display's canvas.</summary>
+    public GameView view;
     public bool gameStarted;
     public bool gameFinished;
     public bool boosterMode;
@@ -245,9 +247,9 @@ public sealed partial class GameScene : BaseScene
         currentBoosterButton = button;
         boosterMode = true;
         var at = button.transform.Position;
-        boosterOverlay?.Frame(GameSceneBuilder.WorldToCanvas(board.BoardBox), BoosterBar.BoosterSprite(button.boosterType),
-            new Vector2(GameSceneBuilder.WorldToCanvasX(at.X), GameSceneBuilder.WorldToCanvasY(at.Y)),
-            PlayerPrefs.GetInt(BoosterBar.StockKey(button.boosterType)));
+        if (view != null)
+            boosterOverlay?.Frame(view.WorldToCanvas(board.BoardBox), BoosterBar.BoosterSprite(button.boosterType), view.WorldToCanvas(at),
+                PlayerPrefs.GetInt(BoosterBar.StockKey(button.boosterType)), view.DisplayBottomOnCanvas);
         boosterOverlay?.FadeIn();
         board.OnBoosterModeEnabled();
         if (BoosterHint(button.boosterType) is { } hint) boosterOverlay?.SetText(hint);

@@ -7,38 +7,26 @@ namespace Glimmerfen.Game.LevelFlow;
 
 /// <summary>
 /// Builds the game scene's graph: camera, background, board with its pools, display and booster bar.
-/// The view is a 9:16 portrait frame 14.4 × 25.6 world units big, so a 9-column board fits with a margin.
+/// The view is designed as a 9:16 portrait frame 14.4 × 25.6 world units big, so a 9-column board fits with a
+/// margin; the camera's screen rule sizes it for other screens and <see cref="GameView"/> lays the level out in it.
 /// </summary>
 public static class GameSceneBuilder
 {
     public const float ViewHalfHeight = 12.8f;
     public const float BoardCenterY = -0.9f;
-    /// <summary>The band between the display and the booster bar that the board may fill (world units).</summary>
-    public const float BoardAreaTop = 7.2f;
-    public const float BoardAreaBottom = -9.0f;
     /// <summary>The display's canvas lies under the popups' (order 0) and the tip bubble's.</summary>
     public const int HudCanvasOrder = -10;
     public const string PauseButtonName = "PauseButton";
 
-    /// <summary>Canvas reference pixels (from the top) of a world height: the 1920 pixels span the view's height.</summary>
-    public static float WorldToCanvasY(float worldY) => (ViewHalfHeight - worldY) * Canvas.ReferenceResolution.Y / (2 * ViewHalfHeight);
-
-    /// <summary>Canvas reference pixels (from the left) of a world position across.</summary>
-    public static float WorldToCanvasX(float worldX) => Canvas.ReferenceResolution.X / 2f + worldX * Canvas.ReferenceResolution.Y / (2 * ViewHalfHeight);
-
-    /// <summary>A world box on the canvas (reference pixels, y from the top).</summary>
-    public static Rect WorldToCanvas(Bounds box) => new(
-        WorldToCanvasX(box.min.X), WorldToCanvasY(box.max.Y),
-        WorldToCanvasX(box.max.X) - WorldToCanvasX(box.min.X), WorldToCanvasY(box.min.Y) - WorldToCanvasY(box.max.Y));
-
-    /// <summary>The round pause button at the right, under the display.</summary>
-    private static void BuildPauseButton(Transform canvas, GameScene gameScene)
+    /// <summary>The round pause button at the right, under the display (its height is the view's to set).</summary>
+    private static RectTransform BuildPauseButton(Transform canvas, GameScene gameScene)
     {
         // Just under the display panel, above the tallest board, so it never covers either.
         var rect = UiNodes.Create(canvas, PauseButtonName, new Vector2(1f, 0f), new Vector2(-66, 466), new Vector2(92, 92));
         var image = rect.gameObject.AddComponent<Image>();
         image.sprite = "icon_pause";
         rect.gameObject.AddComponent<Button>().onClick.AddListener(gameScene.OnPauseButtonPressed);
+        return rect;
     }
 
     public static GameScene Build(Scene scene)
@@ -49,6 +37,11 @@ public static class GameSceneBuilder
         camera.backdrop = "background";
         camera.gameObject.AddComponent<CameraShake>();
         scene.MainCamera = camera;
+        var cameraFix = camera.gameObject.AddComponent<Device.CameraFix>();
+        cameraFix.size = ViewHalfHeight;
+        var view = camera.gameObject.AddComponent<GameView>();
+        view.view = camera;
+        cameraFix.changed += _ => view.Layout(BoardCenterY);
 
         var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
         background.sprite = "background";
@@ -83,9 +76,18 @@ public static class GameSceneBuilder
 
         gameScene.gameUi = board.gameUi;
         var hud = Canvas.Create(scene, "HudCanvas", HudCanvasOrder);
-        BuildPauseButton(hud.transform, gameScene);
+        hud.gameObject.AddComponent<Device.CanvasFix>();
+        view.hud = hud;
+        view.display = ui.transform;
+        view.boosterBar = bar.transform;
+        view.background = background;
+        view.pauseButton = BuildPauseButton(hud.transform, gameScene);
         LevelMoneyWidgets.Build(hud.transform, gameScene, board);
-        gameScene.boosterOverlay = BoosterOverlay.Build(hud.transform, WorldToCanvasY(BoardAreaTop), WorldToCanvasY(BoardAreaBottom));
+        foreach (var name in new[] { LevelMoneyWidgets.EnvelopeName, LevelMoneyWidgets.BalanceName })
+            if (hud.transform.Find(name)?.gameObject.GetComponent<RectTransform>() is { } widget) view.topWidgets.Add((widget, widget.anchoredPosition.Y));
+        gameScene.view = view;
+        cameraFix.Apply();
+        gameScene.boosterOverlay = BoosterOverlay.Build(hud.transform, view.WorldToCanvasY(view.BandTop), view.WorldToCanvasY(view.BandBottom));
         gameScene.EnsureCanvas();
         BubbleManager.Create(scene);
 

@@ -24,10 +24,14 @@ public static class CommonScene
         var scene = new Scene(SceneName);
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.backgroundColor = Color.FromHex("#2A1B3D");
+        // The lobby's backdrop goes on past the picture's edges in a landscape window.
+        camera.backdrop = "background";
+        camera.gameObject.AddComponent<Device.CameraFix>().size = LevelFlow.GameSceneBuilder.ViewHalfHeight;
         scene.MainCamera = camera;
         scene.CreateObject("Timers").AddComponent<DelayManagerDriver>();
         scene.CreateObject("GameManager").AddComponent<PuzzleMatchManagerDriver>();
         var canvas = Canvas.Create(scene);
+        canvas.gameObject.AddComponent<Device.CanvasFix>();
         var root = UiNodes.Create(canvas.transform, RootName);
         var behaviour = root.gameObject.AddComponent<LuaBehaviour>();
         try

@@ -1,13 +1,16 @@
 #nullable enable
-using System.Globalization;
 using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
+using Glimmerfen.Game.Device;
 using Glimmerfen.Game.LevelFlow;
 
 namespace Glimmerfen.Game.Framework;
 
-/// <summary>The FPS display and the in-game log viewer of debug builds, on a canvas of the resident scene (they stay across scenes).</summary>
+/// <summary>
+/// The frame-rate displays and the in-game log viewer of debug builds, on a canvas of the resident scene (they stay
+/// across scenes): the rate as text at the top left and the tinted box half way down the left edge.
+/// </summary>
 public static class DebugAids
 {
     public const string CanvasName = "DebugCanvas";
@@ -26,6 +29,13 @@ public static class DebugAids
         fps.label.color = Color.FromHex("#7CFF7C");
         fps.label.wrap = false;
         fps.enabled = false;
+        var boxRect = UiNodes.Create(canvas.transform, "ShowFps", Vector2.Zero, Vector2.Zero, new Vector2(200, 60));
+        boxRect.gameObject.AddComponent<Image>().color = Color.FromHex("#000000A0");
+        var box = boxRect.gameObject.AddComponent<ShowFps>();
+        box.label = UiNodes.Create(boxRect.transform, "Rate").gameObject.AddComponent<Text>();
+        box.label.richText = true;
+        box.label.wrap = false;
+        boxRect.gameObject.SetActive(false);
         // A band along the top edge that grows with its lines (the viewer sets its height).
         var viewerRect = UiNodes.Create(canvas.transform, Game.LogViewerObjectName);
         viewerRect.anchorMax = new Vector2(1f, 0f);
@@ -37,42 +47,18 @@ public static class DebugAids
     }
 
     /// <summary>The log viewer's object, active or not; null when it was never built.</summary>
-    public static GameObject? LogViewer(FrameworkServices services)
+    public static GameObject? LogViewer(FrameworkServices services) => Child(services, Game.LogViewerObjectName);
+
+    /// <summary>The frame-rate box's object; null when it was never built.</summary>
+    public static GameObject? FpsBox(FrameworkServices services) => Child(services, "ShowFps");
+
+    private static GameObject? Child(FrameworkServices services, string name)
     {
         foreach (var root in services.Resident.Roots)
             if (root.name == CanvasName)
                 for (int i = 0; i < root.transform.childCount; i++)
-                    if (root.transform.GetChild(i).name == Game.LogViewerObjectName) return root.transform.GetChild(i).gameObject;
+                    if (root.transform.GetChild(i).name == name) return root.transform.GetChild(i).gameObject;
         return null;
-    }
-}
-
-/// <summary>Frames per second, averaged over half a second of real time.</summary>
-public sealed class FpsDisplay : Component
-{
-    public Text? label;
-    private float elapsed;
-    private int frames;
-
-    // Switched off, the display shows nothing; switched on, it shows that it is counting until the first figure.
-    protected override void OnEnable()
-    {
-        if (label != null) label.text = "FPS --";
-    }
-
-    protected override void OnDisable()
-    {
-        if (label != null) label.text = "";
-    }
-
-    protected override void Update()
-    {
-        elapsed += Time.unscaledDeltaTime;
-        frames++;
-        if (elapsed < 0.5f) return;
-        if (label != null) label.text = "FPS " + (frames / elapsed).ToString("0", CultureInfo.InvariantCulture);
-        elapsed = 0f;
-        frames = 0;
     }
 }
 

@@ -21,7 +21,7 @@ public sealed class Game : Component
     public bool isRestartGame;
     public Canvas? UICanvas;
     public Canvas? BackCanvas;
-    public FpsDisplay? showFps;
+    public Device.FpsDisplay? showFps;
     /// <summary>When this component started, when the configuration was ready, when start-up handed over (ms since 1970).</summary>
     public long ta, tb, tc;
 
@@ -78,6 +78,7 @@ public sealed class Game : Component
         bool debug = Constant.GameIsDebug;
         if (showFps != null) showFps.enabled = debug;
         if (DebugAids.LogViewer(services) is { } viewer) viewer.SetActive(debug);
+        DebugAids.FpsBox(services)?.SetActive(debug);
         services.TraceStep("DebugAids", debug ? "FPS display and log viewer on" : "off");
         var loading = AsyncLoad.Instance;
         if (debug && loading != null)

@@ -25,7 +25,13 @@ public class BaseScene : Component
 
     public bool HasOpenPopup => currentPopups.Count > 0;
 
-    public Canvas EnsureCanvas() => canvas ??= Canvas.Create(Scene, "Canvas");
+    public Canvas EnsureCanvas()
+    {
+        if (canvas != null) return canvas;
+        canvas = Canvas.Create(Scene, "Canvas");
+        canvas.gameObject.AddComponent<Device.CanvasFix>();
+        return canvas;
+    }
 
     /// <summary>
     /// Opens the popup resource <paramref name="popupName"/>. Resources load at once here, yet the popup

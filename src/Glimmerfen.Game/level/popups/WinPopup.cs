@@ -1,5 +1,6 @@
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Engine;
+using System.Numerics;
 
 namespace Glimmerfen.Game.LevelFlow;
 
@@ -32,6 +33,8 @@ public sealed class WinPopup : EndGamePopup
         int stars = all.Count(s => s.sprite == StarOn);
         int score = int.TryParse(scoreText.text, out int shown) ? shown : 0;
         gameObject.AddComponent<WinCelebration>().Begin(all, stars, scoreText, score, transform);
+        // The mascot cheers from the box's top left corner, beside the title ribbon.
+        if (transform.Find("Box") is { } box) CandyMascot.Build(box, Vector2.Zero, new Vector2(20f, 30f), 0.6f);
     }
 
     /// <summary>To the map, where the next level's start popup opens: what a player expects after a win.</summary>

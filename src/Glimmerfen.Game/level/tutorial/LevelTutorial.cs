@@ -64,6 +64,9 @@ public sealed class LevelTutorial : Component
         if (lessons.Count > 0) ShowIntro(lessons.Take(MostLessonsOnOneScreen).ToList());
     }
 
+    /// <summary>The tutorial canvas's size in reference pixels: the screen's, as the display's canvas has it.</summary>
+    private Vector2 CanvasSize => game?.view?.CanvasSize ?? Canvas.ReferenceResolution;
+
     private Transform Root() => (canvas ??= Canvas.Create(Scene, "TutorialCanvas", CanvasOrder)).transform;
 
     private void ShowGuide(GameBoard board, GameBoard.Swap swap)
@@ -73,10 +76,10 @@ public sealed class LevelTutorial : Component
         GuidedSwap = (a.x, a.y, b.x, b.y);
         var root = UiNodes.Create(Root(), "SwapGuide");
         Guide = root.gameObject;
-        var ca = CellOnCanvas(board, a.x, a.y);
-        var cb = CellOnCanvas(board, b.x, b.y);
+        var ca = CellOnCanvas(game!.view, board, a.x, a.y);
+        var cb = CellOnCanvas(game.view, board, b.x, b.y);
         var hole = new Rect(MathF.Min(ca.x, cb.x), MathF.Min(ca.y, cb.y), MathF.Max(ca.xMax, cb.xMax) - MathF.Min(ca.x, cb.x), MathF.Max(ca.yMax, cb.yMax) - MathF.Min(ca.y, cb.y));
-        var full = Canvas.ReferenceResolution;
+        var full = CanvasSize;
         // Four bands dim all around the two candies and keep touches off the rest of the board.
         Band(root.transform, new Rect(0, 0, full.X, hole.y));
         Band(root.transform, new Rect(0, hole.yMax, full.X, full.Y - hole.yMax));
@@ -91,10 +94,10 @@ public sealed class LevelTutorial : Component
         MoveHand();
     }
 
-    private static Rect CellOnCanvas(GameBoard board, int x, int y)
+    private static Rect CellOnCanvas(GameView view, GameBoard board, int x, int y)
     {
         var p = board.tilePositions[x + y * board.level.width];
-        return GameSceneBuilder.WorldToCanvas(new Bounds(new Vector2(p.X, p.Y), new Vector2(board.tileW, board.tileH)));
+        return view.WorldToCanvas(new Bounds(new Vector2(p.X, p.Y), new Vector2(board.tileW, board.tileH)));
     }
 
     /// <summary>The hand presses the first candy, drags it onto the second, lifts, and starts over.</summary>
@@ -108,7 +111,7 @@ public sealed class LevelTutorial : Component
         var at = Vector2.Lerp(handFrom, handTo, drag);
         // The fingertip is at the picture's upper left quarter: the picture hangs below and right of the point.
         float press = t < 0.2f ? 1f - t / 0.2f * 0.12f : t > 0.75f ? 1f : 0.88f;
-        hand.anchoredPosition = new Vector2(at.X + HandSize * 0.3f - Canvas.ReferenceResolution.X / 2f, at.Y + HandSize * 0.35f);
+        hand.anchoredPosition = new Vector2(at.X + HandSize * 0.3f - CanvasSize.X / 2f, at.Y + HandSize * 0.35f);
         hand.sizeDelta = new Vector2(HandSize * press);
         var image = hand.GetComponent<Image>()!;
         image.color = image.color.WithAlpha(t > 0.85f ? 1f - (t - 0.85f) / 0.15f : MathF.Min(1f, t / 0.08f));
@@ -128,7 +131,7 @@ public sealed class LevelTutorial : Component
         IntroLessons = lessons;
         var root = UiNodes.Create(Root(), "NewThings");
         Intro = root.gameObject;
-        var full = Canvas.ReferenceResolution;
+        var full = CanvasSize;
         Band(root.transform, new Rect(0, 0, full.X, full.Y));
         float rowHeight = 250f, height = 420f + rowHeight * lessons.Count;
         float top = (full.Y - height) / 2f;
@@ -165,9 +168,9 @@ public sealed class LevelTutorial : Component
     }
 
     private void SkipButton(Transform parent, Action skip) =>
-        Button(parent, "Skip", "跳过", "ui_button_blue", new Rect(Canvas.ReferenceResolution.X - 250, 1470, 200, 96), skip, 44);
+        Button(parent, "Skip", "跳过", "ui_button_blue", new Rect(CanvasSize.X - 250, 1470, 200, 96), skip, 44);
 
-    private static void Button(Transform parent, string name, string caption, string sprite, Rect at, Action onClick, float size = 60)
+    private void Button(Transform parent, string name, string caption, string sprite, Rect at, Action onClick, float size = 60)
     {
         var image = Picture(parent, name, sprite, at);
         image.type = ImageType.Sliced;
@@ -184,7 +187,7 @@ public sealed class LevelTutorial : Component
         button.onClick.AddListener(onClick);
     }
 
-    private static Image Band(Transform parent, Rect r)
+    private Image Band(Transform parent, Rect r)
     {
         var image = Picture(parent, "Dim", null, r);
         image.color = Color.FromHex("#12081FB8");
@@ -193,20 +196,20 @@ public sealed class LevelTutorial : Component
         return image;
     }
 
-    private static Image Picture(Transform parent, string name, string? sprite, Rect r)
+    private Image Picture(Transform parent, string name, string? sprite, Rect r)
     {
         var rect = UiNodes.Create(parent, name, new Vector2(0.5f, 0f),
-            new Vector2(r.x + r.width / 2f - Canvas.ReferenceResolution.X / 2f, r.y + r.height / 2f), new Vector2(MathF.Max(0, r.width), MathF.Max(0, r.height)));
+            new Vector2(r.x + r.width / 2f - CanvasSize.X / 2f, r.y + r.height / 2f), new Vector2(MathF.Max(0, r.width), MathF.Max(0, r.height)));
         var image = rect.gameObject.AddComponent<Image>();
         image.sprite = sprite;
         image.raycastTarget = false;
         return image;
     }
 
-    private static Text Label(Transform parent, string name, string caption, Rect r, float size)
+    private Text Label(Transform parent, string name, string caption, Rect r, float size)
     {
         var rect = UiNodes.Create(parent, name, new Vector2(0.5f, 0f),
-            new Vector2(r.x + r.width / 2f - Canvas.ReferenceResolution.X / 2f, r.y + r.height / 2f), new Vector2(r.width, r.height));
+            new Vector2(r.x + r.width / 2f - CanvasSize.X / 2f, r.y + r.height / 2f), new Vector2(r.width, r.height));
         var text = rect.gameObject.AddComponent<Text>();
         text.text = caption;
         text.fontSize = size;

@@ -20,6 +20,9 @@ public static class HomeSceneBuilder
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.orthographicSize = GameSceneBuilder.ViewHalfHeight;
         camera.backgroundColor = Color.FromHex("#2A1B3D");
+        // The map's meadow goes on past the picture's edges in a landscape window.
+        camera.backdrop = "map_meadow";
+        camera.gameObject.AddComponent<Device.CameraFix>().size = GameSceneBuilder.ViewHalfHeight;
         scene.MainCamera = camera;
         scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
         scene.CreateObject("GameManager").AddComponent<PuzzleMatchManagerDriver>();
@@ -28,15 +31,18 @@ public static class HomeSceneBuilder
         var home = root.AddComponent<HomeScene>();
         var canvas = home.EnsureCanvas().transform;
 
-        var background = UiNodes.Create(canvas, "Background").gameObject.AddComponent<Image>();
+        // The artwork keeps its shape and covers the screen, whatever the screen's shape.
+        var background = UiNodes.Create(canvas, "Background", new Vector2(0.5f), Vector2.Zero, Canvas.ReferenceResolution).gameObject.AddComponent<Image>();
         background.sprite = "map_1";
         background.raycastTarget = false;
+        background.gameObject.AddComponent<Device.ImageForceSetSize>();
         var veil = UiNodes.Create(canvas, "Veil").gameObject.AddComponent<Image>();
         veil.sprite = Image.White;
         veil.color = Color.FromHex("#2A1050").WithAlpha(0.28f);
         veil.raycastTarget = false;
 
         BuildTitle(canvas);
+        CandyMascot.Build(canvas, new Vector2(0.5f), new Vector2(0f, 10f));
         BuildPlayButton(canvas, home);
         home.soundButton = LevelSceneBuilder.RoundButton(canvas, "SoundButton", new Vector2(1f, 0f), new Vector2(-96, 110), "icon_sound_on", home.OnSoundButtonPressed);
         home.musicButton = LevelSceneBuilder.RoundButton(canvas, "MusicButton", new Vector2(1f, 0f), new Vector2(-250, 110), "icon_music_on", home.OnMusicButtonPressed);

@@ -24,6 +24,7 @@ public static class LevelSceneBuilder
         camera.backgroundColor = Engine.Color.FromHex("#2A1B3D");
         // The map's meadow goes on past the picture's edges in a wide or tall window.
         camera.backdrop = "map_meadow";
+        camera.gameObject.AddComponent<Device.CameraFix>().size = GameSceneBuilder.ViewHalfHeight;
         scene.MainCamera = camera;
         scene.CreateObject("Timers").AddComponent<Framework.DelayManagerDriver>();
         scene.CreateObject("GameManager").AddComponent<PuzzleMatchManagerDriver>();
@@ -152,6 +153,8 @@ public static class LevelSceneBuilder
         stars.AddComponent<StarBar>().starsText = starsText;
 
         var coins = Counter(bar.transform, "CoinsBar", 0, "icon_coin", out var coinsText);
+        // The coin turns like a coin on a table.
+        coins.transform.Find("Icon")?.gameObject.AddComponent<Device.Rotate>();
         // Read at a glance even in a small window: big enough, and outlined over the bright map.
         var cash = Label(coins.transform, "Cash", new Vector2(10, 84), new Vector2(320, 70), 52, "#FFF6B0");
         cash.richText = true;
