@@ -91,6 +91,7 @@ public sealed class GameWindow
                 // The key queue is read every frame; an ad on screen keeps its keys from the scene.
                 if (Raylib.GetKeyPressed() != 0 && !adShown) scene.Input.FeedKeyPress();
                 scene.Input.FeedText(TypedText());
+                FeedNamedKeys(scene.Input);
                 // The resident scene (loading screen, debug aids, framework services) runs and draws over the shown one.
                 services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
                 services.Step(firstFrame ? 0f : Raylib.GetFrameTime());
@@ -143,6 +144,20 @@ public sealed class GameWindow
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Named keys pressed since the last frame and the held modifiers, for tool scenes (the editor's shortcuts).</summary>
+    private static void FeedNamedKeys(PointerInput input)
+    {
+        input.FeedModifiers(
+            Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) || Raylib.IsKeyDown(KeyboardKey.LeftSuper),
+            Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        for (var key = Key.A; key <= Key.Z; key++)
+            if (Raylib.IsKeyPressed(KeyboardKey.A + (key - Key.A)) || Raylib.IsKeyPressedRepeat(KeyboardKey.A + (key - Key.A))) input.FeedKey(key);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.FeedKey(Key.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.FeedKey(Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.FeedKey(Key.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete)) input.FeedKey(Key.Delete);
     }
 
     /// <summary>The characters typed since the last frame, a pressed backspace as '\b'.</summary>

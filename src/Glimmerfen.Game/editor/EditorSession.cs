@@ -1,0 +1,138 @@
+#nullable enable
+using System.Globalization;
+using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Playtest;
+using Glimmerfen.Game.Progress;
+
+namespace Glimmerfen.Game.Editor;
+
+/// <summary>
+/// What the editor keeps while its window is open, across its scene and the play of the level: the document,
+/// the chosen brush, the bot's run and figures and the last message. Everything here runs on the game's
+/// thread; the bot's workers reach it only through the game's queue.
+/// </summary>
+public sealed class EditorSession
+{
+    public const string SceneName = "EditorScene";
+    public const string PlaySceneName = "EditorPlayScene";
+
+    private readonly GameContext game;
+    private readonly string? designerFolder;
+    private string? playFolder;
+
+    public EditorSession(GameContext game, LevelDocument document, int seed = PlaytestRunner.DefaultSeed, int plays = EditorBotRun.DefaultPlays, int? threads = null)
+    {
+        this.game = game;
+        Document = document;
+        Seed = seed;
+        Plays = plays;
+        Threads = threads ?? Environment.ProcessorCount;
+        designerFolder = game.LevelFolder?.Root;
+        document.Changed += () => BotStale = BotStats != null;
+    }
+
+    public LevelDocument Document { get; }
+    public Brush Brush { get; set; } = Brush.Block(SpecialBlockType.Chocolate);
+    /// <summary>The colour of the striped and wrapped brushes, the last candy colour chosen.</summary>
+    public CandyColor SpecialColor { get; set; } = CandyColor.Red;
+    /// <summary>A drag fills the rectangle between its ends instead of painting the cells it crosses.</summary>
+    public bool RectangleMode { get; set; }
+    public int Seed { get; }
+    public int Plays { get; }
+    public int Threads { get; }
+
+    public EditorBotRun? Bot { get; private set; }
+    public int BotDone { get; private set; }
+    public LevelStats? BotStats { get; private set; }
+    public string? BotError { get; private set; }
+    /// <summary>The level changed since the figures shown were measured.</summary>
+    public bool BotStale { get; private set; }
+    public bool BotRunning => Bot != null;
+
+    /// <summary>Steps that drive the editor for a screenshot or a smoke run, or null.</summary>
+    public EditorScript? Script { get; set; }
+
+    /// <summary>The last thing the editor has to say (saved, refused, undone …).</summary>
+    public string Status { get; set; } = "";
+
+    public void Choose(Brush brush)
+    {
+        Brush = brush;
+        Status = "brush: " + brush.Label;
+    }
+
+    /// <summary>Plays the level as it stands on all cores in the background; a second press restarts it.</summary>
+    public void StartBot()
+    {
+        Bot?.Cancel();
+        BotDone = 0;
+        BotError = null;
+        var started = EditorBotRun.Start(game, Document.Text, Document.Number, Plays, Seed, Threads,
+            done => { if (Bot != null) BotDone = Math.Max(BotDone, done); },
+            (stats, why) =>
+            {
+                Bot = null;
+                BotStats = stats;
+                BotError = why;
+                BotStale = false;
+                Status = why ?? string.Create(CultureInfo.InvariantCulture, $"bot: {stats!.Plays} plays in {stats.Seconds:0.0} s");
+            });
+        Bot = started;
+        Status = $"bot: {Plays} plays on {Threads} threads…";
+    }
+
+    public void Undo() => Status = Document.Undo() ? "undone" : "nothing to undo";
+    public void Redo() => Status = Document.Redo() ? "redone" : "nothing to redo";
+
+    public void Save() => Status = Document.Save() ?? "saved " + Document.FilePath;
+
+    /// <summary>Plays the level as it stands in the real game scene; leaving it returns to the editor.</summary>
+    public void Play()
+    {
+        if (Document.Problems.Count > 0)
+        {
+            Status = "cannot play: fix the problems first";
+            return;
+        }
+        playFolder ??= Path.Combine(Path.GetTempPath(), "glimmer-edit-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(playFolder);
+        File.WriteAllText(Path.Combine(playFolder, Document.Number.ToString(CultureInfo.InvariantCulture) + ".json"), Document.Text);
+        GameResources.UseLevelFolder(playFolder);
+        var manager = PuzzleMatchManager.Instance;
+        manager.lastSelectedLevel = Document.Number;
+        manager.lastSelectedFakerLevel = Document.Number;
+        SceneRouter.Current?.Open(PlaySceneName);
+    }
+
+    /// <summary>Adds the editor and its play scene to the router.</summary>
+    public void Register(SceneRouter router)
+    {
+        router.Register(SceneName, () => EditorSceneBuilder.Build(this));
+        router.Register(PlaySceneName, () =>
+        {
+            var scene = new Engine.Scene(PlaySceneName);
+            var gameScene = GameSceneBuilder.Build(scene);
+            EditorSceneBuilder.AddScriptDriver(scene, this);
+            gameScene.onLeaveLevel = _ =>
+            {
+                GameResources.UseLevelFolder(designerFolder);
+                Status = "back from play";
+                router.Open(SceneName);
+            };
+            return scene;
+        });
+    }
+
+    /// <summary>Stops the bot and removes the play folder when the window closes.</summary>
+    public void Close()
+    {
+        Bot?.Cancel();
+        if (playFolder != null && Directory.Exists(playFolder))
+        {
+            try { Directory.Delete(playFolder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
