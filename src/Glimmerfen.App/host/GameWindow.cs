@@ -106,7 +106,8 @@ public sealed class GameWindow
                 ads.Draw(adScreen, viewport, Raylib.GetFrameTime());
                 if (!router.Transition.HasOverlay) DrawCover(router.Transition.Cover, viewport);
                 frame++;
-                bool last = options.Frames > 0 && frame >= options.Frames;
+                // A scene that asks to quit (a scripted tool run) ends on this frame, with its shot.
+                bool last = (options.Frames > 0 && frame >= options.Frames) || router.QuitRequested;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
                 Raylib.EndDrawing();
                 if (frame == 1) StartupReport.FirstFrameDrawn();

@@ -29,5 +29,10 @@ public sealed class EditorScriptDriver : Component
 {
     public EditorSession session = null!;
 
-    protected override void Update() => session.Script?.Advance(session);
+    protected override void Update()
+    {
+        if (session.Script is not { } script) return;
+        script.Advance(session);
+        if (script.Finished && session.QuitAfterScript) LevelFlow.SceneRouter.Current?.Quit();
+    }
 }

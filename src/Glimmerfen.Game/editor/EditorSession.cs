@@ -53,6 +53,8 @@ public sealed class EditorSession
 
     /// <summary>Steps that drive the editor for a screenshot or a smoke run, or null.</summary>
     public EditorScript? Script { get; set; }
+    /// <summary>Closes the window once the script's last step ran (a scripted screenshot).</summary>
+    public bool QuitAfterScript { get; set; }
 
     /// <summary>The last thing the editor has to say (saved, refused, undone …).</summary>
     public string Status { get; set; } = "";
