@@ -3,7 +3,7 @@ using System.Text;
 namespace Glimmerfen.Engine.UI;
 
 /// <summary>What an <see cref="InputField"/> lets through.</summary>
-public enum InputKind { Any, Integer, Decimal }
+public enum InputKind { Any, WholeNumber, Number }
 
 /// <summary>
 /// A one-line text entry: a click focuses it (and selects its text for replacing), typed characters reach it
@@ -85,8 +85,8 @@ public sealed class InputField : Selectable
 
     private bool Accepts(char c) => kind switch
     {
-        InputKind.Integer => char.IsAsciiDigit(c) || (c == '-' && (editing.Length == 0 || replaceOnType)),
-        InputKind.Decimal => char.IsAsciiDigit(c) || c == '.' || (c == '-' && (editing.Length == 0 || replaceOnType)),
+        InputKind.WholeNumber => char.IsAsciiDigit(c) || (c == '-' && (editing.Length == 0 || replaceOnType)),
+        InputKind.Number => char.IsAsciiDigit(c) || c == '.' || (c == '-' && (editing.Length == 0 || replaceOnType)),
         _ => true,
     };
 

@@ -45,7 +45,7 @@ public sealed class NumberStepper : Component
         minus = minusButton;
         plus = plusButton;
         field = valueField;
-        field.kind = InputKind.Integer;
+        field.kind = InputKind.WholeNumber;
         minus.onClick.AddListener(() => value = current - Step);
         plus.onClick.AddListener(() => value = current + Step);
         field.onEndEdit.AddListener(typed =>

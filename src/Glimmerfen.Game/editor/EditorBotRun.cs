@@ -65,6 +65,7 @@ public sealed class EditorBotRun
         int running = threads;
         void Work()
         {
+            Engine.Threading.BackgroundPriority.LowerCurrentThread();
             try
             {
                 for (int play; !cancelled && failure == null && (play = Interlocked.Increment(ref next)) < results.Length;)
@@ -88,7 +89,7 @@ public sealed class EditorBotRun
         }
         for (int i = 0; i < threads; i++)
             // Deep settle cascades recurse; the same roomy stack as the bot's own runner.
-            new Thread(Work, 16 * 1024 * 1024) { IsBackground = true, Name = "editor-bot-" + i, Priority = ThreadPriority.BelowNormal }.Start();
+            new Thread(Work, 16 * 1024 * 1024) { IsBackground = true, Name = "editor-bot-" + i }.Start();
     }
 
     private static void TryDelete(string folder)

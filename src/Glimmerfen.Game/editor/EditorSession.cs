@@ -28,7 +28,8 @@ public sealed class EditorSession
         Document = document;
         Seed = seed;
         Plays = plays;
-        Threads = threads ?? Environment.ProcessorCount;
+        // Every core but one: the window's thread keeps its own, so frames stay on time while the bot plays.
+        Threads = threads ?? Math.Max(1, Environment.ProcessorCount - 1);
         designerFolder = game.LevelFolder?.Root;
         document.Changed += () => BotStale = BotStats != null;
     }
