@@ -39,7 +39,7 @@ public static class EditCommand
             return 1;
         }
         ConsoleLog.Attach();
-        var session = new EditorSession(GameContext.Current, document, bot.Seed, bot.Plays, bot.Threads) { Script = script, QuitAfterScript = line.Has("shot") };
+        var session = new EditorSession(GameContext.Current, document, bot.Seed, bot.Plays, line.Has("threads") ? bot.Threads : null) { Script = script, QuitAfterScript = line.Has("shot") };
         // A designer's tool: no configuration download, so no servers, ads or splash; the level plays as the bot plays it.
         if (Game.Config.GameConfigManager.Instance is { } configuration) configuration.gameConfigManagerLoadDone = true;
         var router = new SceneRouter(EditorSession.SceneName);

@@ -37,6 +37,7 @@ public sealed class EditorBoard : Selectable
         public Image Piece = null!;
         public Image Over = null!;
         public Text Note = null!;
+        public Image Mark = null!;
     }
 
     public EditorBoard()
@@ -63,9 +64,11 @@ public sealed class EditorBoard : Selectable
     {
         var level = session.Document.Level;
         if (level.width != builtWidth || level.height != builtHeight) BuildCells(level.width, level.height);
+        var flagged = EditorChecks.ProblemCells(session.Document);
         for (int i = 0; i < cells.Count; i++)
         {
             var view = cells[i];
+            view.Mark.enabled = flagged.Contains(i);
             var tile = i < level.tiles.Count ? level.tiles[i] : null;
             bool hole = tile is HoleTile;
             int x = i % level.width, y = i / level.width;
@@ -112,6 +115,7 @@ public sealed class EditorBoard : Selectable
                 Piece = Fill(root, "Piece", cell * 0.04f, cell * 0.04f, cell * 0.92f, cell * 0.92f, Color.White),
                 Over = Fill(root, "Over", 0, 0, cell, cell, Color.White),
                 Note = Label(root, "Note", 0, 0, cell, cell, "", cell * 0.22f, Ink.WithAlpha(0.6f), TextAnchor.MiddleCenter),
+                Mark = Fill(root, "Problem", 0, 0, cell, cell, Bad.WithAlpha(0.45f)),
             };
             cells.Add(view);
         }

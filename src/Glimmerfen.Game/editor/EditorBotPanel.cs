@@ -32,7 +32,7 @@ public sealed class EditorBotPanel : Component
         panel.barBack = Fill(t, "BarBack", 20, 62, w - 40, 26, Raised);
         panel.bar = Fill(t, "Bar", 20, 62, w - 40, 26, Accent);
         panel.bar.type = ImageType.Filled;
-        panel.progress = Label(t, "Progress", 20, 62, w - 40, 26, "", SmallSize * 0.9f, Ink, TextAnchor.MiddleCenter);
+        panel.progress = Label(t, "Progress", 20, 62, w - 40, 26, "", SmallSize * 0.9f, Back, TextAnchor.MiddleCenter);
         panel.pass = Label(t, "Pass", 20, 98, w - 40, 44, "", BodySize * 1.1f, Ink);
         panel.band = Label(t, "Band", 20, 144, w - 40, 34, "", SmallSize, Muted);
         panel.stars = Label(t, "Stars", 20, 180, w - 40, 34, "", SmallSize, Ink);
@@ -94,7 +94,7 @@ public sealed class EditorBotPanel : Component
         bool moves = document.Level.limitType == Common.LimitType.Moves;
         left.text = string.Create(CultureInfo.InvariantCulture, $"{(moves ? "moves" : "seconds")} left in wins {stats.MeanLeft:0.0}  ·  score {stats.MeanScore:0}");
         run.text = string.Create(CultureInfo.InvariantCulture, $"seed {session.Seed} · {stats.Plays} plays · {stats.Seconds:0.0} s")
-            + (session.BotStale ? " · level changed since" : "");
+            + (session.BotStale ? " · level changed since" : session.PreviousBotStats is { } before ? $" · before: pass {Rate(before.PassRate)}" : "");
         run.color = session.BotStale ? Warn : Muted;
     }
 }

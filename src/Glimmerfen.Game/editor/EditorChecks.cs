@@ -12,7 +12,7 @@ namespace Glimmerfen.Game.Editor;
 /// </summary>
 public sealed partial class EditorChecks : Component
 {
-    private const int Lines = 8;
+    private const int Lines = 4;
 
     private EditorSession session = null!;
     private Text title = null!;
@@ -29,7 +29,7 @@ public sealed partial class EditorChecks : Component
         checks.session = session;
         checks.title = Label(root.transform, "Title", 20, 10, w - 40, 44, "", BodySize, Ink);
         for (int i = 0; i < Lines; i++)
-            checks.lines.Add(Label(root.transform, "Line " + i, 20, 62 + i * 36, w - 40, 34, "", SmallSize * 0.92f, Ink));
+            checks.lines.Add(Label(root.transform, "Line " + i, 20, 60 + i * 72, w - 40, 68, "", SmallSize, Ink, TextAnchor.UpperLeft, wrap: true));
         checks.Refresh();
         return checks;
     }
@@ -68,9 +68,20 @@ public sealed partial class EditorChecks : Component
                 continue;
             }
             line.text = i < all.Count ? Shorten(FieldWithCell(all[i].p.Field, document.Level.width) + ": " + all[i].p.Message) : "";
+            line.lineSpacing = 1.15f;
             line.color = i < all.Count ? all[i].Item2 : Ink;
         }
     }
 
-    private static string Shorten(string text) => text.Length <= 64 ? text : text[..63] + "…";
+    // Two lines of the panel at most; the rest is in `glimmer levels check`.
+    private static string Shorten(string text) => text.Length <= 120 ? text : text[..119] + "…";
+
+    /// <summary>The cells the problems name (a field "tiles[i]…"), for the board to mark.</summary>
+    public static HashSet<int> ProblemCells(LevelDocument document)
+    {
+        var cells = new HashSet<int>();
+        foreach (var p in document.Problems)
+            if (TileField().Match(p.Field) is { Success: true } m && int.TryParse(m.Groups[1].Value, out int index)) cells.Add(index);
+        return cells;
+    }
 }

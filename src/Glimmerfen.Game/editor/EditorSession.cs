@@ -47,6 +47,8 @@ public sealed class EditorSession
     public EditorBotRun? Bot { get; private set; }
     public int BotDone { get; private set; }
     public LevelStats? BotStats { get; private set; }
+    /// <summary>The figures of the run before the last, to compare a change with.</summary>
+    public LevelStats? PreviousBotStats { get; private set; }
     public string? BotError { get; private set; }
     /// <summary>The level changed since the figures shown were measured.</summary>
     public bool BotStale { get; private set; }
@@ -77,6 +79,7 @@ public sealed class EditorSession
             (stats, why) =>
             {
                 Bot = null;
+                if (stats != null && BotStats != null) PreviousBotStats = BotStats;
                 BotStats = stats;
                 BotError = why;
                 BotStale = false;
