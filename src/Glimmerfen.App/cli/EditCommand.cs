@@ -28,6 +28,7 @@ public static class EditCommand
             catch (FormatException e) { throw new UsageException("--script: " + e.Message); }
         }
         string folder = bot.LevelFolderOrShipped;
+        LevelRange.CheckExist([level], folder);
         using var _ = GameContext.Enter(new GameContext(bot.Seed));
         GameOptions.ApplyLevelFolder(line);
         var document = LevelDocument.Open(folder, level);
