@@ -15,7 +15,6 @@ public sealed class EditHistory
     public bool CanUndo => undo.Count > 0;
     public bool CanRedo => redo.Count > 0;
     public string? NextUndo => undo.Count > 0 ? undo.Peek().Label : null;
-    public string? NextRedo => redo.Count > 0 ? redo.Peek().Label : null;
 
     /// <summary>Records the level before a change; a new change drops what could be redone.</summary>
     public void Push(string label, Level before)

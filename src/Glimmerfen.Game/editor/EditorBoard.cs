@@ -29,6 +29,7 @@ public sealed class EditorBoard : Selectable
     private (int X, int Y)? rectangleStart;
     private (int X, int Y) rectangleEnd;
     private (int X, int Y) last = (-1, -1);
+    private (int X, int Y)? hovered = (-1, -1);
 
     private sealed class CellView
     {
@@ -62,6 +63,7 @@ public sealed class EditorBoard : Selectable
     /// <summary>Shows the level as it stands; a changed size builds the cells anew.</summary>
     public void Refresh()
     {
+        hovered = (-1, -1);
         var level = session.Document.Level;
         if (level.width != builtWidth || level.height != builtHeight) BuildCells(level.width, level.height);
         var flagged = EditorChecks.ProblemCells(session.Document);
@@ -205,6 +207,13 @@ public sealed class EditorBoard : Selectable
         }
         var canvas = UiLayout.FindCanvas(transform);
         var over = canvas == null ? null : CellAt(canvas.ScreenToCanvas(input.Position));
+        if (over != hovered || stroking) ShowHover(over);
+    }
+
+    /// <summary>Names the cell under the pointer as the checker does; the text is made only when the cell or its content changes.</summary>
+    private void ShowHover((int X, int Y)? over)
+    {
+        hovered = over;
         hover.text = over is { } c ? Describe(c.X, c.Y) : "drag to paint · Shift+drag fills a rectangle · Ctrl+Z undo · Ctrl+Y redo";
     }
 

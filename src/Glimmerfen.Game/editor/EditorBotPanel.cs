@@ -20,6 +20,7 @@ public sealed class EditorBotPanel : Component
     private Image bar = null!, barBack = null!;
     private NumberStepper bandMin = null!, bandMax = null!;
     private GameObject bandRow = null!;
+    private int shownDone = -1;
 
     public static EditorBotPanel Build(Transform parent, EditorSession session, float x, float y, float w, float h)
     {
@@ -56,13 +57,14 @@ public sealed class EditorBotPanel : Component
 
     protected override void Update()
     {
-        // The bar follows the workers every frame; the figures change only when a run ends.
-        if (session.BotRunning) ShowProgress();
+        // The bar follows the workers; the figures change only when a run ends.
+        if (session.BotRunning && session.BotDone != shownDone) ShowProgress();
     }
 
     private void ShowProgress()
     {
         int plays = session.Plays;
+        shownDone = session.BotDone;
         bar.fillAmount = session.BotRunning ? session.BotDone / (float)plays : session.BotStats != null ? 1f : 0f;
         progress.text = session.BotRunning ? $"{session.BotDone} / {plays} plays" : session.BotStats != null ? $"{session.BotStats.Plays} plays" : "";
     }

@@ -28,7 +28,6 @@ public sealed class EditorBotRun
     public int Plays => results.Length;
     /// <summary>Plays finished so far (read on any thread).</summary>
     public int Done => Volatile.Read(ref done);
-    public bool IsCancelled => cancelled;
     public double Seconds { get; private set; }
 
     private EditorBotRun(string folder, int level, int plays, int seed)

@@ -19,6 +19,7 @@ public sealed class EditorView : Component
     private EditorChecks checks = null!;
     private EditorBotPanel bot = null!;
     private Text title = null!, status = null!;
+    private Button undo = null!, redo = null!, save = null!;
     private readonly List<InputField> fields = new();
     private bool changed = true;
     private bool botRunning;
@@ -31,17 +32,11 @@ public sealed class EditorView : Component
         Fill(canvas, "Header", 0, 0, 1080, 150, Panel);
         view.title = Label(canvas, "Title", 24, 14, 380, 56, "", TitleSize, Ink);
         view.status = Label(canvas, "Status", 24, 84, 1032, 50, "", SmallSize, Muted);
-        float x = 404;
-        foreach (var (label, action) in new (string, Action)[]
-                 {
-                     ("Undo", session.Undo), ("Redo", session.Redo), ("Save", session.Save),
-                     ("Play  P", session.Play), ("Bot  B", session.StartBot),
-                 })
-        {
-            float w = label.Length > 4 ? 130 : 108;
-            Button(canvas, label, x, 18, w, 60, label, action);
-            x += w + 8;
-        }
+        view.undo = Button(canvas, "Undo", 404, 18, 108, 60, "Undo", session.Undo);
+        view.redo = Button(canvas, "Redo", 520, 18, 108, 60, "Redo", session.Redo);
+        view.save = Button(canvas, "Save", 636, 18, 108, 60, "Save", session.Save);
+        Button(canvas, "Play", 752, 18, 130, 60, "Play  P", session.Play);
+        Button(canvas, "Bot", 890, 18, 130, 60, "Bot  B", session.StartBot);
         view.board = EditorBoard.Build(canvas, session, new Rect(60, 196, 980, 650));
         view.palette = EditorPalette.Build(canvas, session, 20, 884);
         view.settings = EditorSettings.Build(canvas, session, 20, 1100);
@@ -59,7 +54,8 @@ public sealed class EditorView : Component
     protected override void Update()
     {
         var input = Scene.Input;
-        if (fields.Any(f => f.isFocused)) return;
+        for (int i = 0; i < fields.Count; i++)
+            if (fields[i].isFocused) return;
         if (input.Ctrl && input.KeyPressed(Key.Z)) { if (input.Shift) session.Redo(); else session.Undo(); }
         else if (input.Ctrl && input.KeyPressed(Key.Y)) session.Redo();
         else if (input.Ctrl && input.KeyPressed(Key.S)) session.Save();
@@ -86,6 +82,10 @@ public sealed class EditorView : Component
         var document = session.Document;
         title.text = $"Level {document.Number}  {document.Level.width}×{document.Level.height}" + (document.IsDirty ? " •" : "");
         title.color = document.IsDirty ? Accent : Ink;
+        undo.interactable = document.History.CanUndo;
+        redo.interactable = document.History.CanRedo;
+        // A refused save still says why, so the button stays pressable while there are problems.
+        save.interactable = document.IsDirty;
         board.Refresh();
         palette.Refresh();
         settings.Refresh();
