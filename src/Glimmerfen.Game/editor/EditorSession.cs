@@ -121,14 +121,30 @@ public sealed class EditorSession
             var scene = new Engine.Scene(PlaySceneName);
             var gameScene = GameSceneBuilder.Build(scene);
             EditorSceneBuilder.AddScriptDriver(scene, this);
-            gameScene.onLeaveLevel = _ =>
-            {
-                GameResources.UseLevelFolder(designerFolder);
-                Status = "back from play";
-                router.Open(SceneName);
-            };
+            gameScene.onLeaveLevel = _ => BackFromPlay(router);
+            // Escape leaves the play at any moment, popups or not.
+            scene.CreateObject("BackToEditor").AddComponent<EscapeKey>().pressed = () => BackFromPlay(router);
             return scene;
         });
+    }
+
+    private void BackFromPlay(SceneRouter router)
+    {
+        if (router.Pending == SceneName) return;
+        GameResources.UseLevelFolder(designerFolder);
+        Status = "back from play";
+        router.Open(SceneName);
+    }
+
+    /// <summary>Runs an action when Escape goes down.</summary>
+    private sealed class EscapeKey : Engine.Component
+    {
+        public Action pressed = () => { };
+
+        protected override void Update()
+        {
+            if (Scene.Input.KeyPressed(Engine.Key.Escape)) pressed();
+        }
     }
 
     /// <summary>Stops the bot and removes the play folder when the window closes.</summary>

@@ -96,6 +96,12 @@ public sealed class EditorSceneTests : GameTest
         Assert.Null(Context.LevelFolder);
         Assert.Equal("back from play", session.Status);
         Assert.True(session.Document.IsDirty);
+
+        // Escape leaves a play at any moment.
+        Frame(back, Vector2.Zero, false, Key.P);
+        var again = router.CurrentScene();
+        Frame(again, Vector2.Zero, false, Key.Escape);
+        Assert.Equal(EditorSession.SceneName, router.CurrentScene().name);
         session.Close();
     }
 
