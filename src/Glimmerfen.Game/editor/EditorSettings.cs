@@ -102,7 +102,15 @@ public sealed class EditorSettings : Component
             var make = kinds[i];
             var sample = make();
             string? icon = GoalUiElement.IconOf(sample);
-            IconButton(t, "AddGoal " + i, 160 + i * 62, y - 2, 56, icon, icon == null ? "score" : sample is DestroyAllChocolateGoal ? "all" : null,
+            string? tag = sample switch
+            {
+                ReachScoreGoal => "score",
+                DestroyAllChocolateGoal => "all",
+                CollectElementGoal { elementType: ElementType.Syrup1 } => "1",
+                CollectElementGoal { elementType: ElementType.Syrup2 } => "2",
+                _ => null,
+            };
+            IconButton(t, "AddGoal " + i, 160 + i * 62, y - 2, 56, icon, tag,
                 () => Change("add goal " + GoalName(sample), l => l.goals.Add(make())));
         }
         y += Row;
@@ -139,6 +147,8 @@ public sealed class EditorSettings : Component
     {
         ReachScoreGoal => "score",
         CollectCandyGoal g => g.candyType + " candies",
+        CollectElementGoal { elementType: ElementType.Syrup1 } => "Syrup (1 layer)",
+        CollectElementGoal { elementType: ElementType.Syrup2 } => "Syrup (2 layers)",
         CollectElementGoal g => g.elementType.ToString(),
         CollectSpecialBlockGoal g => g.specialBlockType.ToString(),
         CollectCollectableGoal g => g.collectableType == CollectableType.Cherry ? "Cherries" : "Watermelons",

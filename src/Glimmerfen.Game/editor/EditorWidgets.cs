@@ -66,7 +66,13 @@ internal static class EditorWidgets
         var plate = rect.gameObject.AddComponent<Image>();
         plate.color = Raised;
         if (sprite != null) Fill(rect.transform, "Icon", size * 0.1f, size * 0.1f, size * 0.8f, size * 0.8f, Color.White, sprite);
-        if (text != null) Label(rect.transform, "Text", 0, 0, size, size, text, size * 0.28f, Ink, TextAnchor.MiddleCenter, wrap: true);
+        if (text != null && sprite == null) Label(rect.transform, "Text", 0, 0, size, size, text, size * 0.28f, Ink, TextAnchor.MiddleCenter, wrap: true);
+        else if (text != null)
+        {
+            // A word on a picture (the layers of syrup, "all" chocolate) sits at its foot, outlined to stay legible.
+            var tag = Label(rect.transform, "Tag", 0, size * 0.58f, size - 4, size * 0.42f, text, size * 0.34f, Ink, TextAnchor.LowerRight);
+            tag.outlineColor = Back;
+        }
         var button = rect.gameObject.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         return (button, plate);

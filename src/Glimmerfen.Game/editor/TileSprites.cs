@@ -44,7 +44,8 @@ public static class TileSprites
         if (brush.IsOverlay)
         {
             var probe = brush.Apply(new LevelTile());
-            return Overlay(probe.elementType) is { } sprite ? (sprite, null) : (null, "no overlay");
+            string? layers = probe.elementType switch { ElementType.Syrup1 => "1", ElementType.Syrup2 => "2", _ => null };
+            return Overlay(probe.elementType) is { } sprite ? (sprite, layers) : (null, "no overlay");
         }
         var tile = brush.Apply(null);
         return tile switch
