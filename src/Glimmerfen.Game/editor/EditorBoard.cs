@@ -196,7 +196,7 @@ public sealed class EditorBoard : Selectable
             if (stroking)
             {
                 stroking = false;
-                session.Document.EndStroke(session.Brush.Name);
+                session.Document.EndStroke();
             }
             if (rectangleStart is { } s)
             {

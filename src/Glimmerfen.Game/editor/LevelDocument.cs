@@ -18,8 +18,9 @@ public sealed class LevelDocument
     private readonly EditHistory history = new();
     private LevelFileLayout? layout;
     private string savedText;
-    private Level? strokeBefore;
+    private EditSnapshot? strokeBefore;
     private int strokeCells;
+    private string strokeBrush = "";
 
     public int Number { get; }
     /// <summary>The folder holding the level file and the band file.</summary>
@@ -87,12 +88,12 @@ public sealed class LevelDocument
         {
             savedBand = null;
         }
-        Band = savedBand == null ? null : new DifficultyBands.Band { level = savedBand.level, min = savedBand.min, max = savedBand.max, note = savedBand.note };
+        Band = EditSnapshot.CopyBand(savedBand);
     }
 
     public void Apply(EditCommand command)
     {
-        history.Push(command.Label, Level);
+        history.Push(command.Label, Snapshot());
         command.Apply(Level);
         Refresh();
     }
@@ -100,7 +101,7 @@ public sealed class LevelDocument
     /// <summary>Starts a drag of the brush: every cell it crosses is painted, and the whole drag undoes as one change.</summary>
     public void BeginStroke()
     {
-        strokeBefore = Level.Copy();
+        strokeBefore = Snapshot();
         strokeCells = 0;
     }
 
@@ -113,43 +114,49 @@ public sealed class LevelDocument
         if (LevelFileText.Tile(painted) == LevelFileText.Tile(Level.tiles[index])) return;
         Level.tiles[index] = painted;
         strokeCells++;
+        strokeBrush = brush.Name;
         Refresh();
     }
 
-    public void EndStroke(string brushName)
+    /// <summary>Ends the drag: what it painted becomes one step of the history.</summary>
+    public void EndStroke()
     {
         if (strokeBefore != null && strokeCells > 0)
-            history.Push($"paint {brushName} on {strokeCells} {(strokeCells == 1 ? "cell" : "cells")}", strokeBefore);
+            history.Push($"paint {strokeBrush} on {strokeCells} {(strokeCells == 1 ? "cell" : "cells")}", strokeBefore);
         strokeBefore = null;
         strokeCells = 0;
     }
 
     public bool Undo()
     {
-        EndStroke("");
-        var before = history.Undo(Level);
-        if (before == null) return false;
-        Level = before;
-        Refresh();
-        return true;
+        EndStroke();
+        return Restore(history.Undo(Snapshot()));
     }
 
     public bool Redo()
     {
-        var after = history.Redo(Level);
-        if (after == null) return false;
-        Level = after;
-        Refresh();
-        return true;
+        return Restore(history.Redo(Snapshot()));
     }
 
-    /// <summary>Moves the band's bounds (kept within 0 to 1, the lower under the upper).</summary>
+    /// <summary>Moves the band's bounds (kept within 0 to 1, the lower under the upper); it undoes as a change of the level does.</summary>
     public void SetBand(double min, double max)
     {
         if (Band == null) return;
+        history.Push("band", Snapshot());
         Band.min = Math.Round(Math.Clamp(min, 0, 1), 2);
         Band.max = Math.Round(Math.Clamp(max, Band.min, 1), 2);
         Changed?.Invoke();
+    }
+
+    private EditSnapshot Snapshot() => EditSnapshot.Of(Level, Band);
+
+    private bool Restore(EditSnapshot? state)
+    {
+        if (state == null) return false;
+        Level = state.Level;
+        Band = state.Band;
+        Refresh();
+        return true;
     }
 
     /// <summary>
@@ -167,7 +174,7 @@ public sealed class LevelDocument
             {
                 string bandPath = Path.Combine(Folder, DifficultyBands.FileName);
                 AtomicFile.WriteAllText(bandPath, BandFileText.Replace(File.ReadAllText(bandPath), Band!));
-                savedBand = new DifficultyBands.Band { level = Band!.level, min = Band.min, max = Band.max, note = Band.note };
+                savedBand = EditSnapshot.CopyBand(Band);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)

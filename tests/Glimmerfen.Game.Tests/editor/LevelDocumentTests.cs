@@ -101,7 +101,7 @@ public sealed class LevelDocumentTests : GameTest
         var document = LevelDocument.Open(ShippedLevels, number);
         var before = document.Text.Split('\n');
         document.StrokeCell(Brush.Block(SpecialBlockType.Chocolate), 3, 2);
-        document.EndStroke("chocolate");
+        document.EndStroke();
         var after = document.Text.Split('\n');
         Assert.Equal(before.Length, after.Length);
         var changed = Enumerable.Range(0, before.Length).Where(i => before[i] != after[i]).ToList();
@@ -171,12 +171,18 @@ public sealed class LevelDocumentTests : GameTest
     }
 
     [Fact]
-    public void AChangedBandIsSavedAsOneLineOfTheBandFile()
+    public void AChangedBandUndoesAndIsSavedAsOneLineOfTheBandFile()
     {
         var document = OpenCopy(30);
         string bandPath = Path.Combine(folder, DifficultyBands.FileName);
         var before = File.ReadAllLines(bandPath);
-        document.SetBand(document.Band!.min - 0.05, document.Band.max);
+        double min = document.Band!.min;
+        document.SetBand(min - 0.05, document.Band.max);
+        Assert.True(document.IsDirty);
+        Assert.True(document.Undo());
+        Assert.False(document.IsDirty);
+        Assert.Equal(min, document.Band!.min);
+        Assert.True(document.Redo());
         Assert.True(document.IsDirty);
         Assert.Null(document.Save());
         var after = File.ReadAllLines(bandPath);
