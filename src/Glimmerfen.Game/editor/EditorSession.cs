@@ -68,16 +68,19 @@ public sealed class EditorSession
         Status = "brush: " + brush.Label;
     }
 
-    /// <summary>Plays the level as it stands on all cores in the background; a second press restarts it.</summary>
+    /// <summary>Plays the level as it stands in the background on <see cref="Threads"/> workers; a second press restarts it.</summary>
     public void StartBot()
     {
         Bot?.Cancel();
         BotDone = 0;
         BotError = null;
-        var started = EditorBotRun.Start(game, Document.Text, Document.Number, Plays, Seed, Threads,
-            done => { if (Bot != null) BotDone = Math.Max(BotDone, done); },
+        EditorBotRun? started = null;
+        // Reports of a run that was restarted meanwhile are dropped: only the current run moves the bar.
+        started = EditorBotRun.Start(game, Document.Text, Document.Number, Plays, Seed, Threads,
+            done => { if (Bot == started) BotDone = Math.Max(BotDone, done); },
             (stats, why) =>
             {
+                if (Bot != started) return;
                 Bot = null;
                 if (stats != null && BotStats != null) PreviousBotStats = BotStats;
                 BotStats = stats;
