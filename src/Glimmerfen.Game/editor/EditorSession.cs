@@ -92,8 +92,13 @@ public sealed class EditorSession
         Status = $"bot: {Plays} plays on {Threads} threads…";
     }
 
-    public void Undo() => Status = Document.Undo() ? "undone" : "nothing to undo";
-    public void Redo() => Status = Document.Redo() ? "redone" : "nothing to redo";
+    public void Undo()
+    {
+        string? label = Document.History.NextUndo;
+        Status = Document.Undo() ? "undone: " + label : "nothing to undo";
+    }
+
+    public void Redo() => Status = Document.Redo() ? "redone: " + Document.History.NextUndo : "nothing to redo";
 
     public void Save() => Status = Document.Save() ?? "saved " + Document.FilePath;
 
