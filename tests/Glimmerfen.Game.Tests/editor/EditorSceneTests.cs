@@ -122,3 +122,39 @@ public sealed class EditorSceneTests : GameTest
         Assert.Equal(18, limit.value);
     }
 }
+
+/// <summary>The script that drives the editor for screenshots: steps in order, a wait per frame, bad steps refused whole.</summary>
+public sealed class EditorScriptTests : GameTest
+{
+    [Fact]
+    public void StepsRunInOrderAndAWaitHoldsTheRestForItsFrames()
+    {
+        var document = LevelDocument.Open(Path.Combine(AppContext.BaseDirectory, "content", "Levels"), 30);
+        string original = document.Text;
+        var session = new EditorSession(Context, document) { Script = EditorScript.Parse("ring chocolate 1,2-7,5; wait 2; undo; redo") };
+        session.Script.Advance(session);
+        Assert.Equal(18, document.Level.tiles.Count(t => t is SpecialBlockTile { type: SpecialBlockType.Chocolate }));
+        string ringed = document.Text;
+        session.Script.Advance(session);
+        session.Script.Advance(session);
+        Assert.Equal(ringed, document.Text);
+        Assert.False(session.Script.Finished);
+        session.Script.Advance(session);
+        Assert.True(session.Script.Finished);
+        Assert.Equal(ringed, document.Text);
+        Assert.True(document.Undo());
+        Assert.Equal(original, document.Text);
+    }
+
+    [Theory]
+    [InlineData("paint chocolate 1,2-7", "cells are X,Y or X,Y-X2,Y2")]
+    [InlineData("ring chocolate 3,3", "cells are X,Y or X,Y-X2,Y2")]
+    [InlineData("paint toffee 1,1", "no brush 'toffee'")]
+    [InlineData("undo; jump", "steps are paint, ring")]
+    [InlineData("wait soon", "steps are paint, ring")]
+    public void ABadStepIsRefusedBeforeAnyRuns(string script, string why)
+    {
+        var e = Assert.Throws<FormatException>(() => EditorScript.Parse(script));
+        Assert.Contains(why, e.Message);
+    }
+}
