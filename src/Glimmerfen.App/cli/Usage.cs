@@ -27,7 +27,7 @@ public static class Usage
             """),
         ("edit", """
               glimmer edit --level N [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--plays P] [--seed S] [--threads T] [--script "STEP; ..."]
-                STEP: paint|ring BRUSH X,Y[-X2,Y2]  brush BRUSH  undo  redo  save  bot  play  wait FRAMES  wait bot
+                STEP: paint|ring BRUSH X,Y[-X2,Y2]  size W,H  brush BRUSH  undo  redo  save  bot  play  wait FRAMES  wait bot
             """),
         ("bench", $"""
               glimmer bench [{string.Join('|', BenchCommand.Groups.Select(g => g.Name))}] [--quick]

@@ -58,6 +58,13 @@ public sealed partial class EditorChecks : Component
             title.color = Bad;
         }
         var all = problems.Select(p => (p, Bad)).Concat(warnings.Select(p => (p, Warn))).ToList();
+        if (all.Count == 0)
+        {
+            lines[0].text = "The checks of glimmer levels check, after every change. Ctrl+S saves.";
+            lines[0].color = Muted;
+            for (int i = 1; i < lines.Count; i++) lines[i].text = "";
+            return;
+        }
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];

@@ -7,7 +7,7 @@ namespace Glimmerfen.Game.Editor;
 /// <summary>
 /// Steps that drive the editor without a hand on the mouse, for screenshots and smoke runs (`glimmer edit
 /// --script "…"`), one step a frame until a wait: `paint BRUSH X,Y[-X2,Y2]` (a cell or a filled rectangle),
-/// `ring BRUSH X,Y-X2,Y2` (the rectangle's border), `brush BRUSH`, `undo`, `redo`, `save`, `bot`, `play`,
+/// `ring BRUSH X,Y-X2,Y2` (the rectangle's border), `size W,H`, `brush BRUSH`, `undo`, `redo`, `save`, `bot`, `play`,
 /// `wait N` (frames), `wait bot` (until the bot's figures are in).
 /// </summary>
 public sealed class EditorScript
@@ -41,12 +41,16 @@ public sealed class EditorScript
             case "brush" when step.Length == 2:
                 if (Brush.Find(step[1]) == null) throw new FormatException(Bad($"no brush '{step[1]}'"));
                 break;
+            case "size" when step.Length == 2:
+                if (Cells(step[1]) is not { } size || size.X0 != size.X1 || size.X0 is < 1 or > LevelRules.MaxSize || size.Y0 is < 1 or > LevelRules.MaxSize)
+                    throw new FormatException(Bad($"a size is W,H from 1 to {LevelRules.MaxSize}"));
+                break;
             case "undo" or "redo" or "save" or "bot" or "play" when step.Length == 1:
                 break;
             case "wait" when step.Length == 2 && (step[1] == "bot" || int.TryParse(step[1], NumberStyles.None, CultureInfo.InvariantCulture, out _)):
                 break;
             default:
-                throw new FormatException(Bad("steps are paint, ring, brush, undo, redo, save, bot, play, wait N, wait bot"));
+                throw new FormatException(Bad("steps are paint, ring, size, brush, undo, redo, save, bot, play, wait N, wait bot"));
         }
     }
 
@@ -96,6 +100,10 @@ public sealed class EditorScript
                     session.Document.Apply(PaintCommand.Rectangle(brush, x0, y0, x1, y1, ringOnly: step[0] == "ring"));
                     break;
                 case "brush": session.Choose(Brush.Find(step[1])!); break;
+                case "size":
+                    var (w, h, _, _) = Cells(step[1])!.Value;
+                    session.Document.Apply(new ResizeCommand(w, h));
+                    break;
                 case "undo": session.Undo(); break;
                 case "redo": session.Redo(); break;
                 case "save": session.Save(); break;

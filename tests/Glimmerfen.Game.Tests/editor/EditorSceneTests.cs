@@ -152,6 +152,8 @@ public sealed class EditorScriptTests : GameTest
     [InlineData("paint toffee 1,1", "no brush 'toffee'")]
     [InlineData("undo; jump", "steps are paint, ring")]
     [InlineData("wait soon", "steps are paint, ring")]
+    [InlineData("size 21,9", "a size is W,H from 1 to 20")]
+    [InlineData("size 9", "a size is W,H from 1 to 20")]
     public void ABadStepIsRefusedBeforeAnyRuns(string script, string why)
     {
         var e = Assert.Throws<FormatException>(() => EditorScript.Parse(script));
