@@ -51,6 +51,7 @@ public static class Program
             "board" => BoardCommand.Run(line),
             "levels" => LevelsCommand.Run(line),
             "bot" => BotCommand.Run(line),
+            "edit" => EditCommand.Run(line),
             "bench" => BenchCommand.Run(line),
             "art" => ArtCommand.Run(line),
             "sounds" => SoundsCommand.Run(line),

@@ -25,6 +25,10 @@ public static class Usage
         ("bot", """
               glimmer bot --level N|A-B [--plays P] [--seed S] [--levels DIR] [--threads T] [--plot FILE] [--report FILE] [--record FILE]
             """),
+        ("edit", """
+              glimmer edit --level N [--levels DIR] [--size WxH] [--frames N] [--shot FILE] [--plays P] [--seed S] [--threads T] [--script "STEP; ..."]
+                STEP: paint|ring BRUSH X,Y[-X2,Y2]  size W,H  brush BRUSH  undo  redo  save  bot  play  wait FRAMES  wait bot
+            """),
         ("bench", $"""
               glimmer bench [{string.Join('|', BenchCommand.Groups.Select(g => g.Name))}] [--quick]
               glimmer bench server [--seconds N] [--connections 64,256] [--devices N] [--threads N]

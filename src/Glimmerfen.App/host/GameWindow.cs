@@ -102,6 +102,7 @@ public sealed class GameWindow
                 // The key queue is read every frame; an ad on screen keeps its keys from the scene.
                 if (Raylib.GetKeyPressed() != 0 && !adShown && !modal) scene.Input.FeedKeyPress();
                 scene.Input.FeedText(TypedText());
+                FeedNamedKeys(scene.Input);
                 // The resident scene (loading screen, debug aids, framework services) runs and draws over the shown one.
                 services.Resident.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
                 services.Step(firstFrame ? 0f : Raylib.GetFrameTime());
@@ -117,7 +118,8 @@ public sealed class GameWindow
                 ads.Draw(adScreen, viewport, Raylib.GetFrameTime());
                 if (!router.Transition.HasOverlay) DrawCover(router.Transition.Cover, viewport);
                 frame++;
-                bool last = options.Frames > 0 && frame >= options.Frames;
+                // A scene that asks to quit (a scripted tool run) ends on this frame, with its shot.
+                bool last = (options.Frames > 0 && frame >= options.Frames) || router.QuitRequested;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
                 Raylib.EndDrawing();
                 if (frame == 1) StartupReport.FirstFrameDrawn();
@@ -156,6 +158,20 @@ public sealed class GameWindow
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Named keys pressed since the last frame and the held modifiers, for tool scenes (the editor's shortcuts).</summary>
+    private static void FeedNamedKeys(PointerInput input)
+    {
+        input.FeedModifiers(
+            Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) || Raylib.IsKeyDown(KeyboardKey.LeftSuper),
+            Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        for (var key = Key.A; key <= Key.Z; key++)
+            if (Raylib.IsKeyPressed(KeyboardKey.A + (key - Key.A)) || Raylib.IsKeyPressedRepeat(KeyboardKey.A + (key - Key.A))) input.FeedKey(key);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.FeedKey(Key.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.FeedKey(Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.FeedKey(Key.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.Delete)) input.FeedKey(Key.Delete);
     }
 
     /// <summary>The characters typed since the last frame, a pressed backspace as '\b'.</summary>

@@ -14,6 +14,10 @@ public sealed class PointerInput
     private float nextWheel;
     private bool nextKey;
     private string nextText = "";
+    private ulong nextKeys;
+    private ulong keys;
+    private bool nextCtrl;
+    private bool nextShift;
 
     public Vector2 Position { get; private set; }
     public bool IsPressed => pressed;
@@ -41,6 +45,20 @@ public sealed class PointerInput
     /// <summary>Adds characters typed since the last frame.</summary>
     public void FeedText(string typed) => nextText += typed;
 
+    /// <summary>Reports a named key pressed since the last frame (held modifiers through <see cref="FeedModifiers"/>).</summary>
+    public void FeedKey(Key key) => nextKeys |= 1UL << (int)key;
+    public void FeedModifiers(bool ctrl, bool shift)
+    {
+        nextCtrl = ctrl;
+        nextShift = shift;
+    }
+
+    /// <summary>Whether the key went down this frame.</summary>
+    public bool KeyPressed(Key key) => (keys & (1UL << (int)key)) != 0;
+    /// <summary>Control (or Command) held this frame.</summary>
+    public bool Ctrl { get; private set; }
+    public bool Shift { get; private set; }
+
     public bool GetMouseButtonDown(int button) => button == 0 && WentDown;
     public bool GetMouseButtonUp(int button) => button == 0 && WentUp;
     public bool GetMouseButton(int button) => button == 0 && pressed;
@@ -57,6 +75,10 @@ public sealed class PointerInput
         nextKey = false;
         TypedText = nextText;
         nextText = "";
+        keys = nextKeys;
+        nextKeys = 0;
+        Ctrl = nextCtrl;
+        Shift = nextShift;
     }
 
     internal void EndFrame() { }

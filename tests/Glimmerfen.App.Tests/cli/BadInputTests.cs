@@ -67,10 +67,12 @@ public class BadInputTests(BrokenInputs inputs) : IClassFixture<BrokenInputs>
         { "play --level 1 --levels {block7} --moves 0,0>R", 1, "block7/1.json: tiles[10].type: 7 is not a SpecialBlockType" },
         { "bot --level 1 --plays 2 --levels {nocolours}", 1, "nocolours/1.json: availableColors: no colours" },
         { "bot --level 1-2 --plays 2 --levels {second-broken}", 1, "second-broken/2.json: width: 7.5 is not a whole number" },
+        { "edit --level 1 --levels {candy99}", 1, "candy99/1.json: tiles[10].type: 99 is not a CandyType" },
         // Levels that do not exist.
         { "board --level 9999", 1, "level 9999 does not exist; levels are 1–180" },
         { "bot --level 9999", 1, "level 9999 does not exist; levels are 1–180" },
         { "bot --level 179-181", 1, "levels 179-181 reach past the last level; levels are 1–180" },
+        { "edit --level 9999", 1, "level 9999 does not exist; levels are 1–180" },
         { "board --level 2 --levels {short}", 1, "level 2 does not exist; levels are 1–1" },
         // Paths.
         { "board --level 1 --levels {a-file}", 1, "--levels: '{a-file}' is a file, not a folder" },
@@ -92,6 +94,9 @@ public class BadInputTests(BrokenInputs inputs) : IClassFixture<BrokenInputs>
         { "play --level 1 --moves 9,9>L", 1, "1 of 1 steps could not be played" },
         { "levels bogus", 2, "unknown sub-command 'bogus'" },
         { "bench nothing", 2, "no group 'nothing'" },
+        { "edit --level 1 --script paint:chocolate", 2, "script step 'paint:chocolate'" },
+        { "edit --level 1 --script wait", 2, "script step 'wait'" },
+        { "edit --shot x.png", 2, "edit needs --level N" },
         { "script list", 2, "usage: glimmer script run FILE.lua" },
         { "nonsense", 2, "unknown command 'nonsense'" },
     };
@@ -128,7 +133,8 @@ public class HelpTests
     [InlineData("-h", "glimmer play --level N")]
     [InlineData("board --help", "glimmer board --level N [--seed S] [--levels DIR]")]
     [InlineData("play -h", "[--boosters K] [--prefs FILE] [--until-end]")]
-    [InlineData("bench --help", "glimmer bench [engine|frame|play|update|start|script|resources] [--quick]")]
+    [InlineData("bench --help", "glimmer bench [engine|frame|play|update|start|script|resources|editor] [--quick]")]
+    [InlineData("edit --help", "glimmer edit --level N [--levels DIR]")]
     [InlineData("script --help", "glimmer script run FILE.lua")]
     [InlineData("content --help", "glimmer content verify FILE [--public-key FILE]")]
     [InlineData("server --help", "glimmer server audit")]

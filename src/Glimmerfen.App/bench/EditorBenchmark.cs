@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Glimmerfen.App.Art;
+using Glimmerfen.App.Host;
+using Glimmerfen.App.Text;
+using Glimmerfen.Engine;
+using Glimmerfen.Game.Editor;
+using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.LevelFlow;
+using Raylib_cs;
+
+namespace Glimmerfen.App.Bench;
+
+/// <summary>
+/// The level editor: the bot's 200 plays of a 9 × 9 level in the background on all cores (goal 1 s on 8), and
+/// the editor's drawn frame while those plays run (goal 8.3 ms at p99: the window keeps 120 frames a second).
+/// </summary>
+public static class EditorBenchmark
+{
+    private const int Level = 10;   // a 9 × 9 board
+    private const int Width = 720, Height = 1280;
+
+    public static IEnumerable<BenchFigure> Run(bool quick)
+    {
+        int plays = quick ? 16 : EditorBotRun.DefaultPlays;
+        var (bot, threads) = BotSeconds(plays);
+        yield return new BenchFigure("editor.bot_200_plays_s", bot, "s", $"{plays} plays of level {Level} on {threads} threads");
+        if (GameWindow.DisplayProblem() != null)
+        {
+            yield return new BenchFigure("editor.frame_p99_ms", double.NaN, "ms", "no display");
+            yield break;
+        }
+        var (p50, p99, frames, idle, gcShare) = FramesWhileTheBotPlays(plays);
+        yield return new BenchFigure("editor.frame_p50_ms", p50, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{frames} drawn frames of the editor while the bot plays; {idle:0.00} ms without it; garbage collections paused the process {gcShare:P0} of that time"));
+        yield return new BenchFigure("editor.frame_p99_ms", p99, "ms");
+    }
+
+    private static EditorSession Session(out SceneRouter router, int plays)
+    {
+        var levels = Path.Combine(TextResources.DefaultRoot, "Levels");
+        var session = new EditorSession(GameContext.Current, LevelDocument.Open(levels, Level), plays: plays);
+        router = new SceneRouter(EditorSession.SceneName);
+        session.Register(router);
+        SceneRouter.Current = router;
+        return session;
+    }
+
+    private static (double Seconds, int Threads) BotSeconds(int plays)
+    {
+        using var scope = GameContext.Enter(new GameContext(1));
+        var session = Session(out _, plays);
+        var clock = Stopwatch.StartNew();
+        session.StartBot();
+        while (session.BotRunning)
+        {
+            GameContext.Current.RunPosted();
+            Thread.Sleep(1);
+        }
+        return (clock.Elapsed.TotalSeconds, session.Threads);
+    }
+
+    private static (double P50, double P99, int Frames, double IdleP50, double GcShare) FramesWhileTheBotPlays(int plays)
+    {
+        using var _ = GameContext.Enter(new GameContext(1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Glimmerfen editor bench");
+        Raylib.SetTargetFPS(0);
+        var atlas = SpriteAtlas.Load();
+        var font = GameFont.Load();
+        try
+        {
+            var session = Session(out var router, plays);
+            var scene = router.CurrentScene();
+            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            var viewport = Viewport.Fit(Width, Height);
+            var context = GameContext.Current;
+            void Frame()
+            {
+                context.RunPosted();
+                scene.Step(1f / 120f);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(scene, viewport);
+                Raylib.EndDrawing();
+            }
+            var times = new List<double>();
+            var clock = new Stopwatch();
+            for (int i = 0; i < 240; i++)
+            {
+                clock.Restart();
+                Frame();
+                if (i >= 120) times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            double idle = FrameBenchmark.Percentile(times.ToArray(), 0.5);
+            times.Clear();
+            var pausedBefore = GC.GetTotalPauseDuration();
+            var running = Stopwatch.StartNew();
+            session.StartBot();
+            while (session.BotRunning)
+            {
+                clock.Restart();
+                Frame();
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            // The workers' garbage collections stop every thread, the window's too: the share says how much of the frame time is theirs.
+            double gcShare = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / Math.Max(1, running.Elapsed.TotalMilliseconds);
+            var all = times.ToArray();
+            return all.Length == 0 ? (double.NaN, double.NaN, 0, idle, gcShare) : (FrameBenchmark.Percentile(all, 0.5), FrameBenchmark.Percentile(all, 0.99), all.Length, idle, gcShare);
+        }
+        finally
+        {
+            Raylib.UnloadFont(font.Font);
+            atlas.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+}
