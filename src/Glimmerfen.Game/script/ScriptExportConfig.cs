@@ -40,6 +40,9 @@ public static class ScriptExportConfig
         typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes),
         typeof(Transition), typeof(SceneTransition), typeof(SceneRouter), typeof(ProtobufModule), typeof(AsyncLoad), typeof(LoadingType),
         typeof(Config.EvalUtils),
+        typeof(ScrollView), typeof(ScrollDirection), typeof(RectMask2D), typeof(Progress.Lists.ListData), typeof(Progress.Lists.ListItem),
+        typeof(Progress.Lists.ListPool), typeof(Progress.Lists.ListManager), typeof(Progress.Lists.SameItemListManager),
+        typeof(Progress.Lists.DiffItemSizeListManager),
     ];
 
     /// <summary>Callback shapes scripts may implement (any delegate up to four arguments works; these are the ones the UI uses).</summary>
@@ -55,6 +58,8 @@ public static class ScriptExportConfig
         typeof(GameplayConstants), typeof(AdManager), typeof(QueueAdAdapter), typeof(AdPlacementConfig), typeof(AdType), typeof(TopOnNativePlugin),
         typeof(SplashPlugin), typeof(Device.DeviceUtils), typeof(Device.GamePlugin), typeof(Device.AppUpdatePlugin), typeof(BubbleManager), typeof(UiNodes), typeof(Transition), typeof(SceneTransition), typeof(SceneRouter),
         typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
+        typeof(ScrollView), typeof(ScrollDirection), typeof(RectMask2D), typeof(Progress.Lists.ListData), typeof(Progress.Lists.ListPool),
+        typeof(Progress.Lists.SameItemListManager), typeof(Progress.Lists.DiffItemSizeListManager),
     ];
 
     /// <summary>A new sandboxed state with the exports, the globals, the built-in "pb" and print into the log.</summary>
