@@ -10,7 +10,7 @@ local LobbyLists = {
 }
 
 -- Made once: a colour crossing into the host per entry would cost an object each time.
-local GAIN, LOSS = Color.FromHex("#2E9A3E"), Color.FromHex("#D0344A")
+local GAIN, LOSS = Color.FromHex("#8DF5A0"), Color.FromHex("#FF9AA8")
 local CHINA = 8 * 3600
 
 -- The shop grid of `packs`; `owner:Buy(pack)` runs on a card's buy button.

@@ -25,7 +25,7 @@ public static class FrameBenchmark
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
         string[] names = ["frame.game.p50_ms", "frame.game.p99_ms", "frame.raw.p50_ms", "frame.ratio", "alloc.idle_frame_bytes", "frame.map.p50_ms", "frame.map.p99_ms",
-            "lists.scroll_frame_p50_ms", "lists.scroll_frame_ms", "alloc.lists_scroll_frame_bytes"];
+            "lists.scroll_frame_p50_ms", "lists.scroll_frame_ms", "lists.scroll_step_p99_ms", "alloc.lists_scroll_frame_bytes"];
         var problem = GameWindow.DisplayProblem();
         if (problem != null) return names.Select(n => new BenchFigure(n, double.NaN, n.EndsWith("bytes") ? "B" : n.EndsWith("ratio") ? "x" : "ms", "no display"));
 
@@ -53,6 +53,7 @@ public static class FrameBenchmark
                 new("frame.map.p99_ms", Percentile(map.times, 0.99), "ms"),
                 new("lists.scroll_frame_p50_ms", Percentile(lists.times, 0.5), "ms"),
                 new("lists.scroll_frame_ms", Percentile(lists.times, 0.99), "ms", $"p99 of a lobby frame, its coin history of {lists.entries} entries flicked back and forth over {lists.rows} rows"),
+                new("lists.scroll_step_p99_ms", Percentile(lists.steps, 0.99), "ms", "the same frames without drawing: input, scrolling, placing and filling rows"),
                 new("alloc.lists_scroll_frame_bytes", lists.bytes, "B", "managed bytes a frame of that flick, warm"),
             ];
         }

@@ -24,7 +24,8 @@ public static class LobbyListBenchmark
     public const int Records = 10_000;
     private const string HistoryKey = "LobbyCoinHistory";
 
-    public static (double[] times, double bytes, int entries, int rows) Measure(SpriteAtlas atlas, GameFont font, bool quick)
+    /// <returns>Whole frames and their steps alone (input, scrolling, placing and filling rows, the lobby's Lua), in ms.</returns>
+    public static (double[] times, double[] steps, double bytes, int entries, int rows) Measure(SpriteAtlas atlas, GameFont font, bool quick)
     {
         int frames = quick ? 120 : 960;
         string persistent = Path.Combine(Path.GetTempPath(), "glimmer-bench-" + Guid.NewGuid().ToString("N")) + "/";
@@ -51,10 +52,17 @@ public static class LobbyListBenchmark
             var clock = new Stopwatch();
             float nearest = float.MaxValue, furthest = 0f;
             for (int i = 0; i < frames; i++) FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed);
+            var steps = new double[frames];
             for (int i = 0; i < frames; i++)
             {
                 clock.Restart();
-                FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed);
+                scene.Input.Feed(Stroke(centre, i, out bool pressed), pressed);
+                scene.Step(1f / 120f);
+                steps[i] = clock.Elapsed.TotalMilliseconds;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(scene, viewport);
+                Raylib.EndDrawing();
                 times[i] = clock.Elapsed.TotalMilliseconds;
                 nearest = MathF.Min(nearest, history.distance);
                 furthest = MathF.Max(furthest, history.distance);
@@ -62,7 +70,7 @@ public static class LobbyListBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed);
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            return (times, bytes, Records, (int)((furthest - nearest) / RecordHeight));
+            return (times, steps, bytes, Records, (int)((furthest - nearest) / RecordHeight));
         }
         finally
         {

@@ -227,3 +227,32 @@ public sealed class ListManagerTests : ListFixture
         Assert.Empty(grid.listItems);
     }
 }
+
+public sealed class ListTemplateTests : ListFixture
+{
+    public static TheoryData<string> ShippedTemplates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Glimmerfen.Engine.TextResources.DefaultRoot, "Lists"), "*.json").Order())
+            data.Add("Lists/" + Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedTemplates))]
+    public void AShippedTemplateBuildsHiddenFixedSizeCopiesThatShowWithoutAnimation(string path)
+    {
+        Assert.Empty(Glimmerfen.Game.LevelFlow.PopupResources.Validate(path));
+        var first = Pool.CreateItem(path);
+        var second = Pool.CreateItem(path);
+        Assert.NotSame(first.itemObj, second.itemObj);
+        var rect = first.itemObj.GetComponent<RectTransform>()!;
+        Assert.Equal(rect.anchorMin, rect.anchorMax);
+        Assert.True(rect.sizeDelta.X > 0 && rect.sizeDelta.Y > 0);
+        Assert.False(first.itemObj.ActiveSelf);
+        // No pop-in: a recycled row shows at once at full size.
+        first.itemObj.transform.SetParent(canvas.transform, false);
+        first.itemObj.SetActive(true);
+        Assert.Equal(System.Numerics.Vector3.One, first.itemObj.transform.LocalScale);
+    }
+}
