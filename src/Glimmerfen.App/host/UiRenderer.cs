@@ -12,7 +12,8 @@ namespace Glimmerfen.App.Host;
 /// Draws the canvases of a scene over the world, lowest sorting order first, each canvas's elements in
 /// hierarchy order (a parent before its children, siblings in order). Images are simple, filled or
 /// nine-sliced; texts are laid out with their rich-text runs, aligned and outlined. Canvas group alphas
-/// multiply down the tree; a <see cref="RectMask2D"/> cuts its children to its rectangle. The sprite "ui_white" is raylib's 1×1 white texture, for solid panels.
+/// multiply down the tree; a <see cref="RectMask2D"/> cuts its children to its rectangle. The sprite
+/// "ui_white" is raylib's 1×1 white texture, for solid panels.
 /// Reads the scene only, except that it tells every canvas the viewport size, as the camera is told.
 /// </summary>
 public sealed class UiRenderer
