@@ -21,7 +21,8 @@ public enum ScrollDirection
 /// shows what lies higher up; a list from the top or from the left moves the other way). Dragging
 /// the pointer moves it, and a released drag glides on, slowing down (inertia); the mouse wheel glides it a
 /// step per notch. The distance stays between 0 and the content's extent beyond the viewport (the way an
-/// elastic scroll view comes to rest). <see cref="onValueChanged"/> hears every change.
+/// elastic scroll view comes to rest). Only a press on the viewport drags it, and the wheel turns it only with the
+/// pointer over it, so several views can share a screen. <see cref="onValueChanged"/> hears every change.
 /// </summary>
 public sealed class ScrollView : Component
 {
@@ -168,7 +169,9 @@ public sealed class ScrollView : Component
         lastDragDistance = distance;
     }
 
-    private bool Over(Vector2 canvasPoint) => viewport == null || viewport.canvasRect.Contains(canvasPoint);
+    // Outside every canvas there is no rectangle to press on: every press counts.
+    private bool Over(Vector2 canvasPoint) =>
+        UiLayout.Resolve(viewport.transform, out var rect, out var map) == null || map.Apply(rect).Contains(canvasPoint);
 
     /// <summary>After a release: glide on at the drag's speed, slowing by <see cref="DecelerationRate"/> a second.</summary>
     private void Coast()

@@ -215,6 +215,22 @@ public sealed class ListManagerTests : ListFixture
     }
 
     [Fact]
+    public void AnEntryOfAMissingTemplateFailsNamingItsPathAndTheListStaysUsable()
+    {
+        var list = new DiffItemSizeListManager();
+        list.InitData(View(ScrollDirection.Down));
+        Add(list, "Lists/NoSuchRow", 0, 100);
+        var ex = Assert.Throws<Glimmerfen.Game.LevelFlow.PopupResourceException>(list.InitList);
+        Assert.Contains("Lists/NoSuchRow", ex.Message);
+        Assert.False(Pool.loadObjectsPool.ContainsKey("Lists/NoSuchRow"));
+
+        list.ClearData();
+        Add(list, "Rows/Row", 0, 100);
+        list.InitList();
+        Assert.Equal([0], Placed(list));
+    }
+
+    [Fact]
     public void AnEmptyGridStaysAsItIs()
     {
         var view = View(ScrollDirection.Down);
