@@ -29,11 +29,19 @@ public abstract class ListManager
 
     protected ListManager() => onScroll = OnRectValueChanged;
 
-    /// <summary>Takes the view's viewport and content, anchors the content and follows every scroll change.</summary>
+    /// <summary>
+    /// Takes the view's viewport and content, anchors the content and follows every scroll change. Rectangles are
+    /// worked out whenever they are read, so the content needs no layout pass before the first placement.
+    /// </summary>
     public void InitData(ScrollView view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        if (scrollRect != null) scrollRect.onValueChanged -= onScroll;
+        if (scrollRect != null)
+        {
+            // Set up again: what the old view showed goes back to the pool.
+            ClearList();
+            scrollRect.onValueChanged -= onScroll;
+        }
         scrollRect = view;
         isHorizontal = view.horizontal;
         rectTransform = view.viewport;

@@ -12,14 +12,17 @@ public sealed class ListTemplate(string path, Func<Transform, GameObject> copy)
     public GameObject Copy(Transform parent) => copy(parent);
 }
 
-/// <summary>
-/// Where list entry templates come from; the pool loads each path once through <see cref="Load"/>. Today a path
-/// ("Lists/RankRow") names a view resource in the popup form (content/Lists/RankRow.json, component "Popup", no
-/// open animation), read and built the way the popups are.
-/// </summary>
+/// <summary>Where list entry templates come from; the pool loads each path once, through <see cref="Load"/> only.</summary>
 public static class ListTemplates
 {
-    public static ListTemplate Load(string path)
+    /// <summary>The template of a resource path such as "Lists/CoinRecord" (a folder, "/", a name).</summary>
+    public static ListTemplate Load(string path) => FromViewResource(path);
+
+    /// <summary>
+    /// A view resource in the popup form (content/Lists/CoinRecord.json: component "Popup", no open or close
+    /// animation), read and checked once and built anew for every copy, the way popups are.
+    /// </summary>
+    public static ListTemplate FromViewResource(string path)
     {
         var definition = PopupResources.Load(path);
         return new ListTemplate(path, parent => PopupResources.Build(definition, parent));
