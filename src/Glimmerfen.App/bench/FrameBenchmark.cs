@@ -52,7 +52,7 @@ public static class FrameBenchmark
                 new("frame.map.p50_ms", Percentile(map.times, 0.5), "ms", $"the map flicked up through {map.artworks} artworks"),
                 new("frame.map.p99_ms", Percentile(map.times, 0.99), "ms"),
                 new("lists.scroll_frame_p50_ms", Percentile(lists.times, 0.5), "ms"),
-                new("lists.scroll_frame_ms", Percentile(lists.times, 0.99), "ms", $"p99 of a lobby frame, its coin history of {lists.entries} entries flicked back and forth over {lists.rows} rows"),
+                new("lists.scroll_frame_ms", Percentile(lists.times, 0.99), "ms", $"p99 of a lobby frame, its coin history of {LobbyListBenchmark.Records} records flicked back and forth over {lists.rows} rows; {lists.objects} entry objects in all"),
                 new("lists.scroll_step_p99_ms", Percentile(lists.steps, 0.99), "ms", "the same frames without drawing: input, scrolling, placing and filling rows"),
                 new("alloc.lists_scroll_frame_bytes", lists.bytes, "B", "managed bytes a frame of that flick, warm"),
             ];

@@ -25,7 +25,7 @@ public static class LobbyListBenchmark
     private const string HistoryKey = "LobbyCoinHistory";
 
     /// <returns>Whole frames and their steps alone (input, scrolling, placing and filling rows, the lobby's Lua), in ms.</returns>
-    public static (double[] times, double[] steps, double bytes, int entries, int rows) Measure(SpriteAtlas atlas, GameFont font, bool quick)
+    public static (double[] times, double[] steps, double bytes, int objects, int rows) Measure(SpriteAtlas atlas, GameFont font, bool quick)
     {
         int frames = quick ? 120 : 960;
         string persistent = Path.Combine(Path.GetTempPath(), "glimmer-bench-" + Guid.NewGuid().ToString("N")) + "/";
@@ -35,7 +35,7 @@ public static class LobbyListBenchmark
             using var _ = GameContext.Enter(context);
             context.Prefs = new PreferenceStore(null);
             PlayerPrefs.SetString(HistoryKey, History(Records, out int balance));
-            PlayerPrefs.SetInt("num_coins", balance);
+            PlayerPrefs.SetInt(Game.Progress.ProgressPrefsKeys.NumCoins, balance);
             context.LuaManager = new LuaManager(persistent, DataRoots.Packaged) { FirstSceneOverride = CommonScene.SceneName };
             context.LuaManager.Init();
             var scene = CommonScene.Build();
@@ -70,7 +70,8 @@ public static class LobbyListBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed);
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            return (times, steps, bytes, Records, (int)((furthest - nearest) / RecordHeight));
+            int objects = Game.Progress.Lists.ListPool.Instance(scene).listPool.Count;
+            return (times, steps, bytes, objects, (int)((furthest - nearest) / RecordHeight));
         }
         finally
         {
