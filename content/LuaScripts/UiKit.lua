@@ -82,7 +82,7 @@ function UiKit.build(parent, spec, nodes)
     parts.button = button
   end
   if spec.scroll then
-    -- A scroll view over its own rectangle: the entries go into the child "Content", cut to the view's edges.
+    -- A scroll view over its own rectangle: the entries go into the child name .. "Content", cut to its edges.
     go:AttachComponent(RectMask2D())
     local content = UiNodes.Create(rt.transform, spec.name .. "Content")
     content.anchorMin, content.anchorMax = Vector2(0, 0), Vector2(1, 1)

@@ -32,12 +32,16 @@ public sealed class ListItem
     internal void Show(ListData data)
     {
         if (listData == data) return;
-        if (listData != null && listData.item == this)
-        {
-            listData.item = null;
-            listData.listObj = null;
-        }
+        Release();
         listData = data;
+    }
+
+    /// <summary>Its entry no longer has it as its object (it went back to the pool or shows another entry).</summary>
+    internal void Release()
+    {
+        if (listData == null || listData.item != this) return;
+        listData.item = null;
+        listData.listObj = null;
     }
 
     /// <summary>Binds the item to its entry (which takes its object and an empty part cache) and runs the entry's fill callback with <paramref name="table"/>.</summary>

@@ -80,9 +80,10 @@ public sealed class ListPool
         return item;
     }
 
-    /// <summary>Frees and hides an item; it stays where it is until it is handed out again.</summary>
+    /// <summary>Frees and hides an item, which leaves its entry unplaced; it stays where it is until it is handed out again.</summary>
     public void RecycleItem(ListItem item)
     {
+        item.Release();
         item.isInPool = true;
         ShowHideObj(item.itemObj, false);
     }

@@ -208,6 +208,11 @@ public sealed class ListManagerTests : ListFixture
         Assert.IsType<Text>(first.GetUI("label"));
         Assert.Null(first.AddUIToDic("missing", "Text", "Nowhere"));
 
+        list.ClearList();
+        Assert.Null(first.listObj);
+        list.InitList();
+        Assert.NotNull(first.listObj);
+
         view.distance = 2500;
         Assert.Null(first.listObj);
         Assert.Null(first.AddUIToDic("label", "Text", "Label"));
