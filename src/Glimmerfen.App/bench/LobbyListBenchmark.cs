@@ -34,6 +34,7 @@ public static class LobbyListBenchmark
         {
             using var _ = GameContext.Enter(context);
             context.Prefs = new PreferenceStore(null);
+            context.Clock = new StillClock(DateTimeOffset.UtcNow);
             PlayerPrefs.SetString(HistoryKey, History(Records, out int balance));
             PlayerPrefs.SetInt(Game.Progress.ProgressPrefsKeys.NumCoins, balance);
             context.LuaManager = new LuaManager(persistent, DataRoots.Packaged) { FirstSceneOverride = CommonScene.SceneName };
@@ -95,6 +96,12 @@ public static class LobbyListBenchmark
         float sign = stroke < StrokesEachWay ? -1f : 1f;
         float half = StrokeFrames * Travel / 2f;
         return centre + new Vector2(0, sign * (Math.Min(t, StrokeFrames) * Travel - half));
+    }
+
+    /// <summary>The lobby's daily countdown writes a new text when the wall clock's minute turns; a still clock keeps that out of the list's figures.</summary>
+    private sealed class StillClock(DateTimeOffset at) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => at;
     }
 
     private static ScrollView FindView(Scene scene, string name)
