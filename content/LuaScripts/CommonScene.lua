@@ -1,15 +1,19 @@
--- The lobby ("CommonScene"): coins and cash at the top, the daily reward, the booster shop and the way to the map.
+-- The lobby ("CommonScene"): coins and cash at the top, the daily reward, the booster shop, the coin history and the
+-- way to the map.
 -- The host gives this table to the LuaBehaviour of the scene's root; Start builds the widgets. Art, texts and the
--- shop's view come from the asset bundles (LobbyArt), so a bundle patch changes the lobby without a new build.
+-- shop's frame come from the asset bundles (LobbyArt), so a bundle patch changes the lobby without a new build.
 local UiKit = require("UiKit")
 local Shop = require("Shop")
 local DailyReward = require("DailyReward")
+local LobbyLists = require("LobbyLists")
+local CoinHistory = require("CoinHistory")
 local LobbyArt = require("LobbyArt")
 local C, L = LobbyArt.Common, LobbyArt.Lobby
 
 local Lobby = {}
 
 local GOLD, INK, PLUM = "#FFF6B0", "#6A1E7E", "#2A1650"
+local HISTORY_SCROLL = "LobbyHistoryScroll"
 
 local function counter(name, x, icon)
   return {
@@ -23,58 +27,25 @@ local function counter(name, x, icon)
   }
 end
 
-local function card(pack, index, buy)
-  local column, row = (index - 1) % 2, (index - 1) // 2
-  local id = pack.id
-  return {
-    name = "Pack" .. id, rect = { anchor = { 0.5, 0 }, position = { column == 0 and -228 or 228, 305 + row * 375 }, size = { 430, 355 } },
-    image = { sprite = C("ui_popup_panel"), sliced = 80, sliceScale = 0.6 },
-    children = {
-      { name = "Glow" .. id, rect = { anchor = { 0.5, 0 }, position = { 0, 112 }, size = { 230, 200 } },
-        image = { sprite = C("reward_box_glow"), color = "#FFD6F2" } },
-      { name = "Icon" .. id, rect = { anchor = { 0.5, 0 }, position = { 0, 112 }, size = { 170, 170 } }, image = { sprite = C(pack.icon) } },
-      { name = "Count" .. id, rect = { anchor = { 0.5, 0 }, position = { 92, 172 }, size = { 120, 70 } },
-        text = { text = "×" .. pack.count, size = 52, color = "#FFFFFF", outline = "#B0306A" } },
-      { name = "Name" .. id, rect = { anchor = { 0.5, 0 }, position = { 0, 226 }, size = { 400, 60 } },
-        text = { text = pack.name, size = 46, color = PLUM } },
-      { name = "Stock" .. id, rect = { anchor = { 0, 0 }, position = { 104, 52 }, size = { 160, 50 } },
-        text = { size = 34, color = "#8A5A9E", align = "MiddleLeft" } },
-      { name = "Buy" .. id, rect = { anchor = { 0.5, 1 }, position = { 0, -56 }, size = { 300, 100 } },
-        image = { sprite = C("ui_button_blue"), sliced = 48, sliceScale = 1 }, button = buy,
-        children = {
-          { name = "BuyIcon" .. id, rect = { anchor = { 0, 0.5 }, position = { 62, -4 }, size = { 74, 74 } }, image = { sprite = C("icon_coin") } },
-          { name = "Price" .. id, rect = { anchor = { 0.5, 0.5 }, position = { 28, -6 }, size = { 180, 80 } },
-            text = { text = tostring(pack.price), size = 50, color = "#FFFFFF", outline = "#1E3C8C" } },
-        } },
-    },
+-- A framed panel `height` high centred `y` from the top, with a title bar and the given parts.
+local function panel(name, y, height, title, ...)
+  local children = {
+    { name = name .. "Face", rect = { stretch = true, size = { -24, -24 } }, image = { sprite = C("ui_panel"), sliced = 48, color = "#5A2E86" } },
+    { name = name .. "TitleBar", rect = { anchor = { 0.5, 0 }, position = { 0, 4 }, size = { 440, 96 } },
+      image = { sprite = C("ui_button"), sliced = 60, color = "#FFB8E8" } },
+    { name = name .. "Title", rect = { anchor = { 0.5, 0 }, position = { 0, -2 }, size = { 420, 86 } },
+      text = { text = title, size = 54, color = GOLD, outline = INK } },
   }
+  for _, part in ipairs({ ... }) do children[#children + 1] = part end
+  return { name = name .. "Panel", rect = { anchor = { 0.5, 0 }, position = { 0, y }, size = { 1000, height } },
+           image = { sprite = C("ui_panel"), sliced = 48, color = "#3A1E5CEE" }, children = children }
 end
 
--- The shop as the host-built fallback when its view cannot come from a bundle (no bundles installed).
-local function shopPanel(cards)
-  return { name = "Shop", rect = { anchor = { 0.5, 0 }, position = { 0, 1195 }, size = { 1000, 900 } },
-    image = { sprite = "ui_panel", sliced = 48, color = "#3A1E5CEE" },
-    children = {
-      { name = "ShopFace", rect = { stretch = true, size = { -24, -24 } }, image = { sprite = "ui_panel", sliced = 48, color = "#5A2E86" } },
-      { name = "ShopTitleBar", rect = { anchor = { 0.5, 0 }, position = { 0, 8 }, size = { 520, 126 } },
-        image = { sprite = "ui_button", sliced = 60, color = "#FFB8E8" } },
-      { name = "ShopTitle", rect = { anchor = { 0.5, 0 }, position = { 0, 2 }, size = { 500, 110 } },
-        text = { text = "道具商店", size = 66, color = GOLD, outline = INK } },
-      { name = "Cards", rect = { stretch = true }, children = cards },
-    } }
-end
-
-function Lobby:Cards()
-  local packs = Shop.Packs()
-  self.packs = packs
-  local cards = {}
-  for i, pack in ipairs(packs) do
-    cards[i] = card(pack, i, function() self:Buy(pack) end)
-  end
-  return cards
-end
+-- The shop grid's scroll view inside the shop's frame.
+local SHOP_GRID = { name = "ShopGrid", rect = { anchor = { 0.5, 0 }, position = { 0, 227 }, size = { 980, 330 } }, scroll = { direction = "Down" } }
 
 function Lobby:Layout(texts)
+  self.packs = Shop.Packs()
   return {
     name = "Lobby", rect = { stretch = true },
     children = {
@@ -100,6 +71,10 @@ function Lobby:Layout(texts)
                            text = { text = "领取", size = 54, color = "#FFFFFF", outline = "#A04010" } } } },
         } },
       { name = "ShopSlot", rect = { stretch = true } },
+      panel("History", 1413, 474, "金币明细",
+        { name = "History", rect = { anchor = { 0.5, 0 }, position = { 0, 257 }, size = { 940, 394 } }, scroll = { direction = "Down" } },
+        { name = "HistoryEmpty", rect = { anchor = { 0.5, 0 }, position = { 0, 257 }, size = { 900, 80 } },
+          text = { text = "暂无记录", size = 40, color = "#CDB6E6" } }),
       { name = "Play", rect = { anchor = { 0.5, 1 }, position = { 0, -150 }, size = { 600, 190 } },
         image = { sprite = C("ui_button_green"), sliced = 60, sliceScale = 1 }, button = function() self:Play() end,
         children = {
@@ -111,17 +86,15 @@ function Lobby:Layout(texts)
   }
 end
 
--- The shop: its view from the bundle "shopview" with the cards built into its "Cards" node, else the fallback panel.
+-- The shop's frame: the view of the bundle "shopview" with the grid built into its "Shop" node, else the frame built here.
 function Lobby:BuildShop(slot, nodes)
-  local cards = self:Cards()
   local view = LobbyArt.View(slot, "Views/ShopView")
   if view == nil then
-    UiKit.build(slot, shopPanel(cards), nodes)
+    UiKit.build(slot, panel("Shop", 910, 420, "道具商店", SHOP_GRID), nodes)
     return
   end
   self.shopView = view
-  local holder = view:GetControl("RectTransform", "Shop/Cards")
-  for _, spec in ipairs(cards) do UiKit.build(holder.transform, spec, nodes) end
+  UiKit.build(view:GetControl("RectTransform", "Shop").transform, SHOP_GRID, nodes)
 end
 
 function Lobby:Start()
@@ -140,7 +113,8 @@ function Lobby:Start()
   manager.coinsSystem:Subscribe(self.onCoins)
   nodes.Play.rect.transform:DOScale(1.04, 0.9):SetLoops(-1, LoopType.Yoyo):SetEase(Ease.InOutSine)
   self:RefreshDaily()
-  self:RefreshStock()
+  self.shop, self.cards = LobbyLists.Shop(self, nodes.ShopGrid.scroll, self.packs)
+  self:StartHistory(manager.coinsSystem.coins)
   LuaDefinition.SetSceneLoadComplete()
 end
 
@@ -155,11 +129,36 @@ end
 
 function Lobby:OnDestroy()
   PuzzleMatchManager.Instance.coinsSystem:Unsubscribe(self.onCoins)
+  -- The history opens again where the player left it.
+  PlayerPrefs.SetFloat(HISTORY_SCROLL, self.nodes.History.scroll.distance)
 end
 
 function Lobby:ShowCoins(coins)
   LuaDefinition.NumberChange(self.coinsText, self.coinsShown, coins - self.coinsShown, 0.4)
+  self:Record(coins - self.coinsShown, coins, self.reason or "其他")
+  self.reason = nil
   self.coinsShown = coins
+end
+
+-- The history, with what changed the coins while the lobby was closed (levels, boosters bought in a level).
+function Lobby:StartHistory(coins)
+  self.records = CoinHistory.Load()
+  local last = self.records[#self.records]
+  if last ~= nil and last.balance ~= coins then CoinHistory.Add(self.records, coins - last.balance, coins, "关卡与其他") end
+  self:ShowHistory()
+  self.nodes.History.scroll:ScrollTo(PlayerPrefs.GetFloat(HISTORY_SCROLL, 0), 0)
+end
+
+function Lobby:Record(change, balance, reason)
+  if change == 0 then return end
+  CoinHistory.Add(self.records, change, balance, reason)
+  self:ShowHistory()
+end
+
+function Lobby:ShowHistory()
+  local nodes = self.nodes
+  self.history = LobbyLists.History(self, nodes.History.scroll, self.records, self.history)
+  nodes.HistoryEmpty.gameObject:SetActive(#self.records == 0)
 end
 
 function Lobby:RefreshDaily()
@@ -177,19 +176,20 @@ function Lobby:RefreshDaily()
 end
 
 function Lobby:RefreshStock()
-  for _, pack in ipairs(self.packs) do
-    self.nodes["Stock" .. pack.id].text.text = "拥有 " .. ScriptGameData.BoosterStock(pack.id)
-  end
+  for _, card in ipairs(self.cards) do LobbyLists.ShowStock(card.data, card.pack) end
 end
 
 function Lobby:Claim()
+  self.reason = "每日奖励"
   local paid = DailyReward.Claim()
   if paid then BubbleManager.ShowOnCurrent("领取成功：" .. paid .. " 金币") end
   self:RefreshDaily()
 end
 
 function Lobby:Buy(pack)
+  self.reason = "购买" .. pack.name
   if Shop.BuyPack(pack) then self:RefreshStock() end
+  self.reason = nil
 end
 
 function Lobby:Play()

@@ -2,7 +2,7 @@
 --   { name = "Box", rect = { anchor = {0.5, 0.5}, size = {900, 680} },
 --     image = { sprite = "ui_panel", sliced = 48, color = "#2A1650" },
 --     text = { text = "提示", size = 70, color = "#FFF6B0", outline = "#6A1E7E" },
---     button = function() ... end, children = { ... } }
+--     button = function() ... end, scroll = { direction = "Down" }, children = { ... } }
 -- Positions are canvas units from the anchor, y growing downwards; sizes are width and height.
 local UiKit = {}
 
@@ -80,6 +80,18 @@ function UiKit.build(parent, spec, nodes)
     end
     button.onClick:AddListener(spec.button)
     parts.button = button
+  end
+  if spec.scroll then
+    -- A scroll view over its own rectangle: the entries go into the child name .. "Content", cut to its edges.
+    go:AttachComponent(RectMask2D())
+    local content = UiNodes.Create(rt.transform, spec.name .. "Content")
+    content.anchorMin, content.anchorMax = Vector2(0, 0), Vector2(1, 1)
+    content.sizeDelta = Vector2(0, 0)
+    local view = ScrollView()
+    go:AttachComponent(view)
+    view.viewport, view.content = rt, content
+    view.direction = ScrollDirection[spec.scroll.direction or "Down"]
+    parts.scroll, parts.content = view, content
   end
   nodes[spec.name] = parts
   for _, child in ipairs(spec.children or {}) do UiKit.build(rt.transform, child, nodes) end

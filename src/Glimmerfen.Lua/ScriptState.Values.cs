@@ -11,6 +11,7 @@ public sealed partial class ScriptState
     private const int MaxTableDepth = 32;
 
     private readonly ObjectHandles objects = new();
+    private readonly LuaStringCache strings = new();
     private readonly Dictionary<Type, int> metatableRefs = [];
 
     // ---- Host → Lua -----------------------------------------------------------------------------
@@ -107,7 +108,7 @@ public sealed partial class ScriptState
         {
             case LuaType.Boolean: return l.ToBoolean(index);
             case LuaType.Number: return l.IsInteger(index) ? (object)l.ToInteger(index) : l.ToNumber(index);
-            case LuaType.String: return l.ToString(index, false);
+            case LuaType.String: return strings.Read(l, index);
             case LuaType.Table:
                 l.PushCopy(index);
                 return new LuaTableRef(this, l.Ref(LuaRegistry.Index));
@@ -184,7 +185,7 @@ public sealed partial class ScriptState
 
     private object? ReadAs(LuaApi l, int index, LuaType type, Type target)
     {
-        if (target == typeof(string)) return type is LuaType.String or LuaType.Number ? l.ToString(index, false) : null;
+        if (target == typeof(string)) return type is LuaType.String or LuaType.Number ? strings.Read(l, index) : null;
         if (target == typeof(byte[])) return type == LuaType.String ? l.ToBuffer(index, false) : null;
         if (target == typeof(LuaTableRef)) return type == LuaType.Table ? ReadAny(l, index) : null;
         if (target == typeof(LuaFunctionRef)) return type == LuaType.Function ? ReadAny(l, index) : null;

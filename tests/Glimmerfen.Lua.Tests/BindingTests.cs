@@ -56,6 +56,25 @@ public sealed class BindingTests : IDisposable
     private object Run(string code) => state.Execute(Encoding.UTF8.GetBytes(code), "test.lua");
 
     [Fact]
+    public void AShortTextHandedOverAgainIsTheSameHostStringAndEveryTextArrivesIntact()
+    {
+        var c = new Counter();
+        state.SetGlobal("c", c);
+        Run("c.Label = 'row ' .. 7");
+        var first = c.Label;
+        Run("c.Label = 'row ' .. 8");
+        Assert.Equal("row 8", c.Label);
+        Run("c.Label = 'row ' .. 7");
+        Assert.Same(first, c.Label);
+        // Far more texts than slots: whichever share a slot, each still reads as itself.
+        Run("hits = 0 for i = 1, 20000 do c.Label = '第' .. i .. '名' if c.Label == '第' .. i .. '名' then hits = hits + 1 end end");
+        Assert.Equal(20000L, Run("return hits"));
+        var longText = new string('长', 200);
+        Run($"c.Label = '{longText}'");
+        Assert.Equal(longText, c.Label);
+    }
+
+    [Fact]
     public void MethodsFieldsAndPropertiesWorkWithMethodSyntax()
     {
         var counter = new Counter();

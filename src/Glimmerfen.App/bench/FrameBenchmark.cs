@@ -14,7 +14,8 @@ namespace Glimmerfen.App.Bench;
 
 /// <summary>
 /// Frame cost of the game scene in a real window during an endless cascade with effects, side by side
-/// with raylib alone drawing as many sprites and texts, and the managed allocation of idle frames.
+/// with raylib alone drawing as many sprites and texts, and the managed allocation of idle frames; frames of the
+/// level map and of the lobby's script-built lists while they are flicked.
 /// </summary>
 public static class FrameBenchmark
 {
@@ -23,7 +24,8 @@ public static class FrameBenchmark
 
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
-        string[] names = ["frame.game.p50_ms", "frame.game.p99_ms", "frame.raw.p50_ms", "frame.ratio", "alloc.idle_frame_bytes", "frame.map.p50_ms", "frame.map.p99_ms"];
+        string[] names = ["frame.game.p50_ms", "frame.game.p99_ms", "frame.raw.p50_ms", "frame.ratio", "alloc.idle_frame_bytes", "frame.map.p50_ms", "frame.map.p99_ms",
+            "lists.scroll_frame_p50_ms", "lists.scroll_frame_ms", "lists.scroll_step_p99_ms", "alloc.lists_scroll_frame_bytes"];
         var problem = GameWindow.DisplayProblem();
         if (problem != null) return names.Select(n => new BenchFigure(n, double.NaN, n.EndsWith("bytes") ? "B" : n.EndsWith("ratio") ? "x" : "ms", "no display"));
 
@@ -38,6 +40,7 @@ public static class FrameBenchmark
             var (game, idleBytes, sprites, texts, recorded) = MeasureGame(atlas, font, warmup, frames);
             var raw = MeasureRaw(font, recorded);
             var map = MeasureMapScroll(atlas, font, warmup, frames);
+            var lists = LobbyListBenchmark.Measure(atlas, font, quick);
             double p50 = Percentile(game, 0.5), p99 = Percentile(game, 0.99), raw50 = Percentile(raw, 0.5);
             return
             [
@@ -48,6 +51,10 @@ public static class FrameBenchmark
                 new("alloc.idle_frame_bytes", idleBytes, "B"),
                 new("frame.map.p50_ms", Percentile(map.times, 0.5), "ms", $"the map flicked up through {map.artworks} artworks"),
                 new("frame.map.p99_ms", Percentile(map.times, 0.99), "ms"),
+                new("lists.scroll_frame_p50_ms", Percentile(lists.times, 0.5), "ms"),
+                new("lists.scroll_frame_ms", Percentile(lists.times, 0.99), "ms", $"p99 of a lobby frame, its coin history of {LobbyListBenchmark.Records} records flicked back and forth over {lists.rows} rows; {lists.objects} entry objects in all"),
+                new("lists.scroll_step_p99_ms", Percentile(lists.steps, 0.99), "ms", "the same frames without drawing: input, scrolling, placing and filling rows"),
+                new("alloc.lists_scroll_frame_bytes", lists.bytes, "B", "managed bytes a frame of that flick, warm"),
             ];
         }
         finally
@@ -149,7 +156,7 @@ public static class FrameBenchmark
         return (times, (int)(map._mapList.map.distance / Game.Progress.Map.MapList.mapLength));
     }
 
-    private static void Draw(Scene scene, SceneRenderer renderer, Rectangle viewport, Vector2 pointer, bool pressed)
+    internal static void Draw(Scene scene, SceneRenderer renderer, Rectangle viewport, Vector2 pointer, bool pressed)
     {
         scene.Input.Feed(pointer, pressed);
         scene.Step(1f / 120f);

@@ -12,7 +12,8 @@ namespace Glimmerfen.App.Host;
 /// Draws the canvases of a scene over the world, lowest sorting order first, each canvas's elements in
 /// hierarchy order (a parent before its children, siblings in order). Images are simple, filled or
 /// nine-sliced; texts are laid out with their rich-text runs, aligned and outlined. Canvas group alphas
-/// multiply down the tree. The sprite "ui_white" is raylib's 1×1 white texture, for solid panels.
+/// multiply down the tree; a <see cref="RectMask2D"/> cuts its children to its rectangle. The sprite
+/// "ui_white" is raylib's 1×1 white texture, for solid panels.
 /// Reads the scene only, except that it tells every canvas the viewport size, as the camera is told.
 /// </summary>
 public sealed class UiRenderer
@@ -23,6 +24,8 @@ public sealed class UiRenderer
     private readonly TextLayout layout = new();
     private Vector2 origin;
     private float pixelsPerUnit;
+    // The scissor box in force: the viewport, cut down by the masks being drawn.
+    private Rectangle clip;
 
     public int DrawnImages { get; private set; }
     public int DrawnTexts { get; private set; }
@@ -39,6 +42,7 @@ public sealed class UiRenderer
         canvases.Clear();
         scene.EventSystem.GetCanvases(canvases);
         origin = new Vector2(viewport.X, viewport.Y);
+        clip = viewport;
         var size = new Vector2(viewport.Width, viewport.Height);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -77,7 +81,32 @@ public sealed class UiRenderer
             }
         }
         var children = node.Children;
+        var mask = obj.GetComponent<RectMask2D>();
+        if (mask == null || !mask.enabled)
+        {
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], rect, map, alpha, root: false);
+            return;
+        }
+        // Masks nest: the inner cut is the overlap of both; the outer one comes back afterwards.
+        var outer = clip;
+        clip = Intersect(outer, ToScreen(map.Apply(rect)));
+        Scissor(clip);
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], rect, map, alpha, root: false);
+        clip = outer;
+        Scissor(clip);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private static void Scissor(Rectangle r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(r.X + r.Width) - x0, (int)MathF.Ceiling(r.Y + r.Height) - y0);
     }
 
     private Rectangle ToScreen(Rect r) => new(origin.X + r.x * pixelsPerUnit, origin.Y + r.y * pixelsPerUnit, r.width * pixelsPerUnit, r.height * pixelsPerUnit);

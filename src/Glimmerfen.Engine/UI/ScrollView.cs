@@ -4,12 +4,25 @@ using Glimmerfen.Engine.Routines;
 
 namespace Glimmerfen.Engine.UI;
 
+/// <summary>Which way a scroll view's content runs from its start.</summary>
+public enum ScrollDirection
+{
+    /// <summary>Hangs from the viewport's bottom; a larger distance moves it down and shows what lies higher up.</summary>
+    Up,
+    /// <summary>Hangs from the viewport's top; a larger distance moves it up and shows what lies lower down.</summary>
+    Down,
+    /// <summary>Starts at the viewport's left; a larger distance moves it left and shows what lies further right.</summary>
+    Right,
+}
+
 /// <summary>
-/// A vertical scroll view: <see cref="content"/> hangs from the bottom of <see cref="viewport"/> and moves
-/// down by <see cref="distance"/> reference pixels, so a larger distance shows what lies higher up. Dragging
+/// A scroll view: <see cref="content"/> starts at one edge of <see cref="viewport"/> (<see cref="direction"/>; by
+/// default it hangs from the bottom and moves down by <see cref="distance"/> reference pixels, so a larger distance
+/// shows what lies higher up; a list from the top or from the left moves the other way). Dragging
 /// the pointer moves it, and a released drag glides on, slowing down (inertia); the mouse wheel glides it a
 /// step per notch. The distance stays between 0 and the content's extent beyond the viewport (the way an
-/// elastic scroll view comes to rest). <see cref="onValueChanged"/> hears every change.
+/// elastic scroll view comes to rest). Only a press on the viewport drags it, and the wheel turns it only with the
+/// pointer over it, so several views can share a screen. <see cref="onValueChanged"/> hears every change.
 /// </summary>
 public sealed class ScrollView : Component
 {
@@ -25,6 +38,7 @@ public sealed class ScrollView : Component
     // Wired by whoever builds the view, before its first frame.
     public RectTransform viewport = null!;
     public RectTransform content = null!;
+    public ScrollDirection direction = ScrollDirection.Up;
     /// <summary>Off while the content must stay still: neither the pointer nor the wheel moves it.</summary>
     public bool scrollEnabled = true;
     public Action<float>? onValueChanged;
@@ -33,7 +47,7 @@ public sealed class ScrollView : Component
 
     private float distanceValue;
     private bool dragging;
-    private float pressY;
+    private float pressAt;
     private float pressDistance;
     private float lastDragDistance;
     private float wheelTarget;
@@ -45,9 +59,16 @@ public sealed class ScrollView : Component
     /// <summary>Reference pixels a second: the drag's speed while dragging, the glide's after release.</summary>
     public float Velocity { get; private set; }
 
-    public float ContentHeight => content.sizeDelta.Y;
-    public float ViewportHeight => viewport.rect.height;
+    public bool horizontal => direction == ScrollDirection.Right;
+
+    /// <summary>The content's extent along the scroll axis.</summary>
+    public float ContentHeight => horizontal ? content.sizeDelta.X : content.sizeDelta.Y;
+    /// <summary>The viewport's extent along the scroll axis.</summary>
+    public float ViewportHeight => horizontal ? viewport.rect.width : viewport.rect.height;
     public float MaxDistance => MathF.Max(0f, ContentHeight - ViewportHeight);
+
+    // A pointer or wheel movement along the axis, turned into a change of distance.
+    private float Sign => direction == ScrollDirection.Up ? 1f : -1f;
 
     /// <summary>How far the content has been moved from its start.</summary>
     public float distance
@@ -56,7 +77,13 @@ public sealed class ScrollView : Component
         set
         {
             float d = Math.Clamp(value, 0f, MaxDistance);
-            content.anchoredPosition = new Vector2(content.anchoredPosition.X, d);
+            var at = content.anchoredPosition;
+            content.anchoredPosition = direction switch
+            {
+                ScrollDirection.Up => new Vector2(at.X, d),
+                ScrollDirection.Down => new Vector2(at.X, -d),
+                _ => new Vector2(-d, at.Y),
+            };
             if (d == distanceValue) return;
             distanceValue = d;
             onValueChanged?.Invoke(d);
@@ -95,21 +122,23 @@ public sealed class ScrollView : Component
     {
         var input = Scene.Input;
         bool free = scrollEnabled && !(blocked?.Invoke() ?? false);
-        if (input.Wheel != 0f && free && !dragging)
+        var canvas = UiLayout.FindCanvas(transform);
+        var point = canvas != null ? canvas.ScreenToCanvas(input.Position) : input.Position;
+        if (input.Wheel != 0f && free && !dragging && Over(point))
         {
             float from = jump != null ? wheelTarget : distance;
-            wheelTarget = Math.Clamp(from + input.Wheel * WheelStep, 0f, MaxDistance);
+            wheelTarget = Math.Clamp(from + Sign * input.Wheel * WheelStep, 0f, MaxDistance);
             ScrollTo(wheelTarget, WheelSeconds);
         }
 
-        var canvas = UiLayout.FindCanvas(transform);
-        float y = canvas != null ? canvas.ScreenToCanvas(input.Position).Y : input.Position.Y;
+        float along = horizontal ? point.X : point.Y;
         if (input.WentDown)
         {
             Dragged = false;
-            dragging = free;
+            // Only a press on the view drags it: several views can share a screen.
+            dragging = free && Over(point);
             if (dragging) StopGliding();
-            pressY = y;
+            pressAt = along;
             pressDistance = lastDragDistance = distance;
             return;
         }
@@ -120,7 +149,7 @@ public sealed class ScrollView : Component
             return;
         }
         if (!dragging || !scrollEnabled) return;
-        float moved = y - pressY;
+        float moved = along - pressAt;
         if (!Dragged && MathF.Abs(moved) < DragThreshold) return;
         Dragged = true;
         if (jump != null)
@@ -128,8 +157,8 @@ public sealed class ScrollView : Component
             StopRoutine(jump);
             jump = null;
         }
-        // Pulling the content down (y grows downwards) shows what lies higher up.
-        distance = pressDistance + moved;
+        // The content follows the pointer: pulled down (y grows downwards) it shows what lies higher up.
+        distance = pressDistance + Sign * moved;
         float dt = Time.unscaledDeltaTime;
         if (dt > 0f)
         {
@@ -139,6 +168,10 @@ public sealed class ScrollView : Component
         }
         lastDragDistance = distance;
     }
+
+    // Outside every canvas there is no rectangle to press on: every press counts.
+    private bool Over(Vector2 canvasPoint) =>
+        UiLayout.Resolve(viewport.transform, out var rect, out var map) == null || map.Apply(rect).Contains(canvasPoint);
 
     /// <summary>After a release: glide on at the drag's speed, slowing by <see cref="DecelerationRate"/> a second.</summary>
     private void Coast()

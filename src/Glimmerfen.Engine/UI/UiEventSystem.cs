@@ -122,6 +122,8 @@ public sealed class UiEventSystem
             map = parentMap;
         }
         else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        var mask = obj.GetComponent<RectMask2D>();
+        if (mask != null && mask.enabled && !map.Apply(rect).Contains(p)) return null;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {

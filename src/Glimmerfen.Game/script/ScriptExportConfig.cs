@@ -44,6 +44,9 @@ public static class ScriptExportConfig
         typeof(Update.AssetBundleUpdateManager), typeof(Update.AssetBundleManager), typeof(Update.ResourceManager), typeof(Update.ViewTemplate), typeof(Constant),
         typeof(Engine.Assets.Asset), typeof(Engine.Assets.Sprite), typeof(Engine.Assets.Texture2D), typeof(Engine.Assets.TextAsset),
         typeof(Engine.Assets.AudioClip), typeof(Engine.Assets.FontAsset),
+        typeof(ScrollView), typeof(ScrollDirection), typeof(RectMask2D), typeof(Progress.Lists.ListData), typeof(Progress.Lists.ListItem),
+        typeof(Progress.Lists.ListPool), typeof(Progress.Lists.ListManager), typeof(Progress.Lists.SameItemListManager),
+        typeof(Progress.Lists.DiffItemSizeListManager),
     ];
 
     /// <summary>Callback shapes scripts may implement (any delegate up to four arguments works; these are the ones the UI uses).</summary>
@@ -61,6 +64,8 @@ public static class ScriptExportConfig
         typeof(Device.AndroidSDKCall), typeof(Device.GetPhotoTools), typeof(SceneTransition), typeof(SceneRouter),
         typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
         typeof(Update.AssetBundleUpdateManager), typeof(Update.AssetBundleManager), typeof(Update.ResourceManager), typeof(Constant),
+        typeof(ScrollView), typeof(ScrollDirection), typeof(RectMask2D), typeof(Progress.Lists.ListData), typeof(Progress.Lists.ListPool),
+        typeof(Progress.Lists.SameItemListManager), typeof(Progress.Lists.DiffItemSizeListManager),
     ];
 
     /// <summary>A new sandboxed state with the exports, the globals, the built-in "pb" and print into the log.</summary>

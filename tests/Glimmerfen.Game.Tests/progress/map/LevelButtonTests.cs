@@ -70,7 +70,8 @@ public sealed class LevelButtonTests : IDisposable
         f.Step();
         Assert.Empty(f.Map.currentPopups);
 
-        f.Drag(start + new Vector2(0, 600), start + new Vector2(0, 5000));
+        // A press starts on the map (the view takes presses on itself only), wherever the drag goes.
+        f.Drag(start, start + new Vector2(0, 4400));
         Assert.Equal(5000f, f.List.map.distance, 1f);
         Assert.Equal<int>([3, 4], f.Placed);
     }
