@@ -62,7 +62,8 @@ public sealed class SingletonTests
         using var log = new LogCapture("there should never be more than 1 singleton");
 
         Assert.Same(first, Probe.Instance);
-        Assert.Single(log.Entries);
+        // Only the error itself: an error reporter another test left on may echo it as an info line.
+        Assert.Single(log.Entries, entry => entry.Level == LogLevel.Error);
     }
 
     [Fact]
