@@ -91,9 +91,9 @@ internal sealed class MapScene
     /// scroll under them, so nothing standing may reach into the picture's outer columns beneath them; flat
     /// pieces (flowers, lily pads) are low enough not to crowd them.
     /// </summary>
-    public const float CornerButtonColumn = 175f;
+    private const float CornerButtonColumn = 175f;
 
-    public static bool UnderCornerButtons(float x, float halfWidth) =>
+    private static bool UnderCornerButtons(float x, float halfWidth) =>
         x - halfWidth < CornerButtonColumn || x + halfWidth > MapLayout.SegmentWidth - CornerButtonColumn;
 
     /// <summary>Paints everything placed, farthest (highest on the picture) first, flat pieces before standing ones.</summary>
