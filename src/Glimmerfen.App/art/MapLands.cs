@@ -73,8 +73,8 @@ internal sealed class Meadow(int index) : MapTheme(index)
         s.Allowed = at => PondDistance(at) > 30f;
         foreach (var (at, size, bloom) in new[] { (new Vector2(760, 470), 70f, true), (new Vector2(900, 380), 56f, false), (new Vector2(850, 520), 46f, false) })
             s.AddFlat(at, size, f => MapProps.LilyPad(f, at, size, bloom));
-        // The grove: big trees in the pocket left of the road's upper swing.
-        foreach (var (at, size, k) in new[] { (new Vector2(150, 930), 250f, 0), (new Vector2(330, 1040), 220f, 2), (new Vector2(120, 1190), 230f, 3), (new Vector2(400, 1230), 190f, 1) })
+        // The grove: big trees in the pocket left of the road's upper swing, clear of the back button's column.
+        foreach (var (at, size, k) in new[] { (new Vector2(250, 900), 200f, 0), (new Vector2(330, 1040), 220f, 2), (new Vector2(245, 1200), 190f, 3), (new Vector2(400, 1230), 190f, 1) })
             s.Add(at, size * 0.45f, f => MapProps.LollipopTree(f, at, size, MapThemes.CandyColors[k]));
         s.Scatter(7, 150, 210, 30, 1700, (f, at, size, i) => MapProps.LollipopTree(f, at, size, MapThemes.CandyColors[(i + 4) % MapThemes.CandyColors.Length]));
         s.Scatter(16, 70, 115, 20, 1780, (f, at, size, i) => MapProps.Bush(f, at, size, MapThemes.BushColors[i % MapThemes.BushColors.Length]));
@@ -127,7 +127,7 @@ internal sealed class ChocolateRiver(int index) : MapTheme(index)
             s.Add(mid - new Vector2(0, 80), 10f, f => MapProps.Rails(f, s.Road, s0, s1));
         }
         var foils = new[] { Rgb.Hex("#F2C94C"), Rgb.Hex("#FF7FB2"), Rgb.Hex("#6FC3FF"), Rgb.Hex("#C9C3DA") };
-        foreach (var (at, size, k) in new[] { (new Vector2(150, 300), 130f, 0), (new Vector2(260, 250), 100f, 1), (new Vector2(110, 480), 110f, 2) })
+        foreach (var (at, size, k) in new[] { (new Vector2(250, 320), 130f, 0), (new Vector2(370, 230), 100f, 1), (new Vector2(240, 500), 110f, 2) })
             s.Add(at, size * 0.45f, f => MapProps.FoilDrop(f, at, size, foils[k]));
         s.Scatter(12, 70, 110, 20, 1780, (f, at, size, i) => MapProps.FoilDrop(f, at, size, foils[i % foils.Length]));
         s.Scatter(7, 150, 200, 20, 1700, (f, at, size, i) => MapProps.LollipopTree(f, at, size, i % 2 == 0 ? Rgb.Hex("#B5703F") : Rgb.Hex("#FF8FB8")));
@@ -196,7 +196,7 @@ internal sealed class CaramelDesert(int index) : MapTheme(index)
         Func<Vector2, Vector3, Vector3> layers = [MethodImpl(Hot)] (r, body) => Lerp(body, body.Darken(0.18f), SmoothStep(0.55f, 0.75f, MathF.Sin(r.Y / 13f)));
         foreach (var (at, w, h) in new[] { (new Vector2(280, 240), 400f, 330f), (new Vector2(110, 520), 260f, 220f), (new Vector2(470, 520), 230f, 190f) })
             s.Add(at, h * 0.45f, f => MapProps.Mountain(f, at, w, h, fudge, Rgb.Hex("#FFF1D9"), 0.22f, layers, twin: false));
-        foreach (var (at, size, lean) in new[] { (new Vector2(640, 1320), 200f, -0.6f), (new Vector2(690, 1160), 170f, -0.4f), (new Vector2(960, 1200), 190f, 0.5f), (new Vector2(930, 1380), 160f, 0.3f) })
+        foreach (var (at, size, lean) in new[] { (new Vector2(640, 1320), 200f, -0.6f), (new Vector2(690, 1160), 170f, -0.4f), (new Vector2(830, 1230), 190f, 0.5f), (new Vector2(800, 1420), 160f, 0.3f) })
             s.Add(at, size * 0.3f, f => MapProps.PalmTree(f, at, size, lean));
         s.Scatter(12, 110, 170, 20, 1720, (f, at, size, i) => MapProps.Cactus(f, at, size));
         s.Scatter(9, 50, 80, 20, 1780, (f, at, size, i) => MapProps.Block(f, at, size, i % 2 == 0 ? Rgb.Hex("#C98A4E") : Rgb.Hex("#F0B868"), (i % 3 - 1) * 0.35f, 0.22f));
@@ -434,13 +434,13 @@ internal sealed class StarrySky(int index) : MapTheme(index)
 
     protected override void Layout(MapScene s)
     {
-        var bow = new Vector2(250, 230);
-        s.Add(bow + new Vector2(0, 60), 190f, f => MapProps.Rainbow(f, bow, 210f, 86f), depth: bow.Y);
-        var moon = new Vector2(870, 1060);
+        var bow = new Vector2(350, 230);
+        s.Add(bow + new Vector2(0, 60), 150f, f => MapProps.Rainbow(f, bow, 150f, 64f), depth: bow.Y);
+        var moon = new Vector2(800, 1060);
         s.Add(moon - new Vector2(0, 80), 90f, f => MapProps.Moon(f, moon, 72f));
-        var planet = new Vector2(250, 1650);
+        var planet = new Vector2(300, 1650);
         s.Add(planet - new Vector2(0, 70), 110f, f => MapProps.Planet(f, planet, 62f, Rgb.Hex("#FF8FB8"), Rgb.Hex("#FFE066")));
-        var little = new Vector2(930, 640);
+        var little = new Vector2(830, 640);
         s.Add(little - new Vector2(0, 40), 60f, f => MapProps.Planet(f, little, 34f, Rgb.Hex("#7CE0C2"), Rgb.Hex("#FFFFFF")));
         s.Scatter(16, 40, 70, 20, 1800, (f, at, size, i) => MapProps.Star(f, at + new Vector2(0, size), size * 0.6f, i % 4 == 0 ? Rgb.Hex("#FFB8E0") : Rgb.Hex("#FFE066"), i * 0.3f));
         s.Scatter(4, 160, 220, 1500, 1760, (f, at, size, i) => MapProps.Cloud(f, at, size, Rgb.Hex("#FFE3F3")), footprint: 0.3f);

@@ -75,6 +75,7 @@ internal sealed class MapScene
         float top = flat ? at.Y + radius : at.Y + s * 1.05f;
         float bottom = flat ? at.Y - radius : at.Y - s * 0.15f;
         if (bottom < 10f || top > Height - 10f || !Allowed(at)) return false;
+        if (!flat && UnderCornerButtons(at.X, s * 0.5f)) return false;
         // The quick query is exact up to its reach; only large pieces need the slow one.
         float clearance = MapLayout.RoadHalfWidth + radius + 10f;
         float near = Road.Nearest(center).Distance;
@@ -84,6 +85,16 @@ internal sealed class MapScene
             if (Vector2.Distance(c, center) < (r + radius) * crowding) return false;
         return true;
     }
+
+    /// <summary>
+    /// The map's back button (top left) and sound and music buttons (top right) stay put while the pictures
+    /// scroll under them, so nothing standing may reach into the picture's outer columns beneath them; flat
+    /// pieces (flowers, lily pads) are low enough not to crowd them.
+    /// </summary>
+    private const float CornerButtonColumn = 175f;
+
+    private static bool UnderCornerButtons(float x, float halfWidth) =>
+        x - halfWidth < CornerButtonColumn || x + halfWidth > MapLayout.SegmentWidth - CornerButtonColumn;
 
     /// <summary>Paints everything placed, farthest (highest on the picture) first, flat pieces before standing ones.</summary>
     public void Paint(MapFrame f)

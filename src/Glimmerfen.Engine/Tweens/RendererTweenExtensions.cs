@@ -11,7 +11,7 @@ public static class RendererTweenExtensions
         TweenManager.Launch(renderer.gameObject, new SpriteColorTween(renderer, to, duration));
 
     public static ValueTween DOFade(this TextLabel label, float alpha, float duration) =>
-        TweenManager.Launch(label.gameObject, new LabelColorTween(label, alpha, duration));
+        TweenManager.Launch(label.gameObject, LabelColorTween.MakeFade(label.gameObject.Scene.Tweens, label, alpha, duration));
 
     public static ValueTween DOColor(this TextLabel label, Color to, float duration) =>
         TweenManager.Launch(label.gameObject, new LabelColorTween(label, to, duration));

@@ -16,6 +16,7 @@ public sealed class TweenManager
     /// <summary>Ended recyclable tweens, by kind, waiting to be made new.</summary>
     internal readonly Stack<MoveTween> spareMoves = new();
     internal readonly Stack<ScaleTween> spareScales = new();
+    internal readonly Stack<LabelColorTween> spareLabelFades = new();
 
     public TweenManager(FrameClock clock) => this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
 

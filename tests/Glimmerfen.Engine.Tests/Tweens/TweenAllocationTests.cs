@@ -46,7 +46,7 @@ public class RecyclableTweenTests
 {
 
     [Fact]
-    public void AnEndedRecyclableTweenComesBackAsNewForTheNextMoveOrScale()
+    public void AnEndedRecyclableTweenComesBackAsNewForTheNextMoveScaleOrFade()
     {
         var scene = new Scene();
         var reused = scene.CreateObject("reused");
@@ -78,6 +78,16 @@ public class RecyclableTweenTests
         squash.Kill();
         scene.Step(TweenScene.Frame);
         Assert.Same(squash, reused.transform.DOScale(Vector3.One, 0.1f));
+
+        // A label's fade comes back as a fade of its new label, from that label's own alpha.
+        var label = reused.AddComponent<TextLabel>();
+        var fade = label.DOFade(0f, 0.1f).SetRecyclable();
+        scene.Run(0.3f);
+        var other = fresh.AddComponent<TextLabel>();
+        other.color = Color.White.WithAlpha(0.5f);
+        Assert.Same(fade, other.DOFade(1f, 0.1f));
+        scene.Run(0.3f);
+        Assert.Equal((0f, 1f), (label.color.a, other.color.a));
     }
 
     [Fact]

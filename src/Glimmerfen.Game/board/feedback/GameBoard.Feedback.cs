@@ -23,7 +23,8 @@ public partial class GameBoard
         t.Position = at;
         t.LocalScale = new Vector3(0.4f * size, 0.4f * size, 1);
         t.DOScale(new Vector3(size, size, 1), 0.22f).SetEase(Ease.OutBack).SetRecyclable();
-        t.DOMoveY(at.Y + 1.1f, 0.85f).SetEase(Ease.OutQuad).SetRecyclable();
+        // A whole-position move rather than DOMoveY: moves are reused once they end, and nothing else moves the label.
+        t.DOMove(at + new Vector3(0, 1.1f, 0), 0.85f).SetEase(Ease.OutQuad).SetRecyclable();
         label.DOFade(0f, 0.3f).SetDelay(0.55f).SetRecyclable();
         if (consecutiveCascades > 0) SoundManager.Instance.PlaySound("ComboScore");
     }

@@ -57,6 +57,8 @@ public partial class GameBoard
     private bool IsIced(GameObject tile)
     {
         var t = tile.GetComponent<Tile>();
+        // A candy still falling in above the board has no cell yet: like an iced one, it is neither picked nor dropped onto.
+        if (t.x < 0 || t.y < 0 || t.x >= level.width || t.y >= level.height) return true;
         return level.tiles[t.x + t.y * level.width]?.elementType == ElementType.Ice;
     }
 

@@ -59,14 +59,18 @@ public class ShippedContentTests : GameTest
         Assert.Equal(Enum.GetValues<SpecialBlockType>(), tiles.OfType<SpecialBlockTile>().Select(t => t.type).Distinct().Order());
         Assert.Equal(Enum.GetValues<CollectableType>(), tiles.OfType<CollectableTile>().Select(t => t.type).Distinct().Order());
         Assert.Contains(tiles, t => t is HoleTile);
-        Assert.Contains(tiles, t => t != null && t.GetType() == typeof(LevelTile));
-        Assert.Contains(tiles, t => t == null);
         Assert.Equal(Enum.GetValues<ElementType>(), tiles.Where(t => t != null).Select(t => t.elementType).Distinct().Order());
 
         var goalKinds = levels.SelectMany(l => l.goals).Select(g => g.GetType()).Distinct();
         Assert.Equal(6, goalKinds.Count());
         Assert.Equal(Enum.GetValues<LimitType>(), levels.Select(l => l.limitType).Distinct().Order());
         Assert.All(levels.Where(l => l.limitType == LimitType.Time), l => Assert.InRange(l.limit, 60, 90));
+    }
+
+    [Fact]
+    public void EveryShippedBoardOpensFullWithNoLineThatCanStandAtRest()
+    {
+        Assert.All(AllLevels(), l => Assert.Empty(RestingLines.Find(l)));
     }
 
     [Fact]

@@ -53,6 +53,17 @@ public sealed class SwapInputTests : GameTest
         Assert.False(board.inputLocked);
     }
 
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(0, 4)]
+    [InlineData(5, 0)]
+    public void ACandyWithNoCellOfTheBoardIsLockedRatherThanLookedUp(int x, int y)
+    {
+        var tile = Game(MatchBoard).Board.GetTile(0, 0).GetComponent<Tile>();
+        (tile.x, tile.y) = (x, y);
+        Assert.True(tile.board.IsLocked(tile));
+    }
+
     /// <summary>A UI patch (a raycast target on a canvas) over the screen around the centre of cell (x, y).</summary>
     private static void CoverCellWithUi(HeadlessGame game, int x, int y)
     {
