@@ -31,10 +31,17 @@ public static class BotCommand
 
         var bands = DifficultyBands.Load(options.LevelFolderOrShipped);
         var all = new List<LevelStats>();
+        bool broken = false;
         foreach (var level in levels)
         {
             var stats = PlaytestRunner.Run(level, options.Plays, options.Seed, options.Threads, options.LevelFolder);
             Console.WriteLine(stats);
+            // Figures of plays that went on after a routine failed are no level's: say so, and fail the run at its end.
+            if (stats.BrokenPlaysNote is { } note)
+            {
+                Console.WriteLine($"level {level}: warning: {note}; --record FILE --seed {stats.FirstBrokenPlay.Seed} replays it with the stack trace");
+                broken = true;
+            }
             all.Add(stats);
         }
         if (line.Get("plot") is { } plot)
@@ -47,7 +54,7 @@ public static class BotCommand
             File.WriteAllText(report, LevelReport.Markdown(all, bands, options));
             Console.WriteLine($"report: {report}");
         }
-        return 0;
+        return broken ? 1 : 0;
     }
 
     /// <summary>Plays one level once with the seed and writes the play as a replay file.</summary>
@@ -58,7 +65,10 @@ public static class BotCommand
         var replay = Replay.Record(levels[0], options.Seed, play.Moves.Select(m => m.ToString()).ToList(), levelFolder: options.LevelFolder);
         replay.Save(file);
         Console.WriteLine($"level {levels[0]}: {replay.Moves.Count} moves recorded in {file}: {replay.FinalLine}");
-        return 0;
+        if (play.FirstFailure is not { } failure) return 0;
+        Console.WriteLine($"level {levels[0]}: warning: {play.RoutineFailures} routine(s) failed in the play, the first: {failure}");
+        Console.Error.WriteLine(failure.Exception);
+        return 1;
     }
 }
 

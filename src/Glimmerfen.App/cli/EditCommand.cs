@@ -58,6 +58,7 @@ public static class EditCommand
         Console.WriteLine($"edit: {document.DisplayName} {(document.IsDirty ? "unsaved changes" : "saved")}, {document.Problems.Count} problems");
         foreach (var p in document.Problems) Console.WriteLine(p);
         if (session.BotStats is { } stats) Console.WriteLine(stats);
+        if (session.BotStats?.BrokenPlaysNote is { } note) Console.WriteLine($"level {session.BotStats.Level}: warning: {note}");
         if (session.Status.Length > 0) Console.WriteLine("status: " + session.Status);
         return 0;
     }

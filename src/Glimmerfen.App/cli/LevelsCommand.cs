@@ -7,7 +7,8 @@ namespace Glimmerfen.App.Cli;
 
 /// <summary>
 /// `glimmer levels check`: loads every level file and lists its problems; with --bot P the playtest bot also
-/// plays every level P times and reports each level whose pass rate falls outside its band.
+/// plays every level P times and reports each level whose pass rate falls outside its band or whose plays had
+/// a routine fail.
 /// </summary>
 public static class LevelsCommand
 {
@@ -37,7 +38,7 @@ public static class LevelsCommand
         return problems.Count > 0 ? 1 : 0;
     }
 
-    /// <summary>Plays every level and names those whose pass rate misses its band (or that have none).</summary>
+    /// <summary>Plays every level and names those whose pass rate misses its band (or that have none) or whose plays had a routine fail.</summary>
     private static IEnumerable<LevelProblem> BandProblems(string dir, PlaytestOptions options)
     {
         var bands = DifficultyBands.Load(dir);
@@ -51,6 +52,7 @@ public static class LevelsCommand
             if (band == null) yield return new LevelProblem(file, "bot", $"no band in {DifficultyBands.FileName}");
             else if (!band.Contains(s.PassRate))
                 yield return new LevelProblem(file, "bot", string.Create(CultureInfo.InvariantCulture, $"pass rate {s.PassRate:0.00} over {s.Plays} plays is outside its band {band}"));
+            if (s.BrokenPlaysNote is { } note) yield return new LevelProblem(file, "bot", note);
         }
     }
 }

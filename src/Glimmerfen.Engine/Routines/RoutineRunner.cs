@@ -17,6 +17,14 @@ public sealed class Routine
     internal Routine(Component owner) => Owner = owner;
 }
 
+/// <summary>A routine that ended by throwing: whose it was, what it threw and in which frame.</summary>
+public sealed record RoutineFailure(string OwnerName, Exception Exception, long Frame)
+{
+    /// <summary>One line: `routine of 'Owner' failed in frame F: Exception: first line of its message`.</summary>
+    public override string ToString() =>
+        $"routine of '{OwnerName}' failed in frame {Frame}: {Exception.GetType().Name}: {Exception.Message.Split('\n', 2)[0].TrimEnd()}";
+}
+
 /// <summary>
 /// The iterators of a routine, innermost on top. Most routines never nest one, so the first lives in a
 /// field and only nested ones take a stack.
@@ -61,6 +69,14 @@ public sealed class RoutineRunner
 
     public int Count => running.Count + added.Count;
     public IReadOnlyList<Routine> Running => running;
+
+    /// <summary>
+    /// Routines that ended by throwing. The runner logs and swallows the exception so one broken routine cannot stop
+    /// the frame; tools that run without a log (the playtest bot) read these to know the play left the rules.
+    /// </summary>
+    public int FailureCount { get; private set; }
+    /// <summary>The first routine that threw, with its stack trace; null while none has.</summary>
+    public RoutineFailure? FirstFailure { get; private set; }
 
     public Routine Start(Component owner, IEnumerator body)
     {
@@ -172,6 +188,8 @@ public sealed class RoutineRunner
             catch (Exception ex)
             {
                 Stop(r);
+                FailureCount++;
+                FirstFailure ??= new RoutineFailure(r.Owner.gameObject.name, ex, clock.frameCount);
                 Log.Exception(ex, $"Routine of '{r.Owner.gameObject.name}' failed");
                 return;
             }

@@ -98,5 +98,11 @@ public sealed class EditorBotPanel : Component
         run.text = string.Create(CultureInfo.InvariantCulture, $"seed {session.Seed} · {stats.Plays} plays · {stats.Seconds:0.0} s")
             + (session.BotStale ? " · level changed since" : session.PreviousBotStats is { } before ? $" · before: pass {Rate(before.PassRate)}" : "");
         run.color = session.BotStale ? Warn : Muted;
+        // Plays that went on after a routine failed left the rules: their figures are not the level's.
+        if (stats.FirstBrokenPlay is { } broken)
+        {
+            run.text = $"{stats.BrokenPlays} of {stats.Plays} plays had a routine fail · seed {broken.Seed}";
+            run.color = Bad;
+        }
     }
 }

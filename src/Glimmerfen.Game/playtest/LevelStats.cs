@@ -14,6 +14,10 @@ public sealed class LevelStats
     public double MeanLeft { get; }
     public double MeanScore { get; }
     public double Seconds { get; set; }
+    /// <summary>Plays in which a routine of the game threw (the runner swallows it and the play goes on off the rules).</summary>
+    public int BrokenPlays { get; }
+    /// <summary>The first of them in play order (the same whatever the threads); null when there are none.</summary>
+    public PlayResult FirstBrokenPlay { get; }
 
     public LevelStats(int level, IReadOnlyList<PlayResult> plays)
     {
@@ -26,6 +30,7 @@ public sealed class LevelStats
             if (p.Won) { Wins++; left += p.Left; }
             stars[p.Stars]++;
             score += p.Score;
+            if (p.RoutineFailures > 0 && BrokenPlays++ == 0) FirstBrokenPlay = p;
         }
         StarCounts = stars;
         MeanLeft = Wins == 0 ? 0 : (double)left / Wins;
@@ -34,6 +39,13 @@ public sealed class LevelStats
 
     public double PassRate => Plays == 0 ? 0 : (double)Wins / Plays;
     public double StarShare(int stars) => Plays == 0 ? 0 : (double)StarCounts[stars] / Plays;
+
+    /// <summary>
+    /// `K of P plays had a routine fail, such as seed S: routine of 'GameBoard' failed in frame F: Exception: message`,
+    /// or null when every play kept to the rules. The seed is a play's own: `glimmer bot --record` replays it.
+    /// </summary>
+    public string BrokenPlaysNote => FirstBrokenPlay is not { } first ? null : string.Create(CultureInfo.InvariantCulture,
+        $"{BrokenPlays} of {Plays} plays had a routine fail, such as seed {first.Seed}: {first.FirstFailure}");
 
     /// <summary>`level N: pass=0.63 stars=0.10/0.30/0.23 left=4.2 score=23456 plays=P seconds=1.9`</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

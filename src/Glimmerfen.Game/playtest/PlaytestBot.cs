@@ -59,7 +59,9 @@ public static class PlaytestBot
         // The win's award and the end run to their finish: the final score includes them.
         game.RunUntilIdle(BoardWaitSeconds);
         int score = board.gameState.score;
-        return new PlayResult(level, seed, won, won ? Stars(board.level, score) : 0, left, score, moves);
+        // The runner stops and swallows a routine that throws and the play goes on in a state the rules never make: say so.
+        var routines = game.Scene.Routines;
+        return new PlayResult(level, seed, won, won ? Stars(board.level, score) : 0, left, score, moves, routines.FailureCount, routines.FirstFailure);
     }
 
     /// <summary>Stars by score as the win popup gives them.</summary>

@@ -117,7 +117,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void ThrowingRoutineIsLoggedAndStopped()
+    public void ThrowingRoutinesAreLoggedStoppedAndCountedWithTheFirstKept()
     {
         var (scene, host) = NewScene();
         var errors = new List<LogEntry>();
@@ -126,11 +126,28 @@ public class RoutineRunnerTests
         Log.AddListener(listener);
         try
         {
-            IEnumerator Bad() { yield return null; throw new InvalidOperationException(marker); }
-            var r = host.StartRoutine(Bad());
+            IEnumerator Bad(int frames, string message)
+            {
+                for (int i = 0; i < frames; i++) yield return null;
+                throw new InvalidOperationException(message);
+            }
+            IEnumerator Nesting() { yield return Bad(2, marker + " later"); }
+            Assert.Null(scene.Routines.FirstFailure);
+            var r = host.StartRoutine(Bad(1, marker + "\nsecond line"));
+            var nested = host.StartRoutine(Nesting());
             scene.Step(0.1f);
+            long frame = scene.Clock.frameCount;
+            scene.Step(0.1f);
+            scene.Step(0.1f);
+
             Assert.False(r.IsRunning);
-            Assert.Single(errors);
+            Assert.False(nested.IsRunning);
+            Assert.Equal(2, errors.Count);
+            Assert.Equal(2, scene.Routines.FailureCount);
+            var first = scene.Routines.FirstFailure!;
+            Assert.Equal(("host", frame, marker + "\nsecond line"), (first.OwnerName, first.Frame, first.Exception.Message));
+            Assert.Contains("at ", first.Exception.StackTrace);
+            Assert.Equal($"routine of 'host' failed in frame {frame}: InvalidOperationException: {marker}", first.ToString());
         }
         finally { Log.RemoveListener(listener); }
     }

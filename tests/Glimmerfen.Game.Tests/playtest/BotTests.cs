@@ -30,6 +30,32 @@ public class BotTests : GameTest
         Assert.True(play.Score >= 1500);
     }
 
+    [Fact]
+    public void PlaysWithAFailedRoutineAreCountedAndTheFirstInPlayOrderIsNamed()
+    {
+        static PlayResult Play(int seed, int failures) => new(30, seed, true, 2, 3, 20000, [], failures,
+            failures == 0 ? null : new Glimmerfen.Engine.Routines.RoutineFailure("GameBoard", new ArgumentOutOfRangeException("index", "seed " + seed), 100 + seed));
+        var clean = new LevelStats(30, [Play(1, 0), Play(2, 0)]);
+        Assert.Equal((0, null), (clean.BrokenPlays, clean.BrokenPlaysNote));
+
+        var broken = new LevelStats(30, [Play(1, 0), Play(12, 2), Play(11, 1)]);
+        Assert.Equal(2, broken.BrokenPlays);
+        Assert.Equal("2 of 3 plays had a routine fail, such as seed 12: routine of 'GameBoard' failed in frame 112: ArgumentOutOfRangeException: seed 12 (Parameter 'index')",
+            broken.BrokenPlaysNote);
+        // The figures themselves read as before.
+        Assert.Equal(clean.ToString().Replace("plays=2", "plays=3"), broken.ToString());
+    }
+
+    [Fact]
+    public void TheShippedPlayWhoseAwardOnceStoppedHalfWayRunsItToTheEnd()
+    {
+        // A candy exploded mid-fall and reused at the top of its column took the rows of its old fall, so the
+        // award's explosion of a special later indexed past the board.
+        var play = PlaytestBot.Play(30, 1553734345);
+        Assert.Null(play.FirstFailure);
+        Assert.Equal(0, play.RoutineFailures);
+    }
+
     public static TheoryData<string, string, string> Choices => new()
     {
         // a colour bomb beside a candy beats a plain line of three

@@ -146,6 +146,8 @@ public partial class GameBoard
         public readonly Action Land;
         private GameObject tile;
         private Tile component;
+        private PooledObject pooled;
+        private int use;
         private int rows;
 
         public Landing(GameBoard board)
@@ -158,15 +160,21 @@ public partial class GameBoard
         {
             tile = fallingTile;
             component = fallingTile.GetComponent<Tile>();
+            pooled = fallingTile.GetComponent<PooledObject>();
+            use = pooled?.Uses ?? 0;
             rows = fallenRows;
         }
 
         private void OnLanded()
         {
-            var (landed, landedTile) = (tile, component);
+            var (landed, landedTile, landedPooled, landedUse) = (tile, component, pooled, use);
             tile = null;
             component = null;
+            pooled = null;
             board.landings.Push(this);
+            // A tile exploded mid-fall goes back to its pool and may already stand in another cell as a new
+            // tile: its row is that cell's, and this fall's rows no longer apply.
+            if (landedPooled != null && landedPooled.Uses != landedUse) return;
             landedTile.y += rows;
             if (!landed.activeInHierarchy) return;
             PlayFalling(landed);

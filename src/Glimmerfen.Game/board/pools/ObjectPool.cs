@@ -32,7 +32,9 @@ public sealed class ObjectPool : Component
     public GameObject GetObject()
     {
         var obj = instances.Count > 0 ? instances.Pop() : CreateInstance();
-        obj.GetComponent<PooledObject>().idle = false;
+        var pooled = obj.GetComponent<PooledObject>();
+        pooled.idle = false;
+        pooled.Uses++;
         obj.SetActive(true);
         return obj;
     }
@@ -74,6 +76,12 @@ public sealed class PooledObject : Component
 {
     public ObjectPool pool;
     internal bool idle;
+
+    /// <summary>
+    /// Times the pool has handed the object out. A callback of an earlier use (a tween that outlived it)
+    /// compares it with the count it saw, so it never acts on the object's next use.
+    /// </summary>
+    public int Uses { get; internal set; }
 
     public void Return() => pool.ReturnObject(gameObject);
 
