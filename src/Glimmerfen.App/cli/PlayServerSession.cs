@@ -42,7 +42,15 @@ public sealed class PlayServerSession
         _ = MainThreadDispatcher.Instance;
         NetworkManager.Instance.Init();
         CandyNetWorkManager.Instance!.Init([[url]]);
+        // A login the transport gave up on (its 5 s limit) is sent again, as the game's alert does, until the wait is over.
+        var loginUntil = DateTime.UtcNow.AddSeconds(LoginSeconds);
         session.Pump(null, LoginSeconds);
+        while (GameplayConstants.PlayId == 0 && DateTime.UtcNow < loginUntil)
+        {
+            Thread.Sleep(500);
+            CandyNetWorkManager.Instance!.Login();
+            session.Pump(null, (loginUntil - DateTime.UtcNow).TotalSeconds);
+        }
         if (GameplayConstants.PlayId == 0) throw new InputException($"--server: {url} gave no login answer within {LoginSeconds} s");
         Console.WriteLine($"server: player {GameplayConstants.PlayId} logged in, balance {Balance()}元");
         // The play's events and errors go to the same server, as a boot with error reporting on would send them.
