@@ -55,7 +55,7 @@ public sealed class BundlePatchEndToEndTests : IAsyncLifetime
         Assert.True(run.ExitCode == 0, string.Join(' ', args) + ": " + run.Error);
     }
 
-    private sealed record Lobby(string Title, byte[] BackgroundPixel, List<string> Tips, List<string> Steps);
+    private sealed record Lobby(string Title, byte[] BackgroundPixel, Color CardColour, List<string> Tips, List<string> Steps);
 
     /// <summary>One start of the player's game up to the lobby, ready and shown.</summary>
     private Lobby Start()
@@ -82,23 +82,28 @@ public sealed class BundlePatchEndToEndTests : IAsyncLifetime
         int middle = (texture.height / 2 * texture.width + texture.width / 2) * 4;
         var title = scene.Find("ShopTitle")!.GetComponent<Glimmerfen.Engine.UI.Text>()!.text;
         Assert.StartsWith(RuntimeTextures.KeyPrefix, scene.Find("ShopFace")!.GetComponent<Image>()!.sprite);
-        return new Lobby(title, texture.pixels[middle..(middle + 4)], tips, boot.Steps.Select(step => step.Name).ToList());
+        // The first shop card, placed by the grid under the name of its index; it draws the bundle's panel.
+        var card = scene.Find("ShopGrid")!.GetComponent<ScrollView>()!.content.transform.Find("0")!.gameObject.GetComponent<Image>()!;
+        Assert.StartsWith(RuntimeTextures.KeyPrefix, card.sprite);
+        return new Lobby(title, texture.pixels[middle..(middle + 4)], card.color, tips, boot.Steps.Select(step => step.Name).ToList());
     }
 
     [Fact]
-    public void APublishedPatchChangesTheLobbyAtTheNextStartAndStaysInstalled()
+    public void APublishedPatchChangesTheLobbyAndItsListCardsAtTheNextStartAndStaysInstalled()
     {
         var before = Start();
         Assert.Equal("道具商店", before.Title);
         Assert.Equal("1.0.0", prefs.GetString("AssetBundleVersion"));
 
-        // The operator keeps set 1.0.0, edits the sources (a new backdrop colour, a renamed shop) and publishes 2.
+        // The operator keeps set 1.0.0, edits the sources (a new backdrop colour, a renamed shop, tinted shop cards) and publishes 2.
         var sources = Path.Combine(root, "sources-2");
         CopyFolder(Path.Combine(RepositoryRoot(), "content", "AssetBundles"), sources);
         var description = Path.Combine(sources, "bundles.json");
         File.WriteAllText(description, File.ReadAllText(description).Replace("\"background\": { \"paint\": \"background\" }", "\"background\": { \"paint\": \"background\", \"hue\": 150 }"));
         var view = Path.Combine(sources, "views", "ShopView.json");
         File.WriteAllText(view, File.ReadAllText(view).Replace("道具商店", "限时特惠"));
+        var card = Path.Combine(sources, "lists", "ShopCard.json");
+        File.WriteAllText(card, File.ReadAllText(card).Replace("\"sprite\": \"common/ui_popup_panel\",", "\"sprite\": \"common/ui_popup_panel\", \"color\": \"#A0E0FF\","));
         Tool("pack-bundles", "--version", "1.0.0", "--content", Content);
         Tool("pack-bundles", "--version", "2", "--sources", sources, "--content", Content);
         Tool("patch", "--from", "1.0.0", "--to", "2", "--content", Content, "--key", Path.Combine(root, "operator.pem"));
@@ -107,6 +112,8 @@ public sealed class BundlePatchEndToEndTests : IAsyncLifetime
 
         Assert.Equal("限时特惠", after.Title);
         Assert.NotEqual(before.BackgroundPixel, after.BackgroundPixel);
+        Assert.Equal(Color.White, before.CardColour);
+        Assert.Equal(Color.FromHex("#A0E0FF"), after.CardColour);
         Assert.Equal("2", prefs.GetString("AssetBundleVersion"));
         Assert.Single(after.Steps, "BundleDownload");
         Assert.Contains("资源更新中，此操作消耗流量", after.Tips);
@@ -115,6 +122,7 @@ public sealed class BundlePatchEndToEndTests : IAsyncLifetime
 
         var again = Start();
         Assert.Equal("限时特惠", again.Title);
+        Assert.Equal(after.CardColour, again.CardColour);
         Assert.DoesNotContain("BundleDownload", again.Steps);
     }
 
