@@ -93,6 +93,9 @@ public sealed class BootSequenceTests
         using var rig = new BootRig();
         rig.Context.Prefs.SetInt("Unzip", 0);
         rig.Persistent.Write("LuaScripts/main.lua");
+        // Installed from this very package, so nothing gives it cause to be installed again.
+        var stamp = Glimmerfen.Game.Update.LuaUpdateManager.Instance.PackageStamp;
+        stamp.Record(Glimmerfen.Game.Update.PackagedInstallStamp.Of(Glimmerfen.Game.Update.LuaUpdateManager.Instance.PackagedZip));
 
         rig.RunToHandOver();
 
