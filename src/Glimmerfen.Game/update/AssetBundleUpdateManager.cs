@@ -120,10 +120,10 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
     /// chain when both are in it, else part by part as dotted numbers ("2" after "1.0.0"). Versions that neither orders
     /// count as after, so that an install nobody can place is kept rather than thrown away.
     /// </summary>
-    public static bool IsAbove(string version, string other, IReadOnlyList<string> chain)
+    public static bool IsAbove(string version, string other, IList<string> chain)
     {
         if (version == other) return false;
-        int at = IndexOf(chain, version), otherAt = IndexOf(chain, other);
+        int at = chain.IndexOf(version), otherAt = chain.IndexOf(other);
         if (at >= 0 && otherAt >= 0) return at > otherAt;
         if (Dotted(version) is not { } a || Dotted(other) is not { } b) return true;
         for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
@@ -132,13 +132,6 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
             if (x != y) return x > y;
         }
         return false;
-    }
-
-    private static int IndexOf(IReadOnlyList<string> chain, string version)
-    {
-        for (int i = 0; i < chain.Count; i++)
-            if (chain[i] == version) return i;
-        return -1;
     }
 
     private static long[]? Dotted(string version)

@@ -14,8 +14,6 @@ namespace Glimmerfen.Game.Update;
 /// </summary>
 public sealed class PackagedInstallStamp(string preferenceKey, Func<string> packagedZip)
 {
-    public string PreferenceKey => preferenceKey;
-
     /// <summary>The stamp recorded by the last install of a packaged copy; "" when none was (an install older than stamps).</summary>
     public string Recorded => Prefs.GetString(preferenceKey);
 
