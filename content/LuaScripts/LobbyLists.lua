@@ -1,7 +1,8 @@
--- The lobby's two lists, built from the templates in content/Lists: the booster shop as a grid of cards
--- (SameItemListManager, four to a row) and the coin history, newest first under a header for each day
--- (DiffItemSizeListManager). Only the entries in view have objects; the list engines recycle them.
+-- The lobby's two lists, built from the entry templates of the bundle "lists" (the packaged copies without bundles):
+-- the booster shop as a grid of cards (SameItemListManager, four to a row) and the coin history, newest first under a
+-- header for each day (DiffItemSizeListManager). Only the entries in view have objects; the list engines recycle them.
 local CoinHistory = require("CoinHistory")
+local LobbyArt = require("LobbyArt")
 
 local LobbyLists = {
   CARD = "Lists/ShopCard", DAY = "Lists/CoinDay", RECORD = "Lists/CoinRecord",
@@ -23,15 +24,17 @@ function LobbyLists.Shop(owner, view, packs)
   local cards = {}
   for i, pack in ipairs(packs) do
     local data = ListData(LobbyLists.CARD, LobbyLists.CARD_HEIGHT + LobbyLists.CARD_GAP, LobbyLists.CARD_WIDTH)
+    -- Looked up once: a card comes into view again and again.
+    local icon = LobbyArt.Common(pack.icon)
     cards[i] = { data = data, pack = pack }
-    grid:AddListItem(data, function(self) LobbyLists.FillCard(self, data, pack) end)
+    grid:AddListItem(data, function(self) LobbyLists.FillCard(self, data, pack, icon) end)
   end
   grid:InitList()
   return grid, cards
 end
 
-function LobbyLists.FillCard(owner, data, pack)
-  data:AddUIToDic("Icon", "Image", "Icon").sprite = pack.icon
+function LobbyLists.FillCard(owner, data, pack, icon)
+  data:AddUIToDic("Icon", "Image", "Icon").sprite = icon
   data:AddUIToDic("Count", "Text", "Count").text = "×" .. pack.count
   data:AddUIToDic("Name", "Text", "Name").text = pack.name
   data:AddUIToDic("Price", "Text", "Buy/Price").text = tostring(pack.price)

@@ -22,4 +22,8 @@ public static class FrameworkPrefsKeys
     public const string NotificationToken = "notificationToken";
     /// <summary>int; the game server picked in the debug chooser.</summary>
     public const string ServerChose = "Server_Chose";
+    /// <summary>string; the SHA-256 of the packaged script zip the installed scripts were last unpacked from.</summary>
+    public const string LuaPackageStamp = "LuaPackageStamp";
+    /// <summary>string; the SHA-256 of the packaged bundle zip the installed bundles were last unpacked from.</summary>
+    public const string AssetBundlePackageStamp = "AssetBundlePackageStamp";
 }

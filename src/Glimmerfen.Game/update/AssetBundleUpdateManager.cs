@@ -9,7 +9,8 @@ namespace Glimmerfen.Game.Update;
 /// configuration's version chain one patch at a time, started by the scripts, which pass the function to call
 /// when the bundles are ready. Every downloaded patch is checked against the game's public key before it is
 /// unpacked; a patch that fails (download, signature, unpack) stops the chain with the installed version kept and
-/// the loading screen showing the error, never waiting for ever.
+/// the loading screen showing the error, never waiting for ever. A build whose packaged set differs from the one the
+/// installed folder came from installs it again, unless the chain carried the installed version above it.
 /// </summary>
 public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManager>
 {
@@ -40,6 +41,14 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
     /// <summary>The full set shipped with the game (S + "Android/AssetBundle.zip").</summary>
     public string PackagedZip { get; set; } = Constant.AssetBundleZipStreamingAssetPath;
 
+    /// <summary>Which packaged set the installed folder came from.</summary>
+    public PackagedInstallStamp PackageStamp { get; }
+
+    /// <summary>The version of the packaged set (the packaged configuration's).</summary>
+    public string PackagedVersion => AppConfigManager.Instance.AppConfig.AssetBundleVersion ?? "";
+
+    public AssetBundleUpdateManager() => PackageStamp = new PackagedInstallStamp(FrameworkPrefsKeys.AssetBundlePackageStamp, () => PackagedZip);
+
     /// <summary>The key patches must be signed with; the script update's by default (one publisher signs both).</summary>
     public Func<string?> PublicKey { get; set; } = () => LuaUpdateManager.Instance.PublicKey();
 
@@ -65,7 +74,7 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
     {
         GameLog.Log("AssetBundle  Init", LogClass, Constant.User_Tamsel);
         Trace("BundleInit", InstalledFolder);
-        if (Directory.Exists(InstalledFolder) && AssetBundleLocalVersion != "")
+        if (Directory.Exists(InstalledFolder) && AssetBundleLocalVersion != "" && !ReplacedByPackage())
         {
             CheckNeedUpdate();
             Ready();
@@ -89,9 +98,55 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
         ZipManager.LoadZipAsync(new LoadZipAsyncData { url = PackagedZip, zipPath = WorkingZip, end = InitHandler }, LoadingType.Type_LocalDownload);
     }
 
+    /// <summary>
+    /// Whether the installed set gave way to a different packaged one (folder and version gone, so the packaged set is
+    /// installed next); a set the chain carried above the packaged version stays.
+    /// </summary>
+    private bool ReplacedByPackage()
+    {
+        var installed = AssetBundleLocalVersion;
+        if (!PackageStamp.Supersedes(IsAbove(installed, PackagedVersion, SourceDcitionary))) return false;
+        Log.Info($"{PackagedZip}: the packaged bundle set differs from the one installed (version {installed}); installing it again");
+        Trace("BundleReinstall", $"installed={installed} packaged={PackagedVersion}");
+        if (!PackagedInstallStamp.RemoveInstall(InstalledFolder)) return false;
+        Delete(WorkingZip);
+        AppConfigManager.Instance.UpdateAssetBundleVersion("");
+        AssetBundleManager.Reset();
+        return true;
+    }
+
+    /// <summary>
+    /// Whether bundle version <paramref name="version"/> comes after <paramref name="other"/>: by their places in the
+    /// chain when both are in it, else part by part as dotted numbers ("2" after "1.0.0"). Versions that neither orders
+    /// count as after, so that an install nobody can place is kept rather than thrown away.
+    /// </summary>
+    public static bool IsAbove(string version, string other, IList<string> chain)
+    {
+        if (version == other) return false;
+        int at = chain.IndexOf(version), otherAt = chain.IndexOf(other);
+        if (at >= 0 && otherAt >= 0) return at > otherAt;
+        if (Dotted(version) is not { } a || Dotted(other) is not { } b) return true;
+        for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
+        {
+            long x = i < a.Length ? a[i] : 0, y = i < b.Length ? b[i] : 0;
+            if (x != y) return x > y;
+        }
+        return false;
+    }
+
+    private static long[]? Dotted(string version)
+    {
+        var parts = version.Split('.');
+        var numbers = new long[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!long.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out numbers[i])) return null;
+        return numbers;
+    }
+
     /// <summary>Unpacks the working zip (the packaged set, copied) with the loading screen counting its entries.</summary>
     public void AsyncInit()
     {
+        var stamp = PackageStamp.ForInstall(WorkingZip);
         int entries = CommonUtils.FileInZipCount(WorkingZip);
         Trace("BundleUnzip", $"{WorkingZip} entries={entries}");
         var loading = AsyncLoad.Instance;
@@ -102,6 +157,7 @@ public sealed class AssetBundleUpdateManager : Singleton<AssetBundleUpdateManage
             {
                 GameLog.Log("**********AssetBundleManagerAsyncInitEnd************", LogClass, Constant.User_Tamsel);
                 Delete(WorkingZip);
+                PackageStamp.Record(stamp);
                 if (AsyncLoad.Instance is { } screen) screen.loadState = false;
                 // A folder present with an empty version was installed again: it is the packaged version now.
                 if (AssetBundleLocalVersion == "") AppConfigManager.Instance.UpdateAssetBundleVersion(AppConfigManager.Instance.AppConfig.AssetBundleVersion ?? "");

@@ -10,7 +10,9 @@ namespace Glimmerfen.Game.Update;
 /// unpacks the packaged package on a first start, unpacks a working zip an earlier run left behind, and
 /// downloads, verifies and unpacks the server's newest package when the web configuration announces a higher
 /// script version; then it starts the script host. Every working zip is checked against the game's public key
-/// before it is unpacked; one that fails is deleted and the game starts with the scripts it has.
+/// before it is unpacked; one that fails is deleted and the game starts with the scripts it has. A build whose packaged
+/// package differs from the one the installed scripts came from installs it again, unless a download carried the
+/// installed version above the packaged one.
 /// </summary>
 public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
 {
@@ -38,6 +40,14 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
     /// <summary>The key packages must be signed with: the packaged configuration's, else the one the build put beside the packaged package.</summary>
     public Func<string?> PublicKey { get; set; } = DefaultPublicKey;
 
+    /// <summary>Which packaged package the installed scripts came from.</summary>
+    public PackagedInstallStamp PackageStamp { get; }
+
+    /// <summary>The version of the packaged package (the packaged configuration's).</summary>
+    public int PackagedVersion => AppConfigManager.Instance.AppConfig.LuaVersion;
+
+    public LuaUpdateManager() => PackageStamp = new PackagedInstallStamp(FrameworkPrefsKeys.LuaPackageStamp, () => PackagedZip);
+
     /// <summary>Starts the script host; until the game has one, the hand-over scene opens.</summary>
     public Action? StartHost { get; set; }
 
@@ -57,6 +67,11 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
         GameLog.Log("LuaUpdateManager Init ========", LogClass, Constant.User_Tamsel);
         if (Directory.Exists(ScriptFolder))
         {
+            if (ReplacedByPackage())
+            {
+                Init();
+                return;
+            }
             CheckUpdate();
             GameLog.Log("LuaUpdateManager Init End", LogClass, Constant.User_Tamsel);
             return;
@@ -73,6 +88,18 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
         ZipManager.LoadZipAsync(new LoadZipAsyncData { url = PackagedZip, zipPath = WorkingZip, end = Init }, LoadingType.Type_LocalDownload);
     }
 
+    /// <summary>Whether the installed scripts gave way to a different packaged package (folder gone, version the packaged one).</summary>
+    private bool ReplacedByPackage()
+    {
+        if (!PackageStamp.Supersedes(LocalVersion > PackagedVersion)) return false;
+        Log.Info($"{PackagedZip}: the packaged scripts differ from those installed (version {LocalVersion}); installing them again");
+        Trace("LuaReinstall", $"installed={LocalVersion} packaged={PackagedVersion}");
+        if (!PackagedInstallStamp.RemoveInstall(ScriptFolder)) return false;
+        DeleteWorkingZip();
+        AppConfigManager.Instance.UpdateLuaVersion(PackagedVersion);
+        return true;
+    }
+
     /// <summary>Unpacks the working zip found at start (copied from the package, or left by an interrupted run).</summary>
     public void AsyncInit()
     {
@@ -81,6 +108,7 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
             Fail("the working package does not verify");
             return;
         }
+        var stamp = PackageStamp.ForInstall(WorkingZip);
         int entries = CommonUtils.FileInZipCount(WorkingZip);
         Trace("LuaUnzip", $"{WorkingZip} entries={entries}");
         var loading = AsyncLoad.Instance;
@@ -91,6 +119,7 @@ public sealed class LuaUpdateManager : Singleton<LuaUpdateManager>
             {
                 GameLog.Log("**********LuaUpdateManagerAsyncInitEnd************", LogClass, Constant.User_Tamsel);
                 DeleteWorkingZip();
+                PackageStamp.Record(stamp);
                 CheckUpdate();
             },
             UnZipFailHandler = () => Fail("the package could not be unpacked"),

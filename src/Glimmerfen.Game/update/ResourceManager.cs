@@ -159,6 +159,24 @@ public static partial class ResourceManager
         }
     }
 
+    /// <summary>
+    /// The view template of a resource path "Folder/Name": asset "Name" of the bundle "folder" (a path without a folder
+    /// names its own bundle), dependencies loaded first, read once and cached under the whole path so that equal names
+    /// of two folders stay apart. Nothing without installed bundles; a failed load is logged and tried again next time.
+    /// </summary>
+    public static ViewTemplate? LoadViewTemplate(string resPath)
+    {
+        if (IsExist(resPath) is ViewTemplate cached) return cached;
+        if (!AssetBundleManager.IsInstalled()) return null;
+        var name = LastPart(resPath);
+        int slash = resPath.LastIndexOf('/');
+        var bundle = slash > 0 ? resPath[..slash] : name;
+        var template = ViewTemplate.From(AssetBundleManager.LoadAssetBundleHasDepends<TextAsset>(bundle, name), resPath);
+        if (template == null) Failed(typeof(ViewTemplate), resPath);
+        AddResource(resPath, template);
+        return template;
+    }
+
     private static LuaBehaviour? Load(string resource, Transform parent)
     {
         var template = LoadTemplate(LastPart(resource), resource);

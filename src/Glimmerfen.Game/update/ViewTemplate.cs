@@ -9,14 +9,17 @@ namespace Glimmerfen.Game.Update;
 /// <summary>
 /// A view template from a bundle: a popup resource's JSON form (content/Popups, "component" usually "Popup"), checked
 /// once when read. Copies are built as plain object trees; the scripts wire their buttons. An image sprite written
-/// "bundle/asset" is the sprite <paramref name="asset"/> of that bundle, loaded through the resource cache when a copy
-/// is built (plain names are the host's sprites).
+/// "bundle/asset" is the sprite "asset" of that bundle, loaded through the resource cache when a copy is built; without
+/// installed bundles it is the host's sprite "asset", as the scripts' art falls back (plain names are the host's sprites).
 /// </summary>
 public sealed class ViewTemplate : Asset
 {
     public PopupDefinition definition { get; }
 
     private ViewTemplate(string name, PopupDefinition definition) : base(name) => this.definition = definition;
+
+    /// <summary>The template of a checked definition (a packaged copy of a view).</summary>
+    public static ViewTemplate Of(string name, PopupDefinition definition) => new(name, definition);
 
     /// <summary>The template of a text asset; nothing (with one log line) when it is no valid view.</summary>
     public static ViewTemplate? From(TextAsset? text, string source)
@@ -39,13 +42,14 @@ public sealed class ViewTemplate : Asset
         var root = PopupResources.BuildTree(definition.root, parent);
         var images = new List<Image>();
         Collect(root.transform, images);
+        bool installed = AssetBundleManager.IsInstalled();
         foreach (var image in images)
         {
             var named = image.sprite;
             int slash = named?.IndexOf('/') ?? -1;
             if (slash <= 0 || RuntimeTextures.IsRuntimeKey(named)) continue;
-            var sprite = ResourceManager.LoadSprite(named![..slash], named[(slash + 1)..], false);
-            image.sprite = sprite?.key ?? Image.White;
+            var asset = named![(slash + 1)..];
+            image.sprite = installed ? ResourceManager.LoadSprite(named[..slash], asset, false)?.key ?? Image.White : asset;
         }
         return root;
     }

@@ -82,6 +82,60 @@ public sealed class AssetBundleUpdateFlowTests
         Assert.Equal(1, rig.ReadyCalls);
     }
 
+    /// <summary>The next build: a different packaged set of <paramref name="version"/>, or (null) the same package as before.</summary>
+    public sealed record NextBuild(string? Version, string Background = "green");
+
+    public static TheoryData<string, Action<BundleRig>, NextBuild, string, string, bool> NewBuilds => new()
+    {
+        { "a different package of the same version replaces an install of the older one", _ => { }, new("1.0.0"), "green", "1.0.0", true },
+        { "an install the chain carried above the package stays", rig => rig.Install("2", "red"), new("1.0.0"), "red", "2", false },
+        { "an install the chain carried below a newer package gives way", rig => rig.Install("2", "red"), new("3"), "green", "3", true },
+        { "the same package changes nothing", _ => { }, new(null), "blue", "1.0.0", false },
+        { "an install from before package stamps is installed again", rig => rig.Game.Context.Prefs.DeleteKey(FrameworkPrefsKeys.AssetBundlePackageStamp), new(null), "blue", "1.0.0", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewBuilds))]
+    public void ADifferentPackagedSetReplacesAnInstallThatIsNotAboveIt(string why, Action<BundleRig> since, NextBuild build, string background, string version, bool replaced)
+    {
+        using var rig = new BundleRig();
+        rig.Package("1.0.0", "blue");
+        AppConfigManager.Instance.AppConfig.AssetBundleVersion = "1.0.0";
+        Assert.True(rig.Start());
+        since(rig);
+        File.WriteAllText(rig.P + "AssetBundle/resource/stray", "x");
+        if (build.Version != null)
+        {
+            rig.Package(build.Version, build.Background);
+            AppConfigManager.Instance.AppConfig.AssetBundleVersion = build.Version;
+        }
+        var steps = new List<string>();
+        rig.Game.Services.Trace += (step, _) => steps.Add(step);
+        rig.ReadyCalls = 0;
+
+        Assert.True(rig.Start(), why);
+
+        Assert.True(background == Background(rig), why);
+        Assert.Equal(version, rig.Game.Context.Prefs.GetString("AssetBundleVersion"));
+        Assert.Equal(replaced, steps.Contains("BundleReinstall"));
+        Assert.Equal(replaced, steps.Contains("BundleCopy"));
+        Assert.NotEqual(replaced, File.Exists(rig.P + "AssetBundle/resource/stray"));
+        if (replaced) Assert.Equal(PackagedInstallStamp.Of(AssetBundleUpdateManager.Instance.PackagedZip), rig.Game.Context.Prefs.GetString(FrameworkPrefsKeys.AssetBundlePackageStamp));
+        Assert.Equal(1, rig.ReadyCalls);
+    }
+
+    [Theory]
+    [InlineData("2", "1.0.0", "", true)]
+    [InlineData("1.0.0", "2", "", false)]
+    [InlineData("1.0.10", "1.0.9", "", true)]
+    [InlineData("1.0", "1.0.0", "", false)]
+    [InlineData("1.0.0", "1.0.0", "", false)]
+    [InlineData("b", "a", "b a", false)]
+    [InlineData("1.0.0", "2", "2 1.0.0", true)]
+    [InlineData("beta", "1.0.0", "", true)]
+    public void BundleVersionsAreOrderedByTheChainElseAsDottedNumbersAndAnUnplaceableOneCountsAsAbove(string version, string other, string chain, bool above) =>
+        Assert.Equal(above, AssetBundleUpdateManager.IsAbove(version, other, chain.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+
     public static TheoryData<string, Action<string>> Tampering => new()
     {
         { "one byte changed", zip => { var b = File.ReadAllBytes(zip); b[b.Length / 2] ^= 1; File.WriteAllBytes(zip, b); } },

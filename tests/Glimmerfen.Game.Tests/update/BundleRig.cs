@@ -9,8 +9,8 @@ namespace Glimmerfen.Game.Tests.Update;
 
 /// <summary>
 /// A game with its own persistent folder P, a loopback content server serving patches by name, a signing key of its
-/// own and small bundle sets of solid-colour images: "common" (panel), "lobby" (background and a text, needs common)
-/// and "shopview" (a view whose image is common/panel, needs common).
+/// own and small bundle sets of solid-colour images: "common" (panel), "lobby" (background and a text, needs common),
+/// "shopview" (a view whose image is common/panel, needs common) and "lists" (the entry template "Card", likewise).
 /// </summary>
 public sealed class BundleRig : IDisposable
 {
@@ -28,6 +28,11 @@ public sealed class BundleRig : IDisposable
           "root": { "name": "ShopView", "children": [
             { "name": "Shop", "image": { "sprite": "common/panel", "raycastTarget": false },
               "children": [ { "name": "Title", "text": { "text": "TITLE" } } ] } ] } }
+        """;
+
+    public const string Card = """
+        { "component": "Popup", "openAnimation": false, "closeAnimation": false,
+          "root": { "name": "Card", "rect": { "size": [200, 100] }, "image": { "sprite": "common/panel", "color": "#FF0000" } } }
         """;
 
     public BundleRig()
@@ -69,8 +74,10 @@ public sealed class BundleRig : IDisposable
             { "bundles": {
                 "common": { "images": { "panel": { "paint": "red" } } },
                 "lobby": { "depends": ["common"], "images": { "background": { "paint": "{{background}}" } }, "texts": { "LobbyTexts": "lobby.txt" } },
-                "shopview": { "depends": ["common"], "views": { "ShopView": "ShopView.json" } } } }
+                "shopview": { "depends": ["common"], "views": { "ShopView": "ShopView.json" } },
+                "lists": { "depends": ["common"], "views": { "Card": "Card.json" } } } }
             """);
+        File.WriteAllText(Path.Combine(folder, "Card.json"), Card);
         File.WriteAllText(Path.Combine(folder, "lobby.txt"), "title=" + version);
         File.WriteAllText(Path.Combine(folder, "ShopView.json"), ShopView.Replace("TITLE", title));
         return folder;

@@ -140,6 +140,48 @@ public sealed class LuaUpdateFlowTests
         Assert.False(File.Exists(rig.Persistent.Sub("LuaScripts.zip")));
     }
 
+    /// <summary>What an earlier run left: the scripts of <paramref name="zip"/> unpacked, with a stray file, the version it stored and the package stamp it recorded.</summary>
+    private static void InstalledEarlier(BootRig rig, string zip, int version, string? packageStamp)
+    {
+        Assert.True(ZipManager.UnzipFile(zip, rig.Persistent.Path + "/"));
+        rig.Persistent.Write("LuaScripts/stray.lua");
+        rig.Context.Prefs.SetInt("LuaVersion", version);
+        if (packageStamp != null) rig.Context.Prefs.SetString(FrameworkPrefsKeys.LuaPackageStamp, packageStamp);
+    }
+
+    public static TheoryData<string, Action<BootRig>, string, bool> EarlierInstalls => new()
+    {
+        { "from an older package of the same version", rig =>
+            {
+                var older = rig.Packages.Build(0, "-older");
+                InstalledEarlier(rig, older, 0, PackagedInstallStamp.Of(older));
+            }, "return 0\n", true },
+        { "before package stamps were recorded", rig => InstalledEarlier(rig, rig.Packages.Build(0, "-older"), 0, null), "return 0\n", true },
+        { "carried above the package by a download", rig =>
+            InstalledEarlier(rig, rig.Published[4], 4, PackagedInstallStamp.Of(rig.Packages.Build(0, "-older"))), "return 4\n", false },
+        { "from this very package", rig =>
+            InstalledEarlier(rig, LuaUpdateManager.Instance.PackagedZip, 0, PackagedInstallStamp.Of(LuaUpdateManager.Instance.PackagedZip)), "return 0\n", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierInstalls))]
+    public void ADifferentPackagedPackageReplacesInstalledScriptsThatAreNotAboveIt(string earlier, Action<BootRig> install, string scripts, bool replaced)
+    {
+        using var rig = new BootRig(serverDown: true);
+        install(rig);
+        int version = rig.Context.Prefs.GetInt("LuaVersion");
+
+        rig.RunToScripts();
+
+        Assert.True(scripts == Installed(rig), earlier);
+        Assert.Equal(replaced, rig.StepNames.Contains("LuaReinstall"));
+        Assert.Equal(replaced, rig.StepNames.Contains("LuaCopy"));
+        Assert.NotEqual(replaced, File.Exists(rig.Persistent.Sub("LuaScripts/stray.lua")));
+        Assert.Equal(replaced ? 0 : version, rig.Context.Prefs.GetInt("LuaVersion"));
+        if (replaced) Assert.Equal(PackagedInstallStamp.Of(LuaUpdateManager.Instance.PackagedZip), rig.Context.Prefs.GetString(FrameworkPrefsKeys.LuaPackageStamp));
+        Assert.False(File.Exists(rig.Persistent.Sub("LuaScripts.zip")));
+    }
+
     [Theory]
     [InlineData("http://cdn/LuaScripts/12/LuaScripts.zip?d=5", "http://cdn/LuaScripts/12/LuaScripts.zip.sig?d=5")]
     [InlineData("http://cfg/LuaScripts/LuaScripts.zip", "http://cfg/LuaScripts/LuaScripts.zip.sig")]

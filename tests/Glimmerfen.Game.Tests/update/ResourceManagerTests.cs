@@ -3,6 +3,7 @@ using Glimmerfen.Engine;
 using Glimmerfen.Engine.Assets;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Framework;
+using Glimmerfen.Game.Progress.Lists;
 using Glimmerfen.Game.Tests.Framework;
 using Glimmerfen.Game.Update;
 
@@ -168,6 +169,42 @@ public sealed class ResourceManagerTests
         ResourceManager.LoadLuaView(layer, "Views/ShopView", "self", (self, v) => called = v);
         Assert.NotNull(called);
         Assert.NotSame(view, called);
+    }
+
+    [Fact]
+    public void AListTemplateComesFromTheBundleOfItsFolderOnceAndItsCopiesDrawTheBundleSprites()
+    {
+        using var rig = new BundleRig();
+        rig.Install("1");
+        var parent = rig.Game.Shown.CreateObject("Pool").transform;
+        int before = AssetBundleManager.FilesOpened;
+
+        var card = ListTemplates.Load("Lists/Card").Copy(parent);
+        int opened = AssetBundleManager.FilesOpened;
+        Assert.IsType<ViewTemplate>(ResourceManager.IsExist("Lists/Card"));
+        ListTemplates.Load("Lists/Card").Copy(parent);
+
+        // The manifest, "lists" with its dependency "common", and "common" for the sprite; nothing the second time.
+        Assert.Equal(4, opened - before);
+        Assert.Equal(opened, AssetBundleManager.FilesOpened);
+        var image = card.GetComponent<Image>()!;
+        Assert.StartsWith(RuntimeTextures.KeyPrefix, image.sprite);
+        Assert.Equal(Color.FromHex("#FF0000"), image.color);
+        Assert.Same(parent, card.transform.parent);
+    }
+
+    [Fact]
+    public void WithoutInstalledBundlesAListTemplateIsThePackagedCopyDrawingTheHostsSpritesOfTheSameNames()
+    {
+        using var rig = new BundleRig();
+        using var log = new LogCapture("Load Resource");
+
+        var card = ListTemplates.Load("Lists/ShopCard").Copy(rig.Game.Shown.CreateObject("Pool").transform);
+
+        Assert.Equal("ui_popup_panel", card.GetComponent<Image>()!.sprite);
+        Assert.Equal("icon_coin", card.transform.Find("Buy")!.Find("Coin")!.gameObject.GetComponent<Image>()!.sprite);
+        Assert.Empty(log.Entries);
+        Assert.False(ResourceManager.Has("Lists/ShopCard"));
     }
 
     [Fact]

@@ -17,14 +17,17 @@ public sealed class ScriptPackages : IDisposable
 
     public ScriptPackages() => (PrivatePem, PublicKey) = PackageSignature.NewKeyPair();
 
-    /// <summary>A signed package of the repository's scripts plus a file "version.lua" naming <paramref name="version"/>.</summary>
-    public string Build(int version)
+    /// <summary>
+    /// A signed package of the repository's scripts plus a file "version.lua" naming <paramref name="version"/> (and
+    /// <paramref name="build"/>, which tells two packages of one version apart).
+    /// </summary>
+    public string Build(int version, string build = "")
     {
-        var sources = Folder.Sub($"src-{version}");
+        var sources = Folder.Sub($"src-{version}{build}");
         Directory.CreateDirectory(sources);
         foreach (var file in Directory.GetFiles(RepositorySources)) File.Copy(file, Path.Combine(sources, Path.GetFileName(file)));
-        File.WriteAllText(Path.Combine(sources, "version.lua"), $"return {version}\n");
-        var zip = Folder.Sub($"v{version}/{LuaUpdateManager.PackageFileName}");
+        File.WriteAllText(Path.Combine(sources, "version.lua"), $"return {version}{build}\n");
+        var zip = Folder.Sub($"v{version}{build}/{LuaUpdateManager.PackageFileName}");
         ScriptPackageBuilder.Build(sources, zip, PrivatePem);
         return zip;
     }

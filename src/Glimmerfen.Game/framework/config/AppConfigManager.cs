@@ -239,10 +239,12 @@ public sealed class AppConfigManager : Singleton<AppConfigManager>
     // ---- Versions -----------------------------------------------------------------------------------
 
     /// <summary>The newest script version becomes the installed one.</summary>
-    public void UpdateLuaVersion()
+    public void UpdateLuaVersion() => UpdateLuaVersion(Constant.WebLuaVersion);
+
+    public void UpdateLuaVersion(int version)
     {
-        Constant.LuaVersion = Constant.WebLuaVersion;
-        Prefs.SetInt(PrefsKeyType.LuaVersion.ToString(), Constant.LuaVersion);
+        Constant.LuaVersion = version;
+        Prefs.SetInt(PrefsKeyType.LuaVersion.ToString(), version);
     }
 
     public void UpdateAssetBundleVersion(string version)

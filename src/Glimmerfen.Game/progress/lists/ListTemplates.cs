@@ -1,6 +1,7 @@
 #nullable enable
 using Glimmerfen.Engine;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Update;
 
 namespace Glimmerfen.Game.Progress.Lists;
 
@@ -15,16 +16,20 @@ public sealed class ListTemplate(string path, Func<Transform, GameObject> copy)
 /// <summary>Where list entry templates come from; the pool loads each path once, through <see cref="Load"/> only.</summary>
 public static class ListTemplates
 {
-    /// <summary>The template of a resource path such as "Lists/CoinRecord" (a folder, "/", a name).</summary>
-    public static ListTemplate Load(string path) => FromViewResource(path);
+    /// <summary>
+    /// The template of a resource path such as "Lists/CoinRecord" (a folder, "/", a name): the view of the installed
+    /// bundles (bundle "lists", through the resource cache, so a patch changes the entries), else the packaged copy.
+    /// Loaded synchronously: the pool makes entries while a list is placed.
+    /// </summary>
+    public static ListTemplate Load(string path)
+    {
+        var template = ResourceManager.LoadViewTemplate(path) ?? FromViewResource(path);
+        return new ListTemplate(path, template.Instantiate);
+    }
 
     /// <summary>
-    /// A view resource in the popup form (content/Lists/CoinRecord.json: component "Popup", no open or close
-    /// animation), read and checked once and built anew for every copy, the way popups are.
+    /// The packaged copy of a view (content/Lists/CoinRecord.json, in the popup form: component "Popup", no open or
+    /// close animation), read and checked once; its bundle sprites draw the host's pictures of the same names.
     /// </summary>
-    public static ListTemplate FromViewResource(string path)
-    {
-        var definition = PopupResources.Load(path);
-        return new ListTemplate(path, parent => PopupResources.Build(definition, parent));
-    }
+    public static ViewTemplate FromViewResource(string path) => ViewTemplate.Of(path, PopupResources.Load(path));
 }

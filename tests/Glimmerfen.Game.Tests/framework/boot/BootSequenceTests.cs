@@ -1,6 +1,7 @@
 #nullable enable
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
+using Glimmerfen.Game.Update;
 using BootComponent = Glimmerfen.Game.Framework.Game;
 
 namespace Glimmerfen.Game.Tests.Framework.Boot;
@@ -93,6 +94,9 @@ public sealed class BootSequenceTests
         using var rig = new BootRig();
         rig.Context.Prefs.SetInt("Unzip", 0);
         rig.Persistent.Write("LuaScripts/main.lua");
+        // Installed from this very package, so nothing gives it cause to be installed again.
+        var scripts = LuaUpdateManager.Instance;
+        scripts.PackageStamp.Record(PackagedInstallStamp.Of(scripts.PackagedZip));
 
         rig.RunToHandOver();
 
