@@ -66,6 +66,8 @@ public sealed class BootRig : IDisposable
     public void Dispose()
     {
         Constant.GameIsDebug = false;
+        // A boot starts the process-wide error reporter; left on, it echoes every other test's errors into the log.
+        Glimmerfen.Game.Analytics.ErrorReport.GetInstance().Stop();
         Server.Dispose();
         Persistent.Dispose();
         Packages.Dispose();
