@@ -42,9 +42,7 @@ public sealed class WorldDrawList
         sprites.Clear();
         particles.Clear();
         texts.Clear();
-        scene.FindComponents(sprites);
-        scene.FindComponents(particles);
-        scene.FindComponents(texts);
+        scene.FindComponents(sprites, particles, texts);
         int seq = 0;
         foreach (var s in sprites)
         {

@@ -131,6 +131,19 @@ public sealed partial class Scene
             if (behaviours[i] is T match && !behaviours[i].destroyed) results.Add(match);
     }
 
+    /// <summary>Every live component of three types at once, each list in creation order (one pass); a component of more than one goes to the first.</summary>
+    public void FindComponents<T1, T2, T3>(List<T1> first, List<T2> second, List<T3> third) where T1 : class where T2 : class where T3 : class
+    {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var c = behaviours[i];
+            if (c.destroyed) continue;
+            if (c is T1 a) first.Add(a);
+            else if (c is T2 b) second.Add(b);
+            else if (c is T3 d) third.Add(d);
+        }
+    }
+
     internal void Register(Component component)
     {
         var hooks = FrameHooks.Of(component.GetType());
