@@ -39,13 +39,14 @@ public static class BoardRules
             || RunThrough(colors, cell, width, y, height - 1 - y) >= LineLength;
     }
 
-    /// <summary>Exchanging the contents of cells <paramref name="a"/> and <paramref name="b"/> makes a line through either; the snapshot is left as it was.</summary>
-    public static bool SwapMakesLine(int[] colors, int width, int height, int a, int b)
+    /// <summary>Exchanging the contents of cells (ax, ay) and (bx, by) makes a line through either; the snapshot is left as it was.</summary>
+    public static bool SwapMakesLine(int[] colors, int width, int height, int ax, int ay, int bx, int by)
     {
+        int a = ax + ay * width, b = bx + by * width;
         int ca = colors[a], cb = colors[b];
         colors[a] = cb;
         colors[b] = ca;
-        bool line = LineThrough(colors, width, height, a % width, a / width) || LineThrough(colors, width, height, b % width, b / width);
+        bool line = LineThrough(colors, width, height, ax, ay) || LineThrough(colors, width, height, bx, by);
         colors[a] = ca;
         colors[b] = cb;
         return line;
@@ -64,13 +65,12 @@ public static class BoardRules
             {
                 int cell = x + y * width;
                 if (!occupied[cell]) continue;
-                // direction 0: along the row, step 1; direction 1: along the column, step width
+                // direction 0: the right neighbour; direction 1: the one below
                 for (int direction = 0; direction < 2; direction++)
                 {
-                    bool hasNeighbour = direction == 0 ? x < width - 1 : y < height - 1;
-                    if (!hasNeighbour) continue;
-                    int other = cell + (direction == 0 ? 1 : width);
-                    if (occupied[other] && SwapMakesLine(colors, width, height, cell, other)) moves.Add(2 * cell + direction);
+                    int ox = x + 1 - direction, oy = y + direction;
+                    if (ox == width || oy == height) continue;
+                    if (occupied[ox + oy * width] && SwapMakesLine(colors, width, height, x, y, ox, oy)) moves.Add(2 * cell + direction);
                 }
             }
         }
