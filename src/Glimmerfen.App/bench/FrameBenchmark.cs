@@ -14,7 +14,7 @@ namespace Glimmerfen.App.Bench;
 
 /// <summary>
 /// Frame cost of the game scene in a real window during an endless cascade with effects, side by side
-/// with raylib alone drawing as many sprites and texts, and the managed allocation of idle frames.
+/// with raylib alone drawing the same sprites, images and texts, and the managed allocation of idle frames.
 /// </summary>
 public static class FrameBenchmark
 {
