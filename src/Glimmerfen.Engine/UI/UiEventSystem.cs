@@ -47,7 +47,8 @@ public sealed class UiEventSystem
     }
 
     private Graphic? hovered;
-    private bool hoverKnown;
+    // Nothing is under a pointer that no frame has read yet.
+    private bool hoverKnown = true;
     private Vector2 hoverPosition, hoverCanvasPoint;
 
     /// <summary>The control held down by the pointer, or null.</summary>
