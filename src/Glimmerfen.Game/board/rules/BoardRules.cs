@@ -109,6 +109,37 @@ public static class BoardRules
         }
     }
 
+    /// <summary>
+    /// Deals new colours to the cells marked in <paramref name="redeal"/>, columns left to right, each top to
+    /// bottom: each cell draws among <paramref name="available"/> (in their order) without the colour of a pair
+    /// of same-colour candies just to its left or just above it, or among all of them when that leaves none.
+    /// <paramref name="draw"/> picks an index below the count it is given, once per dealt cell.
+    /// </summary>
+    public static void Deal(int[] colors, bool[] redeal, int width, int height, IReadOnlyList<int> available, Func<int, int> draw, List<int> choices)
+    {
+        for (int x = 0; x < width; x++)
+        {
+            for (int y = 0; y < height; y++)
+            {
+                int cell = x + y * width;
+                if (!redeal[cell]) continue;
+                choices.Clear();
+                for (int i = 0; i < available.Count; i++) choices.Add(available[i]);
+                if (x >= 2) RemovePairColor(colors, cell - 1, cell - 2, choices);
+                if (y >= 2) RemovePairColor(colors, cell - width, cell - 2 * width, choices);
+                if (choices.Count == 0)
+                    for (int i = 0; i < available.Count; i++) choices.Add(available[i]);
+                colors[cell] = choices[draw(choices.Count)];
+            }
+        }
+    }
+
+    private static void RemovePairColor(int[] colors, int a, int b, List<int> choices)
+    {
+        int c = colors[a];
+        if (c != NoColor && colors[b] == c) choices.Remove(c);
+    }
+
     /// <summary>A tile that falls within its column from one row to a lower one.</summary>
     public readonly record struct Drop(int Column, int FromRow, int ToRow);
 

@@ -133,4 +133,28 @@ public sealed class BoardRulesTests
         Assert.True(expectedDrops == string.Join(" ", drops.Select(d => $"{d.Column}:{d.FromRow}>{d.ToRow}")), $"{name}: drops");
         Assert.True(expectedRefills == string.Join(" ", refills.Select(r => $"{r.Cell}^{r.RowsAbove}")), $"{name}: refills");
     }
+
+    public static TheoryData<string, string[], string, string, string> DealCases => new()
+    {
+        // '?' cells are dealt; each draw takes the first choice left, so the result shows what was excluded.
+        { "a pair to the left is not completed", ["AA?"], "AB", "AAB", "1" },
+        { "a pair above is not completed", ["A", "A", "?"], "AB", "AAB", "1" },
+        { "nothing left: every colour again", ["AA?"], "A", "AAA", "1" },
+        { "top to bottom, seeing the cells dealt before", ["?", "?", "?"], "AB", "AAB", "2 2 1" },
+        { "columns left to right", ["??", "BB"], "AB", "AABB", "2 2" },
+        { "a blocker is no candy and breaks a pair", ["A#?"], "AB", "A#A", "2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DealCases))]
+    public void DealsWithoutCompletingPairs(string name, string[] rows, string available, string expected, string counts)
+    {
+        var s = Snapshot.Of(rows.Select(r => r.Replace('?', 'Z')).ToArray());
+        var redeal = s.Colors.Select(c => c == 'Z' - 'A').ToArray();
+        var drawn = new List<int>();
+        BoardRules.Deal(s.Colors, redeal, s.Width, s.Height, available.Select(c => c - 'A').ToList(), n => { drawn.Add(n); return 0; }, new List<int>());
+        var dealt = string.Concat(s.Colors.Select(c => c == BoardRules.NoColor ? '#' : (char)('A' + c)));
+        Assert.True(expected == dealt, $"{name}: {dealt}");
+        Assert.Equal(counts, string.Join(" ", drawn));
+    }
 }
