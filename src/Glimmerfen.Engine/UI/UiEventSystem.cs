@@ -5,7 +5,7 @@ namespace Glimmerfen.Engine.UI;
 /// <summary>
 /// The pointer's way into the UI of one scene. Each frame, before any Update, <see cref="Process"/> finds the
 /// top-most raycast target under the pointer (top canvas first, and within a canvas the element drawn last)
-/// and hands press, held pointer and release to the control that owns it: the nearest
+/// when a press goes down or a control is held, and hands press, held pointer and release to the control that owns it: the nearest
 /// <see cref="Selectable"/> on the target or above it. A click needs the press and the release on the same
 /// control. <see cref="IsPointerOverUi"/> tells whether the pointer is over the UI this frame, and
 /// <see cref="PressStartedOverUi"/> whether the current press belongs to the UI rather than to game input.
