@@ -221,7 +221,9 @@ public partial class GameBoard
     {
         yield return new WaitForSeconds(ReshuffleDelay);
         int w = level.width, h = level.height;
-        var colors = SnapshotColors();
+        // Copies: laying the tiles out below may take snapshots of its own.
+        var colors = (int[])SnapshotColors().Clone();
+        var occupied = (bool[])occupancySnapshot.Clone();
         var redeal = new bool[w * h];
         for (int i = 0; i < redeal.Length; i++) redeal[i] = IsNormalCandy(tiles[i]);
         var available = level.availableColors.ConvertAll(c => (int)c);
@@ -231,7 +233,7 @@ public partial class GameBoard
         {
             BoardRules.Deal(colors, redeal, w, h, available, count => GameRandom.Range(0, count), choices);
             moves.Clear();
-            BoardRules.FindMoves(colors, occupancySnapshot, w, h, moves);
+            BoardRules.FindMoves(colors, occupied, w, h, moves);
             if (moves.Count > 0) break;
         }
         for (int x = 0; x < w; x++)

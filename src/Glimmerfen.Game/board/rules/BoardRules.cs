@@ -3,7 +3,7 @@
 namespace Glimmerfen.Game.Board;
 
 /// <summary>
-/// The board's rules over plain snapshots, without scenes or tiles: lines, moves and where tiles fall.
+/// The board's rules over plain snapshots, without scenes or tiles: lines, moves, where tiles fall and the reshuffle's deal.
 /// Cells are numbered x + y × width. A colour snapshot holds a candy's colour (plain, striped or wrapped)
 /// or <see cref="NoColor"/>; an occupancy snapshot says which cells hold any tile at all. Rows and
 /// columns go through the same routines, told apart only by the step between neighbouring cells.
