@@ -35,6 +35,8 @@ public static class FrameBenchmark
         var font = GameFont.Load();
         try
         {
+            // The map's art is still being painted on worker threads; they would compete with the frames measured.
+            while (atlas.MapPaintTime == null) Thread.Sleep(5);
             var (game, idleBytes, sprites, texts, recorded) = MeasureGame(atlas, font, warmup, frames);
             var raw = MeasureRaw(font, recorded);
             var map = MeasureMapScroll(atlas, font, warmup, frames);
