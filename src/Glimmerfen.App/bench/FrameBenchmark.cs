@@ -14,7 +14,7 @@ namespace Glimmerfen.App.Bench;
 
 /// <summary>
 /// Frame cost of the game scene in a real window during an endless cascade with effects, side by side
-/// with raylib alone drawing as many sprites and texts, and the managed allocation of idle frames; frames of the
+/// with raylib alone drawing the same sprites, images and texts, and the managed allocation of idle frames; frames of the
 /// level map and of the lobby's script-built lists while they are flicked.
 /// </summary>
 public static class FrameBenchmark
@@ -37,6 +37,8 @@ public static class FrameBenchmark
         var font = GameFont.Load();
         try
         {
+            // The map's art is still being painted on worker threads; they would compete with the frames measured.
+            while (atlas.MapPaintTime == null) Thread.Sleep(5);
             var (game, idleBytes, sprites, texts, recorded) = MeasureGame(atlas, font, warmup, frames);
             var raw = MeasureRaw(font, recorded);
             var map = MeasureMapScroll(atlas, font, warmup, frames);

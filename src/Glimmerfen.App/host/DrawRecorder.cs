@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Glimmerfen.App.Host;
 
 /// <summary>
-/// Records the raylib draw calls of the world renderer while <see cref="Active"/>, so a benchmark can
-/// replay exactly the same sprites and texts with raylib alone and compare the two.
+/// Records the raylib draw calls of the world and UI renderers while <see cref="Active"/>, so a benchmark can
+/// replay exactly the same sprites, images and texts with raylib alone and compare the two.
 /// </summary>
 public static class DrawRecorder
 {

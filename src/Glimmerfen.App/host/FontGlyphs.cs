@@ -49,6 +49,7 @@ public sealed unsafe class FontGlyphs : ITextMeasurer
             topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale,
             source.Width * scale, source.Height * scale);
         Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, tint);
+        DrawRecorder.Texture(font.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
     private int Index(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : fallback;

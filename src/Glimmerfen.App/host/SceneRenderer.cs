@@ -64,7 +64,14 @@ public sealed class SceneRenderer
         camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
         var origin = new Vector2(viewport.X, viewport.Y);
         list.Build(scene, camera, origin);
-        if (camera.backdrop == null) Raylib.DrawRectangleRec(viewport, ToRaylib(camera.backgroundColor));
+        if (camera.backdrop == null)
+        {
+            var background = ToRaylib(camera.backgroundColor);
+            // The viewport's scissor is on, so a clear paints just the viewport: a software renderer clears far
+            // faster than it fills a quad of the same size. A see-through colour still blends as a quad.
+            if (background.A == 255) Raylib.ClearBackground(background);
+            else Raylib.DrawRectangleRec(viewport, background);
+        }
         for (int i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];

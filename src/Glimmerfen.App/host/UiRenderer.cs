@@ -135,6 +135,7 @@ public sealed class UiRenderer
                 source.Width *= fill;
                 dest.Width *= fill;
                 Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                DrawRecorder.Texture(texture, source, dest, Vector2.Zero, 0f, tint);
                 break;
             case ImageType.Sliced when !white && image.sliceBorder > 0:
                 DrawSliced(texture, source, dest, image.sliceBorder, image.sliceScale * pixelsPerUnit * map.scale, tint);
@@ -144,12 +145,15 @@ public sealed class UiRenderer
                 if (angle == 0f)
                 {
                     Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                    DrawRecorder.Texture(texture, source, dest, Vector2.Zero, 0f, tint);
                     break;
                 }
                 // Turned about the pivot; positive angles turn anticlockwise on screen, as in the world.
                 var pivot = image.GetComponent<RectTransform>()?.pivot ?? new Vector2(0.5f);
                 var origin = new Vector2(dest.Width * pivot.X, dest.Height * pivot.Y);
-                Raylib.DrawTexturePro(texture, source, dest with { X = dest.X + origin.X, Y = dest.Y + origin.Y }, origin, -angle, tint);
+                var turned = dest with { X = dest.X + origin.X, Y = dest.Y + origin.Y };
+                Raylib.DrawTexturePro(texture, source, turned, origin, -angle, tint);
+                DrawRecorder.Texture(texture, source, turned, origin, -angle, tint);
                 break;
         }
         DrawnImages++;
@@ -170,9 +174,10 @@ public sealed class UiRenderer
         {
             float w = px[col + 1] - px[col], h = py[row + 1] - py[row];
             if (w <= 0 || h <= 0) continue;
-            Raylib.DrawTexturePro(texture,
-                new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]),
-                new Rectangle(px[col], py[row], w, h), Vector2.Zero, 0f, tint);
+            var part = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+            var to = new Rectangle(px[col], py[row], w, h);
+            Raylib.DrawTexturePro(texture, part, to, Vector2.Zero, 0f, tint);
+            DrawRecorder.Texture(texture, part, to, Vector2.Zero, 0f, tint);
         }
     }
 

@@ -42,9 +42,16 @@ public sealed class WorldDrawList
         sprites.Clear();
         particles.Clear();
         texts.Clear();
-        scene.FindComponents(sprites);
-        scene.FindComponents(particles);
-        scene.FindComponents(texts);
+        var drawables = scene.Drawables;
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            switch (drawables[i])
+            {
+                case SpriteRenderer s: sprites.Add(s); break;
+                case ParticleSystem p: particles.Add(p); break;
+                case TextLabel t: texts.Add(t); break;
+            }
+        }
         int seq = 0;
         foreach (var s in sprites)
         {

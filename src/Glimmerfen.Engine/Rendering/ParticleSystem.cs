@@ -40,7 +40,9 @@ public sealed class ParticleSystem : Component
     public float emitRadius = 0.2f;
 
     private Particle[] particles = Array.Empty<Particle>();
-    private Random random = new(1);
+    // Made at the first burst: most emitters are seeded before it, and a pool holds many that never play.
+    private Random? random;
+    private int seed = 1;
     private int aliveCount;
 
     /// <summary>A frame not simulated yet, with the settings it ran under.</summary>
@@ -77,7 +79,11 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Seeds the emitter's private generator (effects never disturb the game's random draws).</summary>
-    public void SetSeed(int seed) => random = new Random(seed);
+    public void SetSeed(int seed)
+    {
+        this.seed = seed;
+        random = null;
+    }
 
     public void Play()
     {
@@ -87,6 +93,7 @@ public sealed class ParticleSystem : Component
         pending?.Clear();
         stopPending = false;
         var origin = transform.Position;
+        var random = this.random ??= new Random(seed);
         for (int i = 0; i < particles.Length; i++)
         {
             if (i >= burstCount) { particles[i].alive = false; continue; }

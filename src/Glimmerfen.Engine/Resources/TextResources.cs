@@ -34,6 +34,29 @@ public sealed class TextResources
     public string? Load(string? path)
     {
         var file = Resolve(path);
-        return file == null ? null : File.ReadAllText(file);
+        return file == null ? null : ReadText(file);
     }
+
+    /// <summary>
+    /// The file's text, read again only when its size or modification time has changed: every level start
+    /// reads the same configuration, level and popup files, and the bot starts a level a thousand times.
+    /// A file written moments ago is always read: file times are coarse, so a rewrite of the same size
+    /// within the same tick would look unchanged.
+    /// </summary>
+    private static string ReadText(string file)
+    {
+        var info = new FileInfo(file);
+        long length = info.Length;
+        var written = info.LastWriteTimeUtc;
+        bool settled = DateTime.UtcNow - written > FreshWrite;
+        if (settled && readTexts.TryGetValue(file, out var known) && known.length == length && known.written == written) return known.text;
+        var text = File.ReadAllText(file);
+        if (settled) readTexts[file] = (length, written, text);
+        return text;
+    }
+
+    private static readonly TimeSpan FreshWrite = TimeSpan.FromSeconds(2);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long length, DateTime written, string text)> readTexts =
+        new(StringComparer.Ordinal);
 }

@@ -46,9 +46,9 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         var type = typeof(T);
-        if (lookupTypes is { } types && lookupHits is { } hits)
+        if (lookups is { } known)
             for (int i = 0; i < lookupCount; i++)
-                if (ReferenceEquals(types[i], type)) return System.Runtime.CompilerServices.Unsafe.As<T>(hits[i]);
+                if (ReferenceEquals(known[i].type, type)) return System.Runtime.CompilerServices.Unsafe.As<T>(known[i].hit);
         T? found = null;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T match && !components[i].destroyed) { found = match; break; }
@@ -59,20 +59,19 @@ public sealed class GameObject
     // The last few lookups by type, misses included: the board asks the same objects for the same components
     // many times a move. The components of an object change only when one is added or the object is destroyed.
     private const int LookupSlots = 4;
-    private Type[]? lookupTypes;
-    private Component?[]? lookupHits;
+    private Lookup[]? lookups;
     private int lookupCount;
     private int lookupNext;
 
     private void Remember(Type type, Component? hit)
     {
-        lookupTypes ??= new Type[LookupSlots];
-        lookupHits ??= new Component[LookupSlots];
-        lookupTypes[lookupNext] = type;
-        lookupHits[lookupNext] = hit;
+        lookups ??= new Lookup[LookupSlots];
+        lookups[lookupNext] = new Lookup(type, hit);
         lookupNext = (lookupNext + 1) % LookupSlots;
         if (lookupCount < LookupSlots) lookupCount++;
     }
+
+    private readonly record struct Lookup(Type type, Component? hit);
 
     private void ForgetLookups()
     {

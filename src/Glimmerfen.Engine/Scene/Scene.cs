@@ -22,6 +22,7 @@ public sealed partial class Scene
     private int startsPending;
     private readonly List<GameObject> pendingDestroy = new();
     internal readonly List<BoxCollider2D> Colliders = new();
+    private readonly List<Component> drawables = new();
     private bool behavioursDirty;
 
     public string name;
@@ -131,6 +132,12 @@ public sealed partial class Scene
             if (behaviours[i] is T match && !behaviours[i].destroyed) results.Add(match);
     }
 
+    /// <summary>
+    /// The sprites, particle systems and world texts, active or not, in creation order: what a world renderer
+    /// looks through each frame, a small share of all components. Destroyed ones leave at the frame's end.
+    /// </summary>
+    public IReadOnlyList<Component> Drawables => drawables;
+
     internal void Register(Component component)
     {
         var hooks = FrameHooks.Of(component.GetType());
@@ -147,6 +154,7 @@ public sealed partial class Scene
         }
         if (hooks.start) startsPending++;
         if (component is BoxCollider2D collider) Colliders.Add(collider);
+        else if (component is SpriteRenderer or ParticleSystem or TextLabel) drawables.Add(component);
     }
 
     /// <summary>Which frame hooks a component type overrides, looked up once per type.</summary>
@@ -214,6 +222,7 @@ public sealed partial class Scene
                 SetLiveBit(i, ticking[i].enabledCalled);
             }
             Colliders.RemoveAll(c => c.destroyed);
+            drawables.RemoveAll(c => c.destroyed);
             startsPending = 0;
             for (int i = 0; i < ticking.Count; i++)
                 if (ticking[i].hasStart && !ticking[i].started) startsPending++;

@@ -40,9 +40,17 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale)
-                * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f)
-                * Matrix4x4.CreateTranslation(localPosition);
+            // Unturned, as nearly every transform is: scale and translation alone make the very same matrix,
+            // without the rotation's sine and cosine and two of the products.
+            var local = localRotation == 0f
+                ? new Matrix4x4(
+                    localScale.X, 0, 0, 0,
+                    0, localScale.Y, 0, 0,
+                    0, 0, localScale.Z, 0,
+                    localPosition.X, localPosition.Y, localPosition.Z, 1)
+                : Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f)
+                    * Matrix4x4.CreateTranslation(localPosition);
             return parent == null ? local : local * parent.LocalToWorld;
         }
     }

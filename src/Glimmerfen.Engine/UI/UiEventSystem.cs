@@ -5,7 +5,7 @@ namespace Glimmerfen.Engine.UI;
 /// <summary>
 /// The pointer's way into the UI of one scene. Each frame, before any Update, <see cref="Process"/> finds the
 /// top-most raycast target under the pointer (top canvas first, and within a canvas the element drawn last)
-/// and hands press, held pointer and release to the control that owns it: the nearest
+/// when a press goes down or a control is held, and hands press, held pointer and release to the control that owns it: the nearest
 /// <see cref="Selectable"/> on the target or above it. A click needs the press and the release on the same
 /// control. <see cref="IsPointerOverUi"/> tells whether the pointer is over the UI this frame, and
 /// <see cref="PressStartedOverUi"/> whether the current press belongs to the UI rather than to game input.
@@ -21,8 +21,8 @@ public sealed class UiEventSystem
 
     public UiEventSystem(PointerInput input) => this.input = input ?? throw new ArgumentNullException(nameof(input));
 
-    /// <summary>The pointer is over a raycast target of an active canvas (as of this frame's <see cref="Process"/>).</summary>
-    public bool IsPointerOverUi { get; private set; }
+    /// <summary>The pointer is over a raycast target of an active canvas (this frame's pointer position).</summary>
+    public bool IsPointerOverUi => HoveredGraphic != null;
 
     /// <summary>
     /// The current (or last) press went down over a raycast target. Game input leaves such a press alone from
@@ -31,7 +31,25 @@ public sealed class UiEventSystem
     public bool PressStartedOverUi { get; private set; }
 
     /// <summary>The raycast target under the pointer this frame, or null.</summary>
-    public Graphic? HoveredGraphic { get; private set; }
+    public Graphic? HoveredGraphic
+    {
+        get
+        {
+            // Only a press or a held control needs the hit while the frame is processed; a frame without either
+            // (nearly all of them) walks the UI only when someone asks.
+            if (!hoverKnown)
+            {
+                hovered = Raycast(hoverPosition, out hoverCanvasPoint);
+                hoverKnown = true;
+            }
+            return hovered;
+        }
+    }
+
+    private Graphic? hovered;
+    // Nothing is under a pointer that no frame has read yet.
+    private bool hoverKnown = true;
+    private Vector2 hoverPosition, hoverCanvasPoint;
 
     /// <summary>The control held down by the pointer, or null.</summary>
     public Selectable? PressedControl => pressed;
@@ -54,10 +72,12 @@ public sealed class UiEventSystem
     /// <summary>Runs once per frame (the scene calls it right after reading the pointer).</summary>
     public void Process()
     {
-        var hit = Raycast(input.Position, out var canvasPoint);
-        HoveredGraphic = hit;
-        IsPointerOverUi = hit != null;
-        if (input.WentDown) PressStartedOverUi = IsPointerOverUi;
+        hoverPosition = input.Position;
+        hoverKnown = false;
+        if (!input.WentDown && pressed == null) return;
+        var hit = HoveredGraphic;
+        var canvasPoint = hoverCanvasPoint;
+        if (input.WentDown) PressStartedOverUi = hit != null;
         var over = hit != null ? ControlOf(hit) : null;
 
         if (pressed != null && !pressed.IsInteractable())

@@ -113,7 +113,12 @@ public partial class GameBoard
 
         // With fewer than three colours both may be excluded; a line then forms and the cascade resolves it.
         if (colors.Count == 0) colors.AddRange(level.availableColors);
-        var color = colors[GameRandom.Range(0, colors.Count)];
+        return PlaceCandy(colors[GameRandom.Range(0, colors.Count)], x, y);
+    }
+
+    /// <summary>A plain candy of the colour, from its pool, bound to the cell (not yet in <see cref="tiles"/>).</summary>
+    private GameObject PlaceCandy(CandyColor color, int x, int y)
+    {
         var tile = tilePool.GetCandyPool(color).GetObject();
         Bind(tile, x, y);
         return tile;

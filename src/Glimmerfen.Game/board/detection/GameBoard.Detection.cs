@@ -35,35 +35,28 @@ public partial class GameBoard
 
     /// <summary>
     /// Every pair of neighbouring tiles whose exchange makes a line, in cell order (right neighbour first).
-    /// The same test as <see cref="HasMatch"/> on the exchanged cells, run on a copy of the candy colours so that
-    /// neither <see cref="tiles"/> nor any tile is touched.
+    /// The same test as <see cref="HasMatch"/> on the exchanged cells, run by <see cref="BoardRules.FindMoves"/>
+    /// on snapshots, so that neither <see cref="tiles"/> nor any tile is touched.
     /// </summary>
     public List<Swap> DetectPossibleSwaps()
     {
-        var found = swapScratch;
-        found.Clear();
         int w = level.width, h = level.height;
         var colors = SnapshotColors();
+        var moves = moveScratch;
+        moves.Clear();
+        BoardRules.FindMoves(colors, occupancySnapshot, w, h, moves);
         if (swapsByCell.Length != 2 * w * h) swapsByCell = new Swap[2 * w * h];
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int i = x + y * w;
-                var tile = tiles[i];
-                if (tile == null) continue;
-                if (x < w - 1 && tiles[i + 1] is { } right && SwapMakesLine(colors, w, h, x, y, x + 1, y)) found.Add(SwapOf(2 * i, tile, right));
-                if (y < h - 1 && tiles[i + w] is { } below && SwapMakesLine(colors, w, h, x, y, x, y + 1)) found.Add(SwapOf(2 * i + 1, tile, below));
-            }
-        }
         // Callers keep the list they get, so each search hands out a new one, allocated once at its size.
-        var result = new List<Swap>(found.Count);
-        result.AddRange(found);
-        found.Clear();
+        var result = new List<Swap>(moves.Count);
+        for (int i = 0; i < moves.Count; i++)
+        {
+            int slot = moves[i], cell = slot >> 1;
+            result.Add(SwapOf(slot, tiles[cell], tiles[(slot & 1) == 0 ? cell + 1 : cell + w]));
+        }
         return result;
     }
 
-    private readonly List<Swap> swapScratch = new();
+    private readonly List<int> moveScratch = new();
 
     /// <summary>The last swap found for each cell and direction (right, then down): most survive a move unchanged.</summary>
     private Swap[] swapsByCell = Array.Empty<Swap>();
@@ -76,46 +69,30 @@ public partial class GameBoard
     }
 
     private int[] colorSnapshot = Array.Empty<int>();
+    private bool[] occupancySnapshot = Array.Empty<bool>();
 
-    /// <summary>The colour of the candy (plain, striped or wrapped) in every cell, -1 where there is none.</summary>
+    /// <summary>
+    /// The colour of the candy (plain, striped or wrapped) in every cell, -1 where there is none; also takes
+    /// which cells hold a tile at all, for the move search.
+    /// </summary>
     public int[] SnapshotColors()
     {
         int n = level.width * level.height;
-        if (colorSnapshot.Length != n) colorSnapshot = new int[n];
-        for (int i = 0; i < n; i++) colorSnapshot[i] = tiles[i]?.GetComponent<Candy>() is { } candy ? (int)candy.color : NoColor;
+        if (colorSnapshot.Length != n)
+        {
+            colorSnapshot = new int[n];
+            occupancySnapshot = new bool[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var tile = tiles[i];
+            occupancySnapshot[i] = tile != null;
+            colorSnapshot[i] = tile?.GetComponent<Candy>() is { } candy ? (int)candy.color : NoColor;
+        }
         return colorSnapshot;
     }
 
-    public const int NoColor = -1;
-
-    /// <summary><see cref="HasMatch"/> at either cell once the two cells' contents are exchanged.</summary>
-    private static bool SwapMakesLine(int[] colors, int w, int h, int ax, int ay, int bx, int by)
-    {
-        int a = ax + ay * w, b = bx + by * w;
-        int ca = colors[a], cb = colors[b];
-        colors[a] = cb;
-        colors[b] = ca;
-        bool line = LineThrough(colors, w, h, ax, ay) || LineThrough(colors, w, h, bx, by);
-        colors[a] = ca;
-        colors[b] = cb;
-        return line;
-    }
-
-    /// <summary>Three or more of the colour at (x, y) in its row or column, through it.</summary>
-    private static bool LineThrough(int[] colors, int w, int h, int x, int y)
-    {
-        int row = y * w;
-        int c = colors[row + x];
-        if (c == NoColor) return false;
-        int count = 1;
-        for (int k = x - 1; k >= 0 && colors[row + k] == c; k--) count++;
-        for (int k = x + 1; k < w && colors[row + k] == c; k++) count++;
-        if (count >= 3) return true;
-        count = 1;
-        for (int k = y - 1; k >= 0 && colors[x + k * w] == c; k--) count++;
-        for (int k = y + 1; k < h && colors[x + k * w] == c; k++) count++;
-        return count >= 3;
-    }
+    public const int NoColor = BoardRules.NoColor;
 
     /// <summary>The match set of one pass: shapes first, then the lines that do not touch them.</summary>
     public void SelectMatches()

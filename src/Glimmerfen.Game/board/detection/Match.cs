@@ -41,54 +41,37 @@ public abstract class MatchDetector
         x >= 0 && y >= 0 && x < w && y < h && colors[x + y * w] == color;
 }
 
-public sealed class HorizontalMatchDetector : MatchDetector
+/// <summary>Lines along rows or along columns, found by <see cref="BoardRules.FindLines"/>.</summary>
+public abstract class LineMatchDetector : MatchDetector
 {
+    protected abstract bool AlongColumns { get; }
+    protected abstract MatchType Type { get; }
+
+    private readonly List<BoardRules.Line> lines = new();
+
     public override void DetectInto(GameBoard board, int[] colors, List<Match> result)
     {
-        int w = board.level.width, h = board.level.height;
-        for (int y = 0; y < h; y++)
+        lines.Clear();
+        BoardRules.FindLines(colors, board.level.width, board.level.height, AlongColumns, lines);
+        foreach (var line in lines)
         {
-            int x = 0;
-            while (x < w - 2)
-            {
-                int c = colors[x + y * w];
-                if (c != GameBoard.NoColor && colors[x + 1 + y * w] == c && colors[x + 2 + y * w] == c)
-                {
-                    var match = new Match(MatchType.Horizontal);
-                    int k = x;
-                    while (k < w && colors[k + y * w] == c) match.AddTile(board.tiles[k++ + y * w]);
-                    result.Add(match);
-                    x = k;
-                }
-                else x++;
-            }
+            var match = new Match(Type);
+            for (int k = 0, cell = line.Start; k < line.Length; k++, cell += line.Step) match.AddTile(board.tiles[cell]);
+            result.Add(match);
         }
     }
 }
 
-public sealed class VerticalMatchDetector : MatchDetector
+public sealed class HorizontalMatchDetector : LineMatchDetector
 {
-    public override void DetectInto(GameBoard board, int[] colors, List<Match> result)
-    {
-        int w = board.level.width, h = board.level.height;
-        for (int x = 0; x < w; x++)
-        {
-            int y = 0;
-            while (y < h - 2)
-            {
-                int c = colors[x + y * w];
-                if (c != GameBoard.NoColor && colors[x + (y + 1) * w] == c && colors[x + (y + 2) * w] == c)
-                {
-                    var match = new Match(MatchType.Vertical);
-                    int k = y;
-                    while (k < h && colors[x + k * w] == c) match.AddTile(board.tiles[x + k++ * w]);
-                    result.Add(match);
-                    y = k;
-                }
-                else y++;
-            }
-        }
-    }
+    protected override bool AlongColumns => false;
+    protected override MatchType Type => MatchType.Horizontal;
+}
+
+public sealed class VerticalMatchDetector : LineMatchDetector
+{
+    protected override bool AlongColumns => true;
+    protected override MatchType Type => MatchType.Vertical;
 }
 
 /// <summary>

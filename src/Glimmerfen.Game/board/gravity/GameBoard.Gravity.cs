@@ -58,72 +58,56 @@ public partial class GameBoard
         if (CheckCollectables()) ApplyGravity();
     }
 
-    /// <summary>Lets tiles fall into the emptied cells, then refills each column from the top.</summary>
+    /// <summary>Lets tiles fall into the emptied cells, then refills each column from the top (planned by <see cref="BoardRules.PlanFalls"/>).</summary>
     public void ApplyGravityInternal()
     {
-        int w = level.width, h = level.height;
+        int w = level.width;
         // Only candies and collectables move or arrive here, so the blockers stay where this snapshot saw them.
-        var blocks = SnapshotBlocks();
-        for (int x = 0; x < w; x++)
+        SnapshotCells();
+        drops.Clear();
+        refills.Clear();
+        BoardRules.PlanFalls(occupiedCells, blockCells, holeCells, w, level.height, drops, refills);
+        foreach (var drop in drops)
         {
-            for (int y = h - 1; y >= 0; y--)
-            {
-                var tile = tiles[x + y * w];
-                if (tile == null || blocks[x + y * w]) continue;
-                int landing = -1;
-                for (int r = y; r < h; r++)
-                {
-                    var below = tiles[x + r * w];
-                    if (below == null)
-                    {
-                        if (!IsHole(x, r)) landing = r;
-                    }
-                    else if (blocks[x + r * w]) break;
-                }
-                if (landing < 0) continue;
-                SetTile(tile, x, landing);
-                SetTile(null, x, y);
-                Fall(tile, tilePositions[x + landing * w], landing - y);
-            }
+            var tile = tiles[drop.Column + drop.FromRow * w];
+            SetTile(tile, drop.Column, drop.ToRow);
+            SetTile(null, drop.Column, drop.FromRow);
+            Fall(tile, tilePositions[drop.Column + drop.ToRow * w], drop.ToRow - drop.FromRow);
         }
-
-        for (int x = 0; x < w; x++)
+        foreach (var refill in refills)
         {
-            int empty = 0;
-            for (int y = 0; y < h; y++)
-            {
-                var tile = tiles[x + y * w];
-                if (tile != null && blocks[x + y * w]) break;
-                if (tile == null && !IsHole(x, y)) empty++;
-            }
-            if (empty == 0) continue;
-            var top = tilePositions[x];
-            for (int y = 0; y < h; y++)
-            {
-                var tile = tiles[x + y * w];
-                if (tile != null && blocks[x + y * w]) break;
-                if (tile != null || IsHole(x, y)) continue;
-                var created = CreateTile(x, y, true);
-                created.transform.Position = top + new Vector3(0, empty * tileH, 0);
-                Fall(created, tilePositions[x + y * w], 0);
-                empty--;
-                SetTile(created, x, y);
-            }
+            int x = refill.Cell % w, y = refill.Cell / w;
+            var created = CreateTile(x, y, true);
+            created.transform.Position = tilePositions[x] + new Vector3(0, refill.RowsAbove * tileH, 0);
+            Fall(created, tilePositions[refill.Cell], 0);
+            SetTile(created, x, y);
         }
         possibleSwaps = DetectPossibleSwaps();
     }
 
     public bool IsHole(int x, int y) => level.tiles[x + y * level.width] is HoleTile;
 
-    private bool[] blockSnapshot = Array.Empty<bool>();
+    private readonly List<BoardRules.Drop> drops = new();
+    private readonly List<BoardRules.Refill> refills = new();
+    private bool[] occupiedCells = Array.Empty<bool>(), blockCells = Array.Empty<bool>(), holeCells = Array.Empty<bool>();
 
-    /// <summary>Where a special block stands, by cell.</summary>
-    private bool[] SnapshotBlocks()
+    /// <summary>Which cells hold a tile, a special block, or are holes.</summary>
+    private void SnapshotCells()
     {
         int n = level.width * level.height;
-        if (blockSnapshot.Length != n) blockSnapshot = new bool[n];
-        for (int i = 0; i < n; i++) blockSnapshot[i] = tiles[i]?.GetComponent<Tile>() is SpecialBlock;
-        return blockSnapshot;
+        if (blockCells.Length != n)
+        {
+            occupiedCells = new bool[n];
+            blockCells = new bool[n];
+            holeCells = new bool[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var tile = tiles[i];
+            occupiedCells[i] = tile != null;
+            blockCells[i] = tile?.GetComponent<Tile>() is SpecialBlock;
+            holeCells[i] = level.tiles[i] is HoleTile;
+        }
     }
 
     /// <summary>Every fall takes the same time whatever its distance; the tile's row follows when it lands.</summary>

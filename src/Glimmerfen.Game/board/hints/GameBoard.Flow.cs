@@ -212,28 +212,45 @@ public partial class GameBoard
         suggestedSwap = null;
     }
 
-    /// <summary>Re-deals the plain candies until a move exists (at most 20 attempts), then hints again.</summary>
+    /// <summary>
+    /// Re-deals the plain candies until a move exists (at most 20 attempts), then hints again. The attempts are
+    /// dealt on the colour snapshot (<see cref="BoardRules.Deal"/>, one draw per candy as building tiles would take);
+    /// only the last one is laid out in tiles.
+    /// </summary>
     public IEnumerator RegenerateLevel()
     {
         yield return new WaitForSeconds(ReshuffleDelay);
+        int w = level.width, h = level.height;
+        // Copies: laying the tiles out below may take snapshots of its own.
+        var colors = (int[])SnapshotColors().Clone();
+        var occupied = (bool[])occupancySnapshot.Clone();
+        var redeal = new bool[w * h];
+        for (int i = 0; i < redeal.Length; i++) redeal[i] = IsNormalCandy(tiles[i]);
+        var available = level.availableColors.ConvertAll(c => (int)c);
+        var choices = new List<int>(available.Count);
+        var moves = new List<int>();
         for (int attempt = 0; attempt < ReshuffleAttempts; attempt++)
         {
-            for (int x = 0; x < level.width; x++)
-            {
-                for (int y = 0; y < level.height; y++)
-                {
-                    var old = GetTile(x, y);
-                    if (!IsNormalCandy(old)) continue;
-                    var position = old.transform.Position;
-                    ReturnToPool(old);
-                    var fresh = CreateTile(x, y, false);
-                    fresh.transform.Position = position;
-                    SetTile(fresh, x, y);
-                }
-            }
-            possibleSwaps = DetectPossibleSwaps();
-            if (possibleSwaps.Count > 0) break;
+            BoardRules.Deal(colors, redeal, w, h, available, count => GameRandom.Range(0, count), choices);
+            moves.Clear();
+            BoardRules.FindMoves(colors, occupied, w, h, moves);
+            if (moves.Count > 0) break;
         }
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                int cell = x + y * w;
+                if (!redeal[cell]) continue;
+                var old = tiles[cell];
+                var position = old.transform.Position;
+                ReturnToPool(old);
+                var fresh = PlaceCandy((CandyColor)colors[cell], x, y);
+                fresh.transform.Position = position;
+                SetTile(fresh, x, y);
+            }
+        }
+        possibleSwaps = DetectPossibleSwaps();
         StartHintRoutine();
     }
 

@@ -57,27 +57,41 @@ public static class BoardTemplates
         return candy;
     }
 
-    public static Func<Transform, GameObject> Candy(CandyColor color) => parent =>
-    {
-        var obj = TileObject(parent, ColorName(color) + "Candy", "candy_" + ColorName(color));
-        AddCandy<Candy>(obj, color);
-        return obj;
-    };
+    // The templates work out their names and colours once: a pool calls its template for every instance.
 
-    public static Func<Transform, GameObject> Striped(StripeDirection direction, CandyColor color) => parent =>
+    public static Func<Transform, GameObject> Candy(CandyColor color)
+    {
+        string name = ColorName(color) + "Candy", sprite = "candy_" + ColorName(color);
+        return parent =>
+        {
+            var obj = TileObject(parent, name, sprite);
+            AddCandy<Candy>(obj, color);
+            return obj;
+        };
+    }
+
+    public static Func<Transform, GameObject> Striped(StripeDirection direction, CandyColor color)
     {
         var suffix = direction == StripeDirection.Horizontal ? "h" : "v";
-        var obj = TileObject(parent, $"{ColorName(color)}Striped{direction}", $"striped_{suffix}_{ColorName(color)}");
-        AddCandy<StripedCandy>(obj, color).direction = direction;
-        return obj;
-    };
+        string name = $"{ColorName(color)}Striped{direction}", sprite = $"striped_{suffix}_{ColorName(color)}";
+        return parent =>
+        {
+            var obj = TileObject(parent, name, sprite);
+            AddCandy<StripedCandy>(obj, color).direction = direction;
+            return obj;
+        };
+    }
 
-    public static Func<Transform, GameObject> Wrapped(CandyColor color) => parent =>
+    public static Func<Transform, GameObject> Wrapped(CandyColor color)
     {
-        var obj = TileObject(parent, ColorName(color) + "Wrapped", "wrapped_" + ColorName(color));
-        AddCandy<WrappedCandy>(obj, color);
-        return obj;
-    };
+        string name = ColorName(color) + "Wrapped", sprite = "wrapped_" + ColorName(color);
+        return parent =>
+        {
+            var obj = TileObject(parent, name, sprite);
+            AddCandy<WrappedCandy>(obj, color);
+            return obj;
+        };
+    }
 
     public static Func<Transform, GameObject> ColorBombTile() => parent =>
     {
@@ -86,9 +100,15 @@ public static class BoardTemplates
         return obj;
     };
 
-    public static Func<Transform, GameObject> Block(SpecialBlockType type) => parent =>
+    public static Func<Transform, GameObject> Block(SpecialBlockType type)
     {
-        var obj = TileObject(parent, type.ToString(), type.ToString().ToLowerInvariant());
+        string name = type.ToString(), sprite = name.ToLowerInvariant();
+        return parent => BlockTile(parent, type, name, sprite);
+    }
+
+    private static GameObject BlockTile(Transform parent, SpecialBlockType type, string name, string sprite)
+    {
+        var obj = TileObject(parent, name, sprite);
         SpecialBlock block = type switch
         {
             SpecialBlockType.Marshmallow => obj.AddComponent<Marshmallow>(),
@@ -98,16 +118,20 @@ public static class BoardTemplates
         block.type = type;
         block.destructable = type != SpecialBlockType.Unbreakable;
         return obj;
-    };
+    }
 
-    public static Func<Transform, GameObject> CollectableTile(CollectableType type) => parent =>
+    public static Func<Transform, GameObject> CollectableTile(CollectableType type)
     {
-        var obj = TileObject(parent, type.ToString(), type.ToString().ToLowerInvariant());
-        var collectable = obj.AddComponent<Collectable>();
-        collectable.type = type;
-        collectable.destructable = false;
-        return obj;
-    };
+        string name = type.ToString(), sprite = name.ToLowerInvariant();
+        return parent =>
+        {
+            var obj = TileObject(parent, name, sprite);
+            var collectable = obj.AddComponent<Collectable>();
+            collectable.type = type;
+            collectable.destructable = false;
+            return obj;
+        };
+    }
 
     /// <summary>An overlay lying on a cell: honey and syrup under the tile, ice in front of it.</summary>
     public static Func<Transform, GameObject> Overlay(string sprite, int order) => parent =>
@@ -128,6 +152,9 @@ public static class BoardTemplates
         return obj;
     };
 
+    private static readonly Color SparkStart = Color.FromHex("#FFF6C8"), SparkEnd = Color.FromHex("#FFD25A00");
+    private static readonly Color ComplimentFill = Color.FromHex("#FFF3A0"), ComplimentOutline = Color.FromHex("#B0306A");
+
     public static Func<Transform, GameObject> SpawnParticles() => Burst("SpawnParticles", 0.6f, p =>
     {
         p.sprite = "fx_spark";
@@ -136,21 +163,27 @@ public static class BoardTemplates
         p.minLifetime = 0.3f; p.maxLifetime = 0.55f;
         p.minSize = 0.25f; p.maxSize = 0.5f;
         p.gravity = 0f;
-        p.startColor = Color.FromHex("#FFF6C8");
-        p.endColor = Color.FromHex("#FFD25A00");
+        p.startColor = SparkStart;
+        p.endColor = SparkEnd;
         p.emitRadius = 0.5f;
     });
 
-    public static Func<Transform, GameObject> CandyExplosion(CandyColor color) => Burst(ColorName(color) + "Explosion", 0.9f, p =>
+    public static Func<Transform, GameObject> CandyExplosion(CandyColor color)
     {
-        p.sprite = "fx_shard_" + ColorName(color);
+        var sprite = "fx_shard_" + ColorName(color);
+        return Burst(ColorName(color) + "Explosion", 0.9f, p => ShardBurst(p, sprite));
+    }
+
+    private static void ShardBurst(ParticleSystem p, string sprite)
+    {
+        p.sprite = sprite;
         p.burstCount = 10;
         p.minSpeed = 2f; p.maxSpeed = 5f;
         p.minLifetime = 0.4f; p.maxLifetime = 0.8f;
         p.minSize = 0.25f; p.maxSize = 0.55f;
         p.gravity = -9f;
         p.endColor = Color.White.WithAlpha(0);
-    });
+    }
 
     /// <summary>A spray of light in one tint, for overlays, blockers and specials.</summary>
     public static Func<Transform, GameObject> Splash(string name, string sprite, Color tint, int count, float speed, float lifetime) => Burst(name, lifetime + 0.1f, p =>
@@ -199,8 +232,8 @@ public static class BoardTemplates
         var obj = parent.gameObject.Scene.CreateObject("ComplimentText", parent);
         var label = obj.AddComponent<TextLabel>();
         label.fontSize = 1.6f;
-        label.color = Color.FromHex("#FFF3A0");
-        label.outlineColor = Color.FromHex("#B0306A");
+        label.color = ComplimentFill;
+        label.outlineColor = ComplimentOutline;
         label.sortingOrder = 60;
         obj.AddComponent<AutoKillPooled>().time = 1.2f;
         return obj;
