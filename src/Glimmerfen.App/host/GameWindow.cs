@@ -34,6 +34,7 @@ public sealed class GameWindow
     /// <param name="beforeFirstFrame">Runs once the window is open, before the first frame (the game's servers are ready then).</param>
     public void Run(Game.LevelFlow.SceneRouter router, Action beforeFirstFrame = null)
     {
+        MemoryTrim.Configure();
         // Painting and rasterising the glyphs need no window: start them first so they overlap opening it.
         SpriteAtlas.BeginPainting();
         var glyphs = GameFont.PrepareAsync();
@@ -45,6 +46,10 @@ public sealed class GameWindow
         using var audio = new RaylibAudio();
         var atlas = SpriteAtlas.Load();
         var font = GameFont.Load(glyphs.GetAwaiter().GetResult());
+        glyphs = null;
+        // The painted pictures and the glyph atlas are on the GPU now; their copies here are tens of megabytes of garbage.
+        MemoryTrim.Compact();
+        var memory = new MemoryReport();
         try
         {
             Game.Framework.SoundManager.Instance.Device = audio;
@@ -108,6 +113,8 @@ public sealed class GameWindow
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
                 Raylib.EndDrawing();
+                atlas.EndFrame();
+                memory.AfterFrame(() => atlas.TextureBytes, font.TextureBytes);
                 if (frame == 1) StartupReport.FirstFrameDrawn();
                 if (!handOverReported && scene.name != Game.LevelFlow.SceneRouter.StartSceneName)
                 {
