@@ -63,6 +63,7 @@ internal sealed class MapArtworks
     {
         // Two cores stay free for the window's thread and the GL driver, which draw the first frames meanwhile.
         int threads = Math.Max(1, Environment.ProcessorCount - 2);
+        bool repainted = false;
         foreach (var group in Order.Chunk(3))
         {
             var missing = new List<string>();
@@ -71,10 +72,17 @@ internal sealed class MapArtworks
                 if (cache.Holds(name, LengthOf(name))) painted[name].TrySetResult();
                 else missing.Add(name);
             }
-            if (missing.Count > 0) SpritePainter.PaintAll(missing, (name, image) => Store(name, image.Pixels), threads);
+            if (missing.Count > 0)
+            {
+                SpritePainter.PaintAll(missing, (name, image) => Store(name, image.Pixels), threads);
+                repainted = true;
+            }
         }
-        PaintBuffers.Drop();
         time = clock.Elapsed;
+        // Painting left its buffers and pictures behind as garbage; once, a few seconds after the first start of a build.
+        if (!repainted) return;
+        PaintBuffers.Drop();
+        MemoryTrim.Compact();
     }
 
     private void Store(string name, byte[] pixels)

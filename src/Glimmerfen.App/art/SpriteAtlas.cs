@@ -70,6 +70,8 @@ public sealed class SpriteAtlas
         var missing = MissingPicture();
         var fallback = new GpuTextures().Upload("missing", missing.Pixels, missing.Width, missing.Height, 1, PixelFormat.UncompressedR8G8B8A8);
         var upload = clock.Elapsed;
+        // The set is painted: its scratch buffers may go (the map's painting, if still running, rents new ones).
+        PaintBuffers.Drop();
         painted.Map.Attach(textures);
         var atlas = new SpriteAtlas(textures, fallback, painted.Time, upload, painted.Map);
         return atlas;

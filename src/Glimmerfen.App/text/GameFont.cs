@@ -71,12 +71,15 @@ public sealed class GameFont
         return new GameFont(font, prepared.CodepointCount, hasChinese: true) { TextureBytes = bytes };
     }
 
-    /// <summary>Rows of the atlas down to the padding below its lowest glyph.</summary>
+    /// <summary>Rows are cut in multiples of this, so the mip levels small text is drawn from keep exactly half the rows of the one above.</summary>
+    internal const int RowStep = 256;
+
+    /// <summary>Rows of the atlas down to the padding below its lowest glyph, rounded up to <see cref="RowStep"/>.</summary>
     internal static unsafe int UsedHeight(Rectangle* recs, int count, int atlasHeight)
     {
         int used = 1;
         for (int i = 0; i < count; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + PreparedFont.Padding);
-        return Math.Min(used, atlasHeight);
+        return Math.Min((used + RowStep - 1) / RowStep * RowStep, atlasHeight);
     }
 
     private static unsafe PreparedFont Prepare()
