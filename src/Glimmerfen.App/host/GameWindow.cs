@@ -50,6 +50,7 @@ public sealed class GameWindow
         // The painted pictures and the glyph atlas are on the GPU now; their copies here are tens of megabytes of garbage.
         MemoryTrim.Compact();
         var memory = new MemoryReport();
+        var trim = new WorkingSetSchedule();
         try
         {
             Game.Framework.SoundManager.Instance.Device = audio;
@@ -114,6 +115,7 @@ public sealed class GameWindow
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
                 Raylib.EndDrawing();
                 atlas.EndFrame();
+                trim.AfterFrame(scene);
                 memory.AfterFrame(() => atlas.TextureBytes, font.TextureBytes);
                 if (frame == 1) StartupReport.FirstFrameDrawn();
                 if (!handOverReported && scene.name != Game.LevelFlow.SceneRouter.StartSceneName)
