@@ -18,6 +18,7 @@ public static class BenchCommand
         new("update", "background unpack of a 20 MB package of small files against cp -r, and the frame time meanwhile", q => Bench.UpdateBenchmark.Run(q).Select(f => f.ToString())),
         new("start", "time from process start to the first drawn frame and to the first frame after the hand-over", q => Bench.StartupBenchmark.Run(q).Select(f => f.ToString())),
         new("script", "a host → Lua → host call, and frames of the script-driven lobby", q => Bench.ScriptBenchmark.Run(q).Select(f => f.ToString())),
+        new("memory", "resident memory of the window after a minute on the map, in level 12 and in the lobby, and its managed heap", q => Bench.MemoryBenchmark.Run(q).Select(f => f.ToString())),
     ];
 
     public static int Run(CommandLine line)

@@ -51,6 +51,7 @@ public sealed class GameWindow
         MemoryTrim.Compact();
         var memory = new MemoryReport();
         var trim = new WorkingSetSchedule();
+        var scripted = ScriptedUse.FromEnvironment();
         try
         {
             Game.Framework.SoundManager.Instance.Device = audio;
@@ -92,7 +93,9 @@ public sealed class GameWindow
                 bool adShown = HouseAdPainter.CaptureInput(adScreen, viewport, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
                 // A click shorter than a frame still counts as a press for one frame.
                 bool pressed = !adShown && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
-                scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed);
+                var pointer = new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y);
+                if (scripted != null) (pointer, pressed) = scripted.Touch(scene, context.ScreenSize, firstFrame ? 0f : Raylib.GetFrameTime());
+                scene.Input.Feed(pointer, pressed);
                 scene.Input.FeedWheel(adShown ? 0f : Raylib.GetMouseWheelMove());
                 // The key queue is read every frame; an ad on screen keeps its keys from the scene.
                 if (Raylib.GetKeyPressed() != 0 && !adShown) scene.Input.FeedKeyPress();
