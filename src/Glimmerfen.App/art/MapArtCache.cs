@@ -7,7 +7,7 @@ namespace Glimmerfen.App.Art;
 /// instead of a repaint. Files are keyed by the build, since a new build may paint differently; each is written
 /// whole under a temporary name and then renamed, so a reader never sees half a file.
 /// </summary>
-internal sealed class MapArtCache
+public sealed class MapArtCache
 {
     private readonly string folder;
 

@@ -72,13 +72,13 @@ public sealed class GameFont
     }
 
     /// <summary>Rows are cut in multiples of this, so the mip levels small text is drawn from keep exactly half the rows of the one above.</summary>
-    internal const int RowStep = 256;
+    public const int RowStep = 256;
 
     /// <summary>Rows of the atlas down to the padding below its lowest glyph, rounded up to <see cref="RowStep"/>.</summary>
-    internal static unsafe int UsedHeight(Rectangle* recs, int count, int atlasHeight)
+    public static int UsedHeight(ReadOnlySpan<Rectangle> recs, int atlasHeight)
     {
         int used = 1;
-        for (int i = 0; i < count; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + PreparedFont.Padding);
+        foreach (var r in recs) used = Math.Max(used, (int)MathF.Ceiling(r.Y + r.Height) + PreparedFont.Padding);
         return Math.Min((used + RowStep - 1) / RowStep * RowStep, atlasHeight);
     }
 
@@ -112,7 +112,7 @@ public sealed class GameFont
                     glyphs[i].Image = default;
                 }
                 // raylib sizes the atlas to a power of two; the rows below the last glyph stay empty and are cut off.
-                int height = UsedHeight(recs, codepoints.Length, atlas.Height);
+                int height = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
                 var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * 2);
                 var chain = MipChain.Build(pixels, atlas.Width, height, 2, out int levels);
                 return new PreparedFont(source, codepoints.Length, glyphs, recs, chain, atlas.Width, height, levels, null);
