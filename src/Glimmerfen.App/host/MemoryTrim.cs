@@ -36,6 +36,12 @@ public static partial class MemoryTrim
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
+    }
+
+    /// <summary>Gives the free pages of the C heap back to the system (they stay with the process otherwise); cheap, from any thread.</summary>
+    public static void TrimNativeHeap()
+    {
         if (!OperatingSystem.IsLinux()) return;
         try { _ = malloc_trim(0); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }

@@ -4,7 +4,8 @@ namespace Glimmerfen.App.Host;
 
 /// <summary>
 /// When the window trims its working set (<see cref="WorkingSetTrim"/>): a few seconds after start-up and after every
-/// scene change, once the new scene's first frames (and the code they ran once) are behind. The trim runs on the pool.
+/// scene change, once the new scene's first frames (and the code they ran once) are behind; the C heap's free pages go
+/// back with it. The trim runs on the pool.
 /// </summary>
 public sealed class WorkingSetSchedule
 {
@@ -27,6 +28,10 @@ public sealed class WorkingSetSchedule
         }
         if (due is not { } at || clock.Elapsed < at || !running.IsCompleted) return;
         due = null;
-        running = Task.Run(WorkingSetTrim.Run);
+        running = Task.Run(() =>
+        {
+            WorkingSetTrim.Run();
+            MemoryTrim.TrimNativeHeap();
+        });
     }
 }
