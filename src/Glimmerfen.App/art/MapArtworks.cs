@@ -10,7 +10,7 @@ namespace Glimmerfen.App.Art;
 /// textures. At start-up they are painted on worker threads, bottom of the map first, into a cache on disk
 /// (<see cref="MapArtCache"/>), none kept in memory. Every frame the pictures drawn in the last second stay, with
 /// their neighbours on the map and the fog; a neighbour is read back from disk on a worker thread and uploaded
-/// (one a frame) before it scrolls into view, and a picture out of that set is released. A picture drawn before
+/// a band of rows a frame before it scrolls into view, and a picture out of that set is released. A picture drawn before
 /// it is ready is waited for: that only happens when the look-ahead was outrun.
 /// Only <see cref="Get"/> and <see cref="EndFrame"/> touch the GL: call them on the window's thread.
 /// </summary>
@@ -24,6 +24,16 @@ internal sealed class MapArtworks
     private static readonly string[] Order = SpritePainter.Names.Where(n => SpritePainter.KindOf(n) == SpriteKind.Map)
         .OrderBy(n => n == "map_bottom" ? -1 : n == Mask ? 99 : int.Parse(n.AsSpan(4))).ToArray();
     private static readonly Dictionary<string, int> Position = Order.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i);
+    /// <summary>What may scroll into view next: the pictures below and above; past the last segment the map starts over at the first.</summary>
+    private static readonly string[][] Neighbours = Order.Select((_, i) => Order.Length - 1 == i ? [] : NeighboursOf(i)).ToArray();
+
+    private static string[] NeighboursOf(int i)
+    {
+        int first = 1, last = Order.Length - 2;   // map_1 … map_10; 0 is the bottom, the end the fog
+        if (i == 0) return [Order[first]];
+        var below = i == first ? new[] { Order[0], Order[last] } : [Order[i - 1]];
+        return [.. below, Order[i == last ? first : i + 1]];
+    }
 
     private GpuTextures textures;
     private readonly MapArtCache cache;
@@ -122,20 +132,60 @@ internal sealed class MapArtworks
     {
         drawnAt[name] = frame;
         if (textures.TryGet(name, out var texture)) return texture;
-        return Upload(name, Reading(name).GetAwaiter().GetResult());
+        if (staged?.Name != name)
+        {
+            CancelStaged();
+            Stage(name, Reading(name).GetAwaiter().GetResult());
+        }
+        while (!UploadBand()) { }
+        textures.TryGet(name, out texture);
+        return texture;
     }
 
-    private Texture2D Upload(string name, NativePixels pixels)
+    /// <summary>A picture on its way to the GPU a band of rows a frame, so that no frame pays for a whole upload.</summary>
+    private sealed class Staged(string name, NativePixels pixels, Texture2D texture)
+    {
+        public string Name { get; } = name;
+        public NativePixels Pixels { get; } = pixels;
+        public Texture2D Texture { get; } = texture;
+        public int Rows { get; set; }
+    }
+
+    private const int BandRows = 240;
+    private Staged staged;
+
+    private void Stage(string name, NativePixels pixels)
     {
         reading.Remove(name);
-        using (pixels)
-        {
-            var (w, h) = SpritePainter.DefaultSize(name);
-            return textures.Upload(name, pixels.Span, w, h, 1, PixelFormat.UncompressedR8G8B8A8);
-        }
+        var (w, h) = SpritePainter.DefaultSize(name);
+        staged = new Staged(name, pixels, GpuTextures.Reserve(w, h, PixelFormat.UncompressedR8G8B8A8));
     }
 
-    /// <summary>Keeps what is near the view, releases the rest, reads ahead and uploads at most one picture read ahead.</summary>
+    /// <summary>Uploads the next band of the staged picture; true once it is whole and among the textures.</summary>
+    private bool UploadBand()
+    {
+        var s = staged;
+        var texture = s.Texture;
+        int rows = Math.Min(BandRows, texture.Height - s.Rows);
+        int stride = texture.Width * 4;
+        GpuTextures.UploadRows(texture, s.Rows, rows, s.Pixels.Span.Slice(s.Rows * stride, rows * stride));
+        s.Rows += rows;
+        if (s.Rows < texture.Height) return false;
+        textures.Adopt(s.Name, texture, s.Pixels.Length);
+        s.Pixels.Dispose();
+        staged = null;
+        return true;
+    }
+
+    private void CancelStaged()
+    {
+        if (staged == null) return;
+        Raylib.UnloadTexture(staged.Texture);
+        staged.Pixels.Dispose();
+        staged = null;
+    }
+
+    /// <summary>Keeps what is near the view, releases the rest, reads ahead and uploads one band of a picture read ahead.</summary>
     public void EndFrame()
     {
         wanted.Clear();
@@ -143,10 +193,8 @@ internal sealed class MapArtworks
         {
             if (frame - at >= KeepFrames) continue;
             wanted.Add(name);
-            int i = Position[name];
             if (name == Mask) continue;
-            if (i > 0) wanted.Add(Order[i - 1]);
-            if (Order[i + 1] != Mask) wanted.Add(Order[i + 1]);
+            foreach (var next in Neighbours[Position[name]]) wanted.Add(next);
         }
         if (wanted.Count > 0) wanted.Add(Mask);
         foreach (var name in Order)
@@ -158,23 +206,21 @@ internal sealed class MapArtworks
                 if (reading.Remove(name, out var stale)) _ = stale.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             }
         }
-        bool uploaded = false;
+        if (staged != null && !wanted.Contains(staged.Name)) CancelStaged();
         foreach (var name in Order)
         {
-            if (!wanted.Contains(name) || textures.Contains(name)) continue;
+            if (!wanted.Contains(name) || textures.Contains(name) || staged?.Name == name) continue;
             var task = Reading(name);
-            if (!uploaded && task.IsCompletedSuccessfully)
-            {
-                Upload(name, task.Result);
-                uploaded = true;
-            }
+            if (staged == null && task.IsCompletedSuccessfully) Stage(name, task.Result);
         }
+        if (staged != null) UploadBand();
         frame++;
     }
 
     /// <summary>Before the textures go: lets what is still being read go too.</summary>
     public void Forget()
     {
+        CancelStaged();
         foreach (var task in reading.Values) _ = task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         reading.Clear();
         drawnAt.Clear();

@@ -92,8 +92,9 @@ public sealed class SpriteAtlas
 
     public Texture2D Get(string name)
     {
-        if (name != null && textures.TryGet(name, out var texture)) return texture;
+        // The map's pictures first: each draw tells them what is in view.
         if (MapArtworks.Holds(name)) return map.Get(name);
+        if (name != null && textures.TryGet(name, out var texture)) return texture;
         if (reported.Add(name ?? "")) Log.Warning($"no sprite named '{name}'; drawing a placeholder");
         return fallback;
     }

@@ -5,7 +5,8 @@ namespace Glimmerfen.App.Host;
 /// <summary>
 /// The GPU textures of one owner, by name. Uploading copies the pixels into the GL (the software renderer
 /// keeps that copy in this process), so the caller's buffer may go right after; <see cref="Release"/> unloads
-/// one texture, <see cref="ReleaseAll"/> every one. <see cref="Bytes"/> counts what the GL holds for them.
+/// one texture (raylib's UnloadTexture, which deletes the GL texture and with it that copy), <see cref="ReleaseAll"/>
+/// every one. <see cref="Bytes"/> counts what the GL holds for them.
 /// Needs an open raylib window; GL calls belong to the window's thread.
 /// </summary>
 public sealed class GpuTextures
@@ -31,14 +32,42 @@ public sealed class GpuTextures
     /// </summary>
     public unsafe Texture2D Upload(string name, ReadOnlySpan<byte> data, int width, int height, int levels, PixelFormat format)
     {
-        Release(name);
         Texture2D texture;
         fixed (byte* pixels = data)
             texture = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = format });
+        Adopt(name, Filtered(texture, levels), data.Length);
+        return texture;
+    }
+
+    /// <summary>
+    /// A texture of one level whose pixels are still to come (<see cref="UploadRows"/>), owned by the caller until it
+    /// is handed over with <see cref="Adopt"/>: a large picture can then reach the GPU over several frames.
+    /// </summary>
+    public static unsafe Texture2D Reserve(int width, int height, PixelFormat format)
+    {
+        uint id = Rlgl.LoadTexture(null, width, height, format, 1);
+        return Filtered(new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format }, 1);
+    }
+
+    /// <summary>Writes <paramref name="rows"/> rows from <paramref name="firstRow"/> down; <paramref name="pixels"/> holds just those rows of RGBA.</summary>
+    public static unsafe void UploadRows(Texture2D texture, int firstRow, int rows, ReadOnlySpan<byte> pixels)
+    {
+        fixed (byte* data = pixels)
+            Raylib.UpdateTextureRec(texture, new Rectangle(0, firstRow, texture.Width, rows), data);
+    }
+
+    /// <summary>Takes a texture over under a name (unloading one of the same name): it is released with the others.</summary>
+    public void Adopt(string name, Texture2D texture, long bytes)
+    {
+        Release(name);
+        loaded[name] = (texture, bytes);
+        Bytes += bytes;
+    }
+
+    private static Texture2D Filtered(Texture2D texture, int levels)
+    {
         Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        loaded[name] = (texture, data.Length);
-        Bytes += data.Length;
         return texture;
     }
 
