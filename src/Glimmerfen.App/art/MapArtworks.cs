@@ -35,7 +35,19 @@ internal sealed class MapArtworks
         return [.. below, Order[i == last ? first : i + 1]];
     }
 
+    /// <summary>A picture on its way to the GPU a band of rows a frame, so that no frame pays for a whole upload.</summary>
+    private sealed class Staged(string name, NativePixels pixels, Texture2D texture)
+    {
+        public string Name { get; } = name;
+        public NativePixels Pixels { get; } = pixels;
+        public Texture2D Texture { get; } = texture;
+        public int Rows { get; set; }
+    }
+
+    private const int BandRows = 240;
+
     private GpuTextures textures;
+    private Staged staged;
     private readonly MapArtCache cache;
     private readonly Dictionary<string, TaskCompletionSource> painted = Order.ToDictionary(n => n, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
     /// <summary>Pictures the disk would not take stay here instead.</summary>
@@ -141,18 +153,6 @@ internal sealed class MapArtworks
         textures.TryGet(name, out texture);
         return texture;
     }
-
-    /// <summary>A picture on its way to the GPU a band of rows a frame, so that no frame pays for a whole upload.</summary>
-    private sealed class Staged(string name, NativePixels pixels, Texture2D texture)
-    {
-        public string Name { get; } = name;
-        public NativePixels Pixels { get; } = pixels;
-        public Texture2D Texture { get; } = texture;
-        public int Rows { get; set; }
-    }
-
-    private const int BandRows = 240;
-    private Staged staged;
 
     private void Stage(string name, NativePixels pixels)
     {

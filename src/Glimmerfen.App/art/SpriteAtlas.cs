@@ -20,7 +20,8 @@ public sealed class SpriteAtlas
     private readonly GpuTextures textures;
     private readonly HashSet<string> reported = new();
     private readonly MapArtworks map;
-    private Texture2D fallback;
+    /// <summary>Holds the one texture drawn for unknown names.</summary>
+    private readonly GpuTextures placeholder;
 
     /// <summary>Time spent painting the set but the level map, and its mipmaps (all cores), and uploading it (the GL thread).</summary>
     public TimeSpan PaintTime { get; }
@@ -29,11 +30,11 @@ public sealed class SpriteAtlas
     public int Count => textures.Count;
     public long TextureBytes => textures.Bytes;
 
-    private SpriteAtlas(GpuTextures textures, Texture2D fallback, TimeSpan paint, TimeSpan upload, MapArtworks map)
+    private SpriteAtlas(GpuTextures textures, GpuTextures placeholder, TimeSpan paint, TimeSpan upload, MapArtworks map)
     {
         this.textures = textures;
         this.map = map;
-        this.fallback = fallback;
+        this.placeholder = placeholder;
         PaintTime = paint;
         UploadTime = upload;
     }
@@ -68,13 +69,13 @@ public sealed class SpriteAtlas
             textures.Upload(name, data, w, h, levels, PixelFormat.UncompressedR8G8B8A8);
         }
         var missing = MissingPicture();
-        var fallback = new GpuTextures().Upload("missing", missing.Pixels, missing.Width, missing.Height, 1, PixelFormat.UncompressedR8G8B8A8);
+        var placeholder = new GpuTextures();
+        placeholder.Upload("missing", missing.Pixels, missing.Width, missing.Height, 1, PixelFormat.UncompressedR8G8B8A8);
         var upload = clock.Elapsed;
         // The set is painted: its scratch buffers may go (the map's painting, if still running, rents new ones).
         PaintBuffers.Drop();
         painted.Map.Attach(textures);
-        var atlas = new SpriteAtlas(textures, fallback, painted.Time, upload, painted.Map);
-        return atlas;
+        return new SpriteAtlas(textures, placeholder, painted.Time, upload, painted.Map);
     }
 
     private static Painted Paint()
@@ -96,7 +97,8 @@ public sealed class SpriteAtlas
         if (MapArtworks.Holds(name)) return map.Get(name);
         if (name != null && textures.TryGet(name, out var texture)) return texture;
         if (reported.Add(name ?? "")) Log.Warning($"no sprite named '{name}'; drawing a placeholder");
-        return fallback;
+        placeholder.TryGet("missing", out texture);
+        return texture;
     }
 
     /// <summary>After a drawn frame: map pictures come and go with the view.</summary>
@@ -106,8 +108,7 @@ public sealed class SpriteAtlas
     {
         map.Forget();
         textures.ReleaseAll();
-        if (fallback.Id != 0) Raylib.UnloadTexture(fallback);
-        fallback = default;
+        placeholder.ReleaseAll();
     }
 
     /// <summary>A loud magenta and black checker: impossible to mistake for real art.</summary>

@@ -126,7 +126,7 @@ public class HelpTests
     [InlineData("-h", "glimmer play --level N")]
     [InlineData("board --help", "glimmer board --level N [--seed S] [--levels DIR]")]
     [InlineData("play -h", "[--boosters K] [--prefs FILE] [--until-end]")]
-    [InlineData("bench --help", "glimmer bench [engine|frame|play|update|start|script] [--quick]")]
+    [InlineData("bench --help", "glimmer bench [engine|frame|play|update|start|script|memory] [--quick]")]
     [InlineData("script --help", "glimmer script run FILE.lua")]
     [InlineData("content --help", "glimmer content verify FILE [--public-key FILE]")]
     [InlineData("server --help", "glimmer server audit")]
