@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -16,7 +15,7 @@ internal delegate Vector4 Shader(Vector2 p);
 /// </summary>
 internal sealed class Canvas : IDisposable
 {
-    // Buffers are rented: fresh large arrays cost a page fault per 4 KiB on first touch, which at
+    // Buffers are rented (see PaintBuffers): fresh large arrays cost a page fault per 4 KiB on first touch, which at
     // start-up weighs more than the painting itself.
     private Vector4[] data;
     private readonly List<float[]> fields = new();
@@ -44,7 +43,7 @@ internal sealed class Canvas : IDisposable
         Height = height;
         FirstRow = firstRow;
         Rows = rows;
-        data = ArrayPool<Vector4>.Shared.Rent(width * rows);
+        data = PaintBuffers.RentColors(width * rows);
         Array.Clear(data, 0, width * rows);
         Scale = Math.Min(width, height) / 2f;
         Px = 1f / Scale;
@@ -58,7 +57,7 @@ internal sealed class Canvas : IDisposable
     /// <summary>Evaluates an expensive shape once per pixel; the result reads back by bilinear interpolation.</summary>
     public Sdf Bake(Sdf shape)
     {
-        var values = ArrayPool<float>.Shared.Rent(Width * Rows);
+        var values = PaintBuffers.RentFloats(Width * Rows);
         fields.Add(values);
         return new DistanceField(this, shape, values).Sample;
     }
@@ -140,8 +139,8 @@ internal sealed class Canvas : IDisposable
     public void Dispose()
     {
         if (data == null) return;
-        ArrayPool<Vector4>.Shared.Return(data);
-        foreach (var f in fields) ArrayPool<float>.Shared.Return(f);
+        PaintBuffers.Return(data);
+        foreach (var f in fields) PaintBuffers.Return(f);
         fields.Clear();
         data = null;
     }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Glimmerfen.App.Art;
@@ -21,8 +20,8 @@ internal static class EdgeBleed
         for (int i = 0; i < n; i++) if (px[i * 4 + 3] == 0) transparent++;
         if (transparent == 0 || transparent == n) return;
 
-        var sums = ArrayPool<float>.Shared.Rent(n * 4);
-        var blurred = ArrayPool<float>.Shared.Rent(n * 4);
+        var sums = PaintBuffers.RentFloats(n * 4);
+        var blurred = PaintBuffers.RentFloats(n * 4);
         try
         {
             double mr = 0, mg = 0, mb = 0, ma = 0;
@@ -57,8 +56,8 @@ internal static class EdgeBleed
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(sums);
-            ArrayPool<float>.Shared.Return(blurred);
+            PaintBuffers.Return(sums);
+            PaintBuffers.Return(blurred);
         }
     }
 

@@ -140,7 +140,7 @@ public static class FrameBenchmark
         var viewport = new Rectangle(0, 0, Width, Height);
         // The marker's first walk keeps the map still; the map art finishes painting meanwhile.
         while (atlas.MapPaintTime == null) Thread.Sleep(5);
-        for (int i = 0; i < Math.Max(warmup, 240); i++) Draw(scene, renderer, viewport, new Vector2(270, 200), false);
+        for (int i = 0; i < Math.Max(warmup, 240); i++) Draw(scene, renderer, viewport, new Vector2(270, 200), false, atlas);
 
         var times = new double[frames];
         var clock = new Stopwatch();
@@ -152,13 +152,13 @@ public static class FrameBenchmark
             bool pressed = t < StrokeFrames;
             var at = new Vector2(270, Top + Speed * Math.Min(t, StrokeFrames));
             clock.Restart();
-            Draw(scene, renderer, viewport, at, pressed);
+            Draw(scene, renderer, viewport, at, pressed, atlas);
             if (i >= 0) times[i] = clock.Elapsed.TotalMilliseconds;
         }
         return (times, (int)(map._mapList.map.distance / Game.Progress.Map.MapList.mapLength));
     }
 
-    internal static void Draw(Scene scene, SceneRenderer renderer, Rectangle viewport, Vector2 pointer, bool pressed)
+    internal static void Draw(Scene scene, SceneRenderer renderer, Rectangle viewport, Vector2 pointer, bool pressed, SpriteAtlas atlas = null)
     {
         scene.Input.Feed(pointer, pressed);
         scene.Step(1f / 120f);
@@ -166,6 +166,8 @@ public static class FrameBenchmark
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(scene, viewport);
         Raylib.EndDrawing();
+        // Map pictures come and go with the view, as in the window: that belongs to the frame's cost.
+        atlas?.EndFrame();
     }
 
     private static void Detonate(GameBoard board)

@@ -43,7 +43,7 @@ public static class LobbyListBenchmark
             var renderer = new SceneRenderer(atlas.Get, font.Font);
             var viewport = new Rectangle(0, 0, Width, Height);
             // The lobby builds itself on its first frame.
-            for (int i = 0; i < 60; i++) FrameBenchmark.Draw(scene, renderer, viewport, Vector2.Zero, false);
+            for (int i = 0; i < 60; i++) FrameBenchmark.Draw(scene, renderer, viewport, Vector2.Zero, false, atlas);
             var history = FindView(scene, "History");
             var canvas = UiLayout.FindCanvas(history.transform)!;
             var centre = canvas.CanvasToScreen(history.viewport.canvasRect.center);
@@ -52,7 +52,7 @@ public static class LobbyListBenchmark
             var times = new double[frames];
             var clock = new Stopwatch();
             float nearest = float.MaxValue, furthest = 0f;
-            for (int i = 0; i < frames; i++) FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed);
+            for (int i = 0; i < frames; i++) FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed, atlas);
             var steps = new double[frames];
             for (int i = 0; i < frames; i++)
             {
@@ -69,7 +69,7 @@ public static class LobbyListBenchmark
                 furthest = MathF.Max(furthest, history.distance);
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed);
+            for (int i = 0; i < frames; i++) FrameBenchmark.Draw(scene, renderer, viewport, Stroke(centre, i, out bool pressed), pressed, atlas);
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             int objects = Game.Progress.Lists.ListPool.Instance(scene).listPool.Count;
             return (times, steps, bytes, objects, (int)((furthest - nearest) / RecordHeight));

@@ -20,6 +20,7 @@ public static class BenchCommand
         new("script", "a host → Lua → host call, and frames of the script-driven lobby", q => Bench.ScriptBenchmark.Run(q).Select(f => f.ToString())),
         new("resources", "a batch of 200 bundle assets into the resource cache, cold and warm, and the memory it holds and gives back", q => Bench.ResourcesBenchmark.Run(q).Select(f => f.ToString())),
         new("editor", "the editor's 200 bot plays of a 9 × 9 level in the background, and its drawn frame meanwhile", q => Bench.EditorBenchmark.Run(q).Select(f => f.ToString())),
+        new("memory", "resident memory of the window after a minute on the map, in level 12 and in the lobby, and its managed heap", q => Bench.MemoryBenchmark.Run(q).Select(f => f.ToString())),
     ];
 
     public static int Run(CommandLine line)

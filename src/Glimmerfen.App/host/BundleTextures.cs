@@ -46,7 +46,7 @@ public sealed class BundleTextures : IDisposable
     {
         var pixels = source.pixels!;
         var chain = MipChain.Build(pixels, source.width, source.height, 4, out int levels);
-        return SpriteAtlas.Upload(new RgbaImage(source.width, source.height, pixels), chain, levels);
+        return GpuTextures.Load(chain, source.width, source.height, levels, PixelFormat.UncompressedR8G8B8A8);
     }
 
     /// <summary>Frees the GPU copies of the textures released since the last call.</summary>

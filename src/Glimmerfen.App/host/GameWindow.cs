@@ -34,6 +34,7 @@ public sealed class GameWindow
     /// <param name="beforeFirstFrame">Runs once the window is open, before the first frame (the game's servers are ready then).</param>
     public void Run(Game.LevelFlow.SceneRouter router, Action beforeFirstFrame = null)
     {
+        MemoryTrim.Configure();
         // Painting and rasterising the glyphs need no window: start them first so they overlap opening it.
         SpriteAtlas.BeginPainting();
         var glyphs = GameFont.PrepareAsync();
@@ -45,6 +46,12 @@ public sealed class GameWindow
         using var audio = new RaylibAudio();
         var atlas = SpriteAtlas.Load();
         var font = GameFont.Load(glyphs.GetAwaiter().GetResult());
+        glyphs = null;
+        // The painted pictures and the glyph atlas are on the GPU now; their copies here are tens of megabytes of garbage.
+        MemoryTrim.Compact();
+        var memory = new MemoryReport();
+        var trim = new WorkingSetSchedule();
+        var scripted = ScriptedUse.FromEnvironment();
         try
         {
             Game.Framework.SoundManager.Instance.Device = audio;
@@ -96,7 +103,9 @@ public sealed class GameWindow
                 bool pressed = !adShown && (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
                 // The update prompt is modal: the scene below sees the pointer, never pressed, and no keys.
                 bool modal = Game.Device.UpdatePrompt.Blocking;
-                scene.Input.Feed(new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y), pressed && !modal);
+                var pointer = new Vector2(mouse.X - viewport.X, mouse.Y - viewport.Y);
+                if (scripted != null) (pointer, pressed) = scripted.Touch(scene, context.ScreenSize, firstFrame ? 0f : Raylib.GetFrameTime());
+                scene.Input.Feed(pointer, pressed && !modal);
                 scene.Input.FeedWheel(adShown || modal ? 0f : Raylib.GetMouseWheelMove());
                 DesktopDeviceInput.Feed(services, adShown || modal);
                 // The key queue is read every frame; an ad on screen keeps its keys from the scene.
@@ -122,6 +131,9 @@ public sealed class GameWindow
                 bool last = (options.Frames > 0 && frame >= options.Frames) || router.QuitRequested;
                 if (last && options.ShotPath != null) SaveShot(options.ShotPath);
                 Raylib.EndDrawing();
+                atlas.EndFrame();
+                trim.AfterFrame(scene);
+                memory.AfterFrame(() => atlas.TextureBytes, font.TextureBytes);
                 if (frame == 1) StartupReport.FirstFrameDrawn();
                 if (!handOverReported && scene.name != Game.LevelFlow.SceneRouter.StartSceneName)
                 {

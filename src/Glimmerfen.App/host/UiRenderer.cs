@@ -23,6 +23,7 @@ public sealed class UiRenderer
     private readonly List<Canvas> canvases = new();
     private readonly TextLayout layout = new();
     private Vector2 origin;
+    private Rectangle viewport;
     private float pixelsPerUnit;
     // The scissor box in force: the viewport, cut down by the masks being drawn.
     private Rectangle clip;
@@ -43,6 +44,7 @@ public sealed class UiRenderer
         scene.EventSystem.GetCanvases(canvases);
         origin = new Vector2(viewport.X, viewport.Y);
         clip = viewport;
+        this.viewport = viewport;
         var size = new Vector2(viewport.Width, viewport.Height);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -109,6 +111,9 @@ public sealed class UiRenderer
         Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(r.X + r.Width) - x0, (int)MathF.Ceiling(r.Y + r.Height) - y0);
     }
 
+    private static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     private Rectangle ToScreen(Rect r) => new(origin.X + r.x * pixelsPerUnit, origin.Y + r.y * pixelsPerUnit, r.width * pixelsPerUnit, r.height * pixelsPerUnit);
 
     private void DrawImage(UiImage image, Rect canvasRect, in ScaleOffset map, float alpha)
@@ -116,11 +121,14 @@ public sealed class UiRenderer
         var c = image.drawColor;
         c = c with { a = c.a * alpha };
         if (c.a <= 0f || canvasRect.width <= 0 || canvasRect.height <= 0) return;
+        var dest = ToScreen(canvasRect);
+        // An unturned image wholly outside the viewport is not drawn, so its texture is never asked for (the map's
+        // pictures out of view may then leave the GPU).
+        if (image.transform.LocalRotation == 0f && !Overlaps(dest, viewport)) return;
         var tint = SceneRenderer.ToRaylib(c);
         bool white = image.sprite == UiImage.White || image.sprite == null;
         var texture = white ? Raylib.GetShapesTexture() : textures(image.sprite);
         var source = white ? Raylib.GetShapesTextureRectangle() : new Rectangle(0, 0, texture.Width, texture.Height);
-        var dest = ToScreen(canvasRect);
         switch (image.type)
         {
             case ImageType.Filled:

@@ -17,6 +17,8 @@ public sealed class GameFont
     public int CodepointCount { get; }
     /// <summary>False when no Chinese font was found and raylib's built-in Latin font stands in.</summary>
     public bool HasChinese { get; }
+    /// <summary>Bytes of the glyph atlas and its mip chain on the GPU.</summary>
+    public long TextureBytes { get; private init; }
 
     private GameFont(Font font, int codepoints, bool hasChinese)
     {
@@ -63,7 +65,21 @@ public sealed class GameFont
             return new GameFont(Raylib.GetFontDefault(), prepared.CodepointCount, hasChinese: false);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new GameFont(font, prepared.CodepointCount, hasChinese: true);
+        long bytes = prepared.Atlas.Length;
+        // The GL has its copy of the atlas.
+        prepared.Atlas = [];
+        return new GameFont(font, prepared.CodepointCount, hasChinese: true) { TextureBytes = bytes };
+    }
+
+    /// <summary>Rows are cut in multiples of this, so the mip levels small text is drawn from keep exactly half the rows of the one above.</summary>
+    public const int RowStep = 256;
+
+    /// <summary>Rows of the atlas down to the padding below its lowest glyph, rounded up to <see cref="RowStep"/>.</summary>
+    public static int UsedHeight(ReadOnlySpan<Rectangle> recs, int atlasHeight)
+    {
+        int used = 1;
+        foreach (var r in recs) used = Math.Max(used, (int)MathF.Ceiling(r.Y + r.Height) + PreparedFont.Padding);
+        return Math.Min((used + RowStep - 1) / RowStep * RowStep, atlasHeight);
     }
 
     private static unsafe PreparedFont Prepare()
@@ -89,9 +105,17 @@ public sealed class GameFont
                     Raylib.UnloadFontData(glyphs, codepoints.Length);
                     throw new InvalidDataException($"raylib could not pack the glyphs of {source}");
                 }
-                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-                var chain = MipChain.Build(pixels, atlas.Width, atlas.Height, 2, out int levels);
-                return new PreparedFont(source, codepoints.Length, glyphs, recs, chain, atlas.Width, atlas.Height, levels, null);
+                // The glyphs' own bitmaps are in the atlas now; drawing never reads them.
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = default;
+                }
+                // raylib sizes the atlas to a power of two; the rows below the last glyph stay empty and are cut off.
+                int height = UsedHeight(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
+                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * 2);
+                var chain = MipChain.Build(pixels, atlas.Width, height, 2, out int levels);
+                return new PreparedFont(source, codepoints.Length, glyphs, recs, chain, atlas.Width, height, levels, null);
             }
             finally
             {
@@ -128,7 +152,7 @@ public sealed unsafe class PreparedFont
     public int CodepointCount { get; }
     internal GlyphInfo* Glyphs { get; }
     internal Rectangle* Recs { get; }
-    internal byte[] Atlas { get; }
+    internal byte[] Atlas { get; set; }
     internal int Width { get; }
     internal int Height { get; }
     internal int Levels { get; }

@@ -133,7 +133,7 @@ public class HelpTests
     [InlineData("-h", "glimmer play --level N")]
     [InlineData("board --help", "glimmer board --level N [--seed S] [--levels DIR]")]
     [InlineData("play -h", "[--boosters K] [--prefs FILE] [--until-end]")]
-    [InlineData("bench --help", "glimmer bench [engine|frame|play|update|start|script|resources|editor] [--quick]")]
+    [InlineData("bench --help", "glimmer bench [engine|frame|play|update|start|script|resources|editor|memory] [--quick]")]
     [InlineData("edit --help", "glimmer edit --level N [--levels DIR]")]
     [InlineData("script --help", "glimmer script run FILE.lua")]
     [InlineData("content --help", "glimmer content verify FILE [--public-key FILE]")]

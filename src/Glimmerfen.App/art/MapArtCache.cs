@@ -1,0 +1,69 @@
+using System.Reflection;
+
+namespace Glimmerfen.App.Art;
+
+/// <summary>
+/// Painted map artworks on disk, so one that scrolled far out of view (and left memory) comes back by a read
+/// instead of a repaint. Files are keyed by the build, since a new build may paint differently; each is written
+/// whole under a temporary name and then renamed, so a reader never sees half a file.
+/// </summary>
+public sealed class MapArtCache
+{
+    private readonly string folder;
+
+    public MapArtCache(string folder) => this.folder = folder;
+
+    /// <summary>The cache of this build under the machine's temporary folder.</summary>
+    public static MapArtCache ForThisBuild() =>
+        new(Path.Combine(Path.GetTempPath(), "glimmerfen-map-art", typeof(MapArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")));
+
+    private string PathOf(string name) => Path.Combine(folder, name + ".rgba");
+
+    /// <summary>Whether the picture is on disk with exactly <paramref name="length"/> bytes.</summary>
+    public bool Holds(string name, long length)
+    {
+        var info = new FileInfo(PathOf(name));
+        return info.Exists && info.Length == length;
+    }
+
+    /// <summary>Writes the picture; false (and nothing left behind) when the folder cannot take it.</summary>
+    public bool TryStore(string name, ReadOnlySpan<byte> pixels)
+    {
+        string temporary = PathOf(name) + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var file = File.Create(temporary)) file.Write(pixels);
+            File.Move(temporary, PathOf(name), overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>Reads the picture into <paramref name="into"/>; false when it is missing, of another size or unreadable.</summary>
+    public bool TryRead(string name, Span<byte> into)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(PathOf(name));
+            if (RandomAccess.GetLength(handle) != into.Length) return false;
+            int done = 0;
+            while (done < into.Length)
+            {
+                int read = RandomAccess.Read(handle, into[done..], done);
+                if (read <= 0) return false;
+                done += read;
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
