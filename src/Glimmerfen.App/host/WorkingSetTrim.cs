@@ -7,8 +7,11 @@ namespace Glimmerfen.App.Host;
 /// Hands back the pages of read-only file mappings (the code and constants of the libraries and assemblies) that
 /// this process touched once and may not need again: start-up runs a lot of code once (the GL driver's shader
 /// compiler, the runtime's loaders, the server's start), and its pages would stay counted in the resident set for
-/// good. The pages stay in the system's file cache, so one needed again comes back by a minor fault; only
-/// mappings holding no private copy of any page are touched, so no content can change.
+/// good. The pages stay in the system's file cache, so one needed again comes back by a minor fault. Touched are
+/// read-only shared mappings (which cannot hold private copies) and the read-only segments of native libraries
+/// (the system loader maps them with their final rights; the ones it wrote, relocations, hold private copies that
+/// keep them out), only where no page is a private copy, so no content can change. The private sections of
+/// managed assemblies are left alone: the runtime maps those itself and may re-protect them while loading.
 /// </summary>
 public static partial class WorkingSetTrim
 {
@@ -37,8 +40,8 @@ public static partial class WorkingSetTrim
     }
 
     /// <summary>
-    /// The mappings of a smaps text that are files (not shared memory, not deleted), not writable, with pages
-    /// resident and none of them anonymous (a relocated read-only section holds private copies: never those).
+    /// The mappings of a smaps text that are files (not deleted), shared or of a native library, not writable, with
+    /// pages resident and none of them anonymous (a relocated read-only section holds private copies: never those).
     /// </summary>
     public static IEnumerable<Region> Trimmable(string smaps)
     {
@@ -53,8 +56,10 @@ public static partial class WorkingSetTrim
                 if (candidate && rss > 0 && anonymous == 0) yield return new Region(start, end, rss);
                 start = s;
                 end = e;
-                candidate = perms.Length >= 4 && perms[1] != 'w' && path.StartsWith('/') && !path.StartsWith("/memfd:", StringComparison.Ordinal)
-                    && !path.StartsWith("/SYSV", StringComparison.Ordinal) && !path.EndsWith("(deleted)", StringComparison.Ordinal);
+                // A shared read-only mapping (perms "r--s") can hold no private copy at all.
+                candidate = perms.Length >= 4 && perms[1] != 'w' && path.StartsWith('/') && (perms[3] == 's' || IsNativeLibrary(path))
+                    && !path.StartsWith("/memfd:", StringComparison.Ordinal) && !path.StartsWith("/SYSV", StringComparison.Ordinal)
+                    && !path.EndsWith("(deleted)", StringComparison.Ordinal);
                 rss = 0;
                 anonymous = -1;
                 continue;
@@ -63,6 +68,13 @@ public static partial class WorkingSetTrim
             else if (line.StartsWith("Anonymous:", StringComparison.Ordinal)) anonymous = Kilobytes(line);
         }
         if (candidate && rss > 0 && anonymous == 0) yield return new Region(start, end, rss);
+    }
+
+    /// <summary>"libLLVM.so.1", "libcoreclr.so": a shared object the system loader mapped.</summary>
+    private static bool IsNativeLibrary(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name.EndsWith(".so", StringComparison.Ordinal) || name.Contains(".so.", StringComparison.Ordinal);
     }
 
     private static bool IsHeader(string line, out ulong start, out ulong end, out string perms, out string path)

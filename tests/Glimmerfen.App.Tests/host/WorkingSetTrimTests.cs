@@ -10,7 +10,10 @@ public class WorkingSetTrimTests
     public static TheoryData<string, bool> Mappings => new()
     {
         { "7f0000000000-7f0000200000 r-xp 00000000 08:01 1234                       /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", true },
-        { "7f0000000000-7f0000200000 r--p 00000000 08:01 1234                       /usr/share/dotnet/System.Private.CoreLib.dll", true },
+        // The runtime maps managed assemblies itself and may re-protect their sections: never those.
+        { "7f0000000000-7f0000200000 r--p 00000000 08:01 1234                       /usr/share/dotnet/System.Private.CoreLib.dll", false },
+        { "7f0000000000-7f0000200000 r-xp 00000000 08:01 1234                       /usr/share/dotnet/shared/libcoreclr.so", true },
+        { "7f0000000000-7f0000200000 r--s 00000000 08:01 1234                       /usr/share/dotnet/System.Linq.dll", true },
         // Written then made read-only (relocations): its private copies must never be dropped.
         { "7f0000000000-7f0000200000 r--p 00000000 08:01 1234                       /usr/lib/libc.so.6 relro", false },
         { "7f0000000000-7f0000200000 rw-p 00000000 08:01 1234                       /usr/lib/libc.so.6", false },
