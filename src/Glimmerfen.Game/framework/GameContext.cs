@@ -129,6 +129,13 @@ public sealed class GameContext
     /// <summary>First-time lessons show in levels: a player's game has them, headless plays (tests, bot, tools) do not.</summary>
     public bool ShowsTutorials { get; set; }
 
+    /// <summary>
+    /// Pools build an instance only when play first asks for one instead of their whole initial stock up front.
+    /// Headless plays that draw nothing (the bot) save most of their setup by it; the window keeps the eager stock,
+    /// since creation order decides the draw order of equal sorting orders.
+    /// </summary>
+    public bool FillsPoolsOnDemand { get; set; }
+
     /// <summary>Whether the device has a network; null counts as reachable.</summary>
     public Func<bool>? NetworkReachable { get; set; }
 
