@@ -1,5 +1,6 @@
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
+using Glimmerfen.Game.Common;
 using Glimmerfen.Game.Playtest;
 using Glimmerfen.Game.Tests.Support;
 
@@ -40,5 +41,25 @@ public class PoolsOnDemandTests : GameTest
         Assert.False(first.activeInHierarchy);
         Assert.Same(first, pool.GetObject());
         Assert.Equal(Math.Max(stock, 1), pool.CreatedCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACandyShowsItsRewardMarkerOnlyWhileItCarriesTheReward(bool onDemand)
+    {
+        Context.FillsPoolsOnDemand = onDemand;
+        var scene = new Scene();
+        var candy = BoardTemplates.Candy(CandyColor.Red)(scene.CreateObject("Pool").transform).GetComponent<Candy>();
+        Assert.Equal(onDemand ? 0 : 1, candy.transform.childCount);
+
+        candy.RewardState(true);
+        var marker = Assert.Single(Enumerable.Range(0, candy.transform.childCount), i => candy.transform.GetChild(i).gameObject.activeInHierarchy);
+        Assert.Same(candy.rewardObj, candy.transform.GetChild(marker).gameObject);
+        candy.RewardState(false);
+        candy.RewardState(true);
+        Assert.Equal(1, candy.transform.childCount);
+        candy.RewardState(false);
+        Assert.False(candy.rewardObj.activeInHierarchy);
     }
 }
