@@ -130,8 +130,8 @@ public sealed class GameContext
     public bool ShowsTutorials { get; set; }
 
     /// <summary>
-    /// Pools build an instance only when play first asks for one instead of their whole initial stock up front.
-    /// Headless plays that draw nothing (the bot) save most of their setup by it; the window keeps the eager stock,
+    /// Pools build an instance, and a candy its reward marker, only when play first asks for one instead of the whole stock up front.
+    /// Headless plays that draw nothing (the bot) allocate a good part less setup by it; the window keeps the eager stock,
     /// since creation order decides the draw order of equal sorting orders.
     /// </summary>
     public bool FillsPoolsOnDemand { get; set; }
