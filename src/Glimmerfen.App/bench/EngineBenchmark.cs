@@ -22,6 +22,7 @@ public static class EngineBenchmark
         yield return Figure("engine.settled_moves_per_second_per_core", movesPerSecond, "0", "moves/s");
         double botSeconds = BotPlays(quick ? 16 : 1000);
         yield return Figure("engine.bot_1000_plays_8_threads", botSeconds, "0.00", "s");
+        yield return Figure("engine.bot_kb_per_play", BotKilobytesPerPlay(quick ? 4 : 50), "0", "KB");
     }
 
     private static string Figure(string name, double value, string format, string unit) =>
@@ -73,6 +74,16 @@ public static class EngineBenchmark
         var clock = Stopwatch.StartNew();
         PlaytestRunner.Run(BotLevel, plays, PlaytestRunner.DefaultSeed, BotThreads);
         return clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>What one bot play of the level allocates on its thread, setup included, averaged over the plays after a warm-up play.</summary>
+    private static double BotKilobytesPerPlay(int plays)
+    {
+        PlaytestBot.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, 0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int play = 1; play <= plays; play++)
+            PlaytestBot.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, play));
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0 / plays;
     }
 
     /// <summary>A full 9 × 9 board of random candies in five colours whose goal and limit are never reached.</summary>

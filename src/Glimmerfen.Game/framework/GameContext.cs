@@ -129,6 +129,13 @@ public sealed class GameContext
     /// <summary>First-time lessons show in levels: a player's game has them, headless plays (tests, bot, tools) do not.</summary>
     public bool ShowsTutorials { get; set; }
 
+    /// <summary>
+    /// Pools build an instance, and a candy its reward marker, only when play first asks for one instead of the whole stock up front.
+    /// Headless plays that draw nothing (the bot) allocate a good part less setup by it; the window keeps the eager stock,
+    /// since creation order decides the draw order of equal sorting orders.
+    /// </summary>
+    public bool FillsPoolsOnDemand { get; set; }
+
     /// <summary>Whether the device has a network; null counts as reachable.</summary>
     public Func<bool>? NetworkReachable { get; set; }
 

@@ -20,9 +20,11 @@ public static class PlaytestBot
 
     /// <summary>Plays the level once in a game of its own, so nothing a play does reaches the next one.</summary>
     /// <param name="levelFolder">A designer's level folder, or null for the shipped levels.</param>
-    public static PlayResult Play(int level, int seed, string levelFolder = null)
+    /// <param name="fillPoolsOnDemand">Build pooled objects only when play asks for them (<see cref="GameContext.FillsPoolsOnDemand"/>):
+    /// the same play for less setup; false builds the window's full stock up front.</param>
+    public static PlayResult Play(int level, int seed, string levelFolder = null, bool fillPoolsOnDemand = true)
     {
-        using var _ = GameContext.Enter(new GameContext(seed));
+        using var _ = GameContext.Enter(new GameContext(seed) { FillsPoolsOnDemand = fillPoolsOnDemand });
         GameResources.UseLevelFolder(levelFolder);
         var game = HeadlessGame.Start(level, seed, fastClock: true);
         var board = game.Board;

@@ -50,11 +50,21 @@ public static class BoardTemplates
     {
         var candy = obj.AddComponent<T>();
         candy.color = color;
-        var marker = SpriteObject(obj.transform, "Reward", "reward_marker", TileOrder + 1, new Vector2(0.6f));
-        marker.transform.LocalPosition = new Vector3(0.45f, -0.45f, 0);
-        marker.SetActive(false);
-        candy.rewardObj = marker;
+        // A game that fills its pools on demand builds the marker when the candy first carries a reward.
+        if (!Framework.GameContext.Current.FillsPoolsOnDemand)
+        {
+            candy.rewardObj = RewardMarker(obj.transform);
+            candy.rewardObj.SetActive(false);
+        }
         return candy;
+    }
+
+    /// <summary>The red-envelope marker in a candy's corner.</summary>
+    public static GameObject RewardMarker(Transform candy)
+    {
+        var marker = SpriteObject(candy, "Reward", "reward_marker", TileOrder + 1, new Vector2(0.6f));
+        marker.transform.LocalPosition = new Vector3(0.45f, -0.45f, 0);
+        return marker;
     }
 
     // The templates work out their names and colours once: a pool calls its template for every instance.

@@ -16,11 +16,12 @@ public sealed class ObjectPool : Component
 
     public int CreatedCount => created.Count;
 
-    /// <summary>Sets the template and creates the initial idle instances.</summary>
+    /// <summary>Sets the template and creates the initial idle instances, unless the game fills its pools on demand.</summary>
     public void Configure(Func<Transform, GameObject> builder, int size)
     {
         template = builder;
         initialSize = size;
+        if (Framework.GameContext.HasCurrent && Framework.GameContext.Current.FillsPoolsOnDemand) return;
         for (int i = 0; i < initialSize; i++)
         {
             var obj = CreateInstance();

@@ -14,6 +14,7 @@ public class Candy : Tile
     {
         if (reward == state) return;
         reward = state;
+        if (rewardObj == null && state && Framework.GameContext.Current.FillsPoolsOnDemand) rewardObj = BoardTemplates.RewardMarker(transform);
         rewardObj?.SetActive(state);
     }
 
