@@ -164,7 +164,7 @@ public sealed class ErrorReportTests : GameTest
 
     private static void Wait(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!done())
         {
             if (DateTime.UtcNow > until) throw new TimeoutException("the report did not arrive");

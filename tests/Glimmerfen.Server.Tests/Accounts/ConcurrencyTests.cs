@@ -45,6 +45,10 @@ public class ConcurrencyTests
         });
 
         Assert.All(statuses, s => Assert.Equal(200, s));
+        // The mix's withdrawals may all come before any balance reached the minimum; one more per device, now
+        // that balances have grown, makes sure the books below also hold withdrawals.
+        foreach (var device in plan.Select(p => p.Device).Distinct())
+            Assert.Equal(200, (await server.Client.SendAsync(WithdrawalTests.Trigger(), device)).Status);
         var audit = await LedgerAudit.RunAsync(server.Server.Database);
         Assert.Equal(Devices, audit.Accounts);
         Assert.Empty(audit.Mismatches);

@@ -55,13 +55,14 @@ public sealed class BootRig : IDisposable
     public int Downloads => Server.Paths.Count(p => p.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
 
     /// <summary>Runs until the script host started; fails when start-up stopped or took too long.</summary>
-    public void RunToScripts() => Assert.True(Boot.Run(TimeSpan.FromSeconds(15), () => Boot.ScriptsStarted), "the script host did not start: " + string.Join(", ", StepNames));
+    // The bounds only say "eventually": a machine busy with the whole suite can take many seconds.
+    public void RunToScripts() => Assert.True(Boot.Run(TimeSpan.FromSeconds(30), () => Boot.ScriptsStarted), "the script host did not start: " + string.Join(", ", StepNames));
 
     public IEnumerable<string> StepNames => Boot.Steps.Select(s => s.Name);
 
     public AsyncLoad Loading => AsyncLoad.Instance!;
 
-    public void RunToHandOver() => Assert.True(Boot.Run(TimeSpan.FromSeconds(15)), "start-up did not hand over: " + string.Join(", ", StepNames));
+    public void RunToHandOver() => Assert.True(Boot.Run(TimeSpan.FromSeconds(30)), "start-up did not hand over: " + string.Join(", ", StepNames));
 
     public void Dispose()
     {

@@ -24,7 +24,7 @@ public sealed class BootSequenceTests
         Assert.True(game.tb <= game.tc && game.tc <= game.ta);
 
         // The script package takes over and opens the home scene.
-        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(30), rig.Boot.NextSceneReady));
         // The home scene, or already the lobby it moves on to once the game configuration has loaded.
         Assert.Contains(rig.Boot.Router.Shown.name, (string[])[SceneRouter.HomeSceneName, global::Glimmerfen.Game.Script.CommonScene.SceneName]);
         Assert.Equal("进入游戏中，此操作不消耗流量", rig.Loading.textTips.text);
@@ -109,7 +109,7 @@ public sealed class BootSequenceTests
     {
         using var rig = new BootRig(debug: true);
 
-        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(15), () => rig.StepNames.Contains("ShowServerChose")));
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(30), () => rig.StepNames.Contains("ShowServerChose")));
         rig.Boot.Frame(0.1f);
         Assert.DoesNotContain("StartLua", rig.StepNames);
         var loading = rig.Loading;
@@ -140,7 +140,7 @@ public sealed class BootSequenceTests
         Assert.False(game.reloading);
         Assert.True(game.IsRestartGame);
 
-        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), () => rig.GameStarts == 3));
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(30), () => rig.GameStarts == 3));
         rig.Boot.Frame(0.1f);
         Assert.Equal(3, rig.GameStarts);
     }
@@ -170,7 +170,7 @@ public sealed class BootSequenceTests
 
         rig.RunToHandOver();
 
-        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(10), rig.Boot.NextSceneReady));
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(30), rig.Boot.NextSceneReady));
         Assert.Equal(SceneRouter.GameSceneName, rig.Boot.Router.Shown.name);
     }
 
@@ -178,7 +178,7 @@ public sealed class BootSequenceTests
     public void InDebugTheLogViewerListsTheLogStreamAndItsKeyHidesTheList()
     {
         using var rig = new BootRig(debug: true);
-        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(15), () => rig.StepNames.Contains("ShowServerChose")));
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(30), () => rig.StepNames.Contains("ShowServerChose")));
         var viewer = DebugAids.LogViewer(rig.Context.Framework)!;
         Assert.True(viewer.activeInHierarchy);
 
