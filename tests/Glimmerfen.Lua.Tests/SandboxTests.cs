@@ -85,7 +85,7 @@ public sealed class SandboxTests
         var make = (LuaFunctionRef)Run(state, "return function() return { string.rep('x', 1000) .. math.random() } end");
         // Kept alive until the loop is done: a collection during the loop would otherwise let the next call release
         // some of them early, and the test would measure less than it dropped.
-        var kept = new List<object?>(count);
+        var kept = new List<object>(count);
         for (int i = 0; i < count; i++) kept.Add(make.Invoke());
         make.Dispose();
         GC.KeepAlive(kept);
