@@ -8,6 +8,7 @@ using Glimmerfen.Game.Net;
 using Glimmerfen.Server;
 using Glimmerfen.Server.Hosting;
 using Microsoft.Data.Sqlite;
+using Glimmerfen.App.Tests.Support;
 
 namespace Glimmerfen.App.Tests.Analytics;
 
@@ -26,14 +27,7 @@ public sealed class ReportsEndToEndTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Path.Combine(folder, "content"));
-        server = await GameServerHost.StartAsync(new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataFolder = folder,
-            Database = DatabaseFile,
-            ContentFolder = Path.Combine(folder, "content"),
-            Key = new byte[32],
-        });
+        server = await LoopbackServer.StartAsync(folder, Path.Combine(folder, "content"), o => o.Database = DatabaseFile);
     }
 
     public async Task DisposeAsync()

@@ -3,6 +3,7 @@ using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Update;
 using Glimmerfen.Server.Hosting;
+using Glimmerfen.App.Tests.Support;
 
 namespace Glimmerfen.App.Tests.Cli;
 
@@ -134,13 +135,7 @@ public sealed class ContentCommandTests : IDisposable
     /// <summary>One start-up headless against the real server over the content folder, to the script host; its step names.</summary>
     private List<string> Start(PreferenceStore prefs, string persistent)
     {
-        var server = GameServerHost.StartAsync(new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            ContentFolder = content,
-            DataFolder = Path.Combine(root, "server"),
-            Key = new byte[32],
-        }).GetAwaiter().GetResult();
+        var server = LoopbackServer.StartAsync(Path.Combine(root, "server"), content).GetAwaiter().GetResult();
         try
         {
             using var _ = GameContext.Enter(new GameContext());

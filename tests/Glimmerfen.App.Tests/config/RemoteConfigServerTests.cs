@@ -4,6 +4,7 @@ using Glimmerfen.Game.Config;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Server.Content;
 using Glimmerfen.Server.Hosting;
+using Glimmerfen.App.Tests.Support;
 
 namespace Glimmerfen.App.Tests.Config;
 
@@ -19,14 +20,7 @@ public sealed class RemoteConfigServerTests : IAsyncLifetime
     {
         Directory.CreateDirectory(Path.GetDirectoryName(ServedFile)!);
         File.Copy(Path.Combine(RepositoryRoot(), "server-content", "GameConfig", "GameConfig.json"), ServedFile);
-        server = await GameServerHost.StartAsync(new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataFolder = Path.Combine(folder, "data"),
-            ContentFolder = Path.Combine(folder, "content"),
-            Key = new byte[32],
-            Logging = logging => { },
-        });
+        server = await LoopbackServer.StartAsync(Path.Combine(folder, "data"), Path.Combine(folder, "content"), o => o.Logging = logging => { });
     }
 
     public async Task DisposeAsync()

@@ -13,6 +13,7 @@ using Glimmerfen.Server;
 using Glimmerfen.Server.Hosting;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Glimmerfen.App.Tests.Support;
 
 namespace Glimmerfen.App.Tests.Money;
 
@@ -33,15 +34,11 @@ public sealed class MoneyLoopTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Path.Combine(folder, "content"));
-        server = await GameServerHost.StartAsync(new ServerOptions
+        server = await LoopbackServer.StartAsync(folder, Path.Combine(folder, "content"), o =>
         {
-            Urls = "http://127.0.0.1:0",
-            DataFolder = folder,
-            Database = DatabaseFile,
-            ContentFolder = Path.Combine(folder, "content"),
-            Key = new byte[32],
-            Envelope = new Glimmerfen.Server.Accounts.EnvelopePolicy { GrantChance = 1, MinSpacingSeconds = 0, MinAmount = 10.5m, MaxAmount = 10.5m },
-            Logging = logging => logging.AddProvider(new Captured(serverLog)).SetMinimumLevel(LogLevel.Trace),
+            o.Database = DatabaseFile;
+            o.Envelope = new Glimmerfen.Server.Accounts.EnvelopePolicy { GrantChance = 1, MinSpacingSeconds = 0, MinAmount = 10.5m, MaxAmount = 10.5m };
+            o.Logging = logging => logging.AddProvider(new Captured(serverLog)).SetMinimumLevel(LogLevel.Trace);
         });
     }
 

@@ -7,6 +7,7 @@ using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Script;
 using Glimmerfen.Game.Update;
 using Glimmerfen.Server.Hosting;
+using Glimmerfen.App.Tests.Support;
 
 namespace Glimmerfen.App.Tests.Update;
 
@@ -34,14 +35,7 @@ public sealed class BundlePatchEndToEndTests : IAsyncLifetime
             .Replace("\"FirstScene\": \"HomeScene\"", "\"FirstScene\": \"CommonScene\"");
         File.WriteAllText(Path.Combine(Content, "WebAppConfig.json"), web);
         File.WriteAllText(Path.Combine(root, "operator.pem"), key.PrivatePem);
-        server = await GameServerHost.StartAsync(new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataFolder = Path.Combine(root, "server"),
-            ContentFolder = Content,
-            Key = new byte[32],
-            Logging = logging => { },
-        });
+        server = await LoopbackServer.StartAsync(Path.Combine(root, "server"), Content, o => o.Logging = logging => { });
     }
 
     public async Task DisposeAsync()
