@@ -9,70 +9,37 @@ namespace Glimmerfen.Game.Tests.Support;
 /// A tiny HTTP/1.1 server on a free loopback port. Each request gets the answer of <see cref="Respond"/>; its
 /// body goes out in chunks with a pause between them, so a client sees the download progress move.
 /// </summary>
-public sealed class LoopbackHttp : IDisposable
+public sealed class LoopbackHttp : LoopbackListener
 {
     public sealed record Answer(int Status, byte[] Body, int Chunks = 1, int PauseMs = 0);
 
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly List<string> paths = new();
 
     public Func<string, Answer> Respond { get; set; } = _ => new Answer(404, []);
 
-    public LoopbackHttp()
-    {
-        listener.Start();
-        _ = AcceptLoop();
-    }
-
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
 
     /// <summary>Every requested path with its query, in order.</summary>
     public IReadOnlyList<string> Paths { get { lock (paths) return paths.ToList(); } }
 
     public static Answer Text(string text, int chunks = 1, int pauseMs = 0) => new(200, Encoding.UTF8.GetBytes(text), chunks, pauseMs);
 
-    private async Task AcceptLoop()
+    protected override async Task Serve(NetworkStream stream, CancellationToken stopping)
     {
-        while (!stop.IsCancellationRequested)
+        var reader = new StreamReader(stream, Encoding.ASCII, false, 1024, leaveOpen: true);
+        var requestLine = await reader.ReadLineAsync(stopping) ?? "";
+        while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stopping))) { }
+        var path = requestLine.Split(' ').ElementAtOrDefault(1) ?? "/";
+        lock (paths) paths.Add(path);
+        var answer = Respond(path);
+        var head = $"HTTP/1.1 {answer.Status} X\r\nContent-Length: {answer.Body.Length}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stopping);
+        int size = Math.Max(1, (answer.Body.Length + answer.Chunks - 1) / Math.Max(1, answer.Chunks));
+        for (int at = 0; at < answer.Body.Length; at += size)
         {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch { return; }
-            _ = Serve(client);
+            if (at > 0 && answer.PauseMs > 0) await Task.Delay(answer.PauseMs, stopping);
+            await stream.WriteAsync(answer.Body.AsMemory(at, Math.Min(size, answer.Body.Length - at)), stopping);
+            await stream.FlushAsync(stopping);
         }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var reader = new StreamReader(stream, Encoding.ASCII, false, 1024, leaveOpen: true);
-                var requestLine = await reader.ReadLineAsync(stop.Token) ?? "";
-                while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
-                var path = requestLine.Split(' ').ElementAtOrDefault(1) ?? "/";
-                lock (paths) paths.Add(path);
-                var answer = Respond(path);
-                var head = $"HTTP/1.1 {answer.Status} X\r\nContent-Length: {answer.Body.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
-                int size = Math.Max(1, (answer.Body.Length + answer.Chunks - 1) / Math.Max(1, answer.Chunks));
-                for (int at = 0; at < answer.Body.Length; at += size)
-                {
-                    if (at > 0 && answer.PauseMs > 0) await Task.Delay(answer.PauseMs, stop.Token);
-                    await stream.WriteAsync(answer.Body.AsMemory(at, Math.Min(size, answer.Body.Length - at)), stop.Token);
-                    await stream.FlushAsync(stop.Token);
-                }
-            }
-            catch { /* the client went away or the server stops */ }
-        }
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
     }
 }

@@ -9,7 +9,7 @@ namespace Glimmerfen.Game.Tests.Support;
 /// A game server stand-in on a free loopback port: it records every POST (path, headers, body bytes) and answers
 /// with <see cref="Respond"/>, which may also wait before answering.
 /// </summary>
-public sealed class StubGameServer : IDisposable
+public sealed class StubGameServer : LoopbackListener
 {
     public sealed record Request(string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)
     {
@@ -18,67 +18,40 @@ public sealed class StubGameServer : IDisposable
 
     public sealed record Answer(int Status, byte[] Body, int DelayMs = 0, IReadOnlyDictionary<string, string>? Headers = null);
 
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly List<Request> requests = new();
 
     public Func<Request, Answer> Respond { get; set; } = _ => Json("{}");
 
-    public StubGameServer()
-    {
-        listener.Start();
-        _ = AcceptLoop();
-    }
-
     /// <summary>The base address, scheme and host, without a trailing "/".</summary>
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
 
     public IReadOnlyList<Request> Requests { get { lock (requests) return requests.ToList(); } }
 
     public static Answer Json(string text, int status = 200) => new(status, Encoding.UTF8.GetBytes(text));
 
-    private async Task AcceptLoop()
+    protected override async Task Serve(NetworkStream stream, CancellationToken stopping)
     {
-        while (!stop.IsCancellationRequested)
+        var head = new List<byte>();
+        while (!EndsWithBlankLine(head))
         {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch { return; }
-            _ = Serve(client);
+            int b = stream.ReadByte();
+            if (b < 0) return;
+            head.Add((byte)b);
         }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var head = new List<byte>();
-                while (!EndsWithBlankLine(head))
-                {
-                    int b = stream.ReadByte();
-                    if (b < 0) return;
-                    head.Add((byte)b);
-                }
-                var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-                var path = lines[0].Split(' ')[1];
-                var headers = lines.Skip(1).Select(l => l.Split(':', 2)).ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.OrdinalIgnoreCase);
-                var body = new byte[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length, System.Globalization.CultureInfo.InvariantCulture) : 0];
-                await stream.ReadExactlyAsync(body, stop.Token);
-                var request = new Request(path, headers, body);
-                lock (requests) requests.Add(request);
-                var answer = Respond(request);
-                if (answer.DelayMs > 0) await Task.Delay(answer.DelayMs, stop.Token);
-                var extra = string.Concat((answer.Headers ?? new Dictionary<string, string>()).Select(h => $"{h.Key}: {h.Value}\r\n"));
-                var top = $"HTTP/1.1 {answer.Status} X\r\nContent-Length: {answer.Body.Length}\r\n{extra}Connection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(top), stop.Token);
-                await stream.WriteAsync(answer.Body, stop.Token);
-                await stream.FlushAsync(stop.Token);
-            }
-            catch { /* the client went away or the server stops */ }
-        }
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        var path = lines[0].Split(' ')[1];
+        var headers = lines.Skip(1).Select(l => l.Split(':', 2)).ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.OrdinalIgnoreCase);
+        var body = new byte[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length, System.Globalization.CultureInfo.InvariantCulture) : 0];
+        await stream.ReadExactlyAsync(body, stopping);
+        var request = new Request(path, headers, body);
+        lock (requests) requests.Add(request);
+        var answer = Respond(request);
+        if (answer.DelayMs > 0) await Task.Delay(answer.DelayMs, stopping);
+        var extra = string.Concat((answer.Headers ?? new Dictionary<string, string>()).Select(h => $"{h.Key}: {h.Value}\r\n"));
+        var top = $"HTTP/1.1 {answer.Status} X\r\nContent-Length: {answer.Body.Length}\r\n{extra}Connection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(top), stopping);
+        await stream.WriteAsync(answer.Body, stopping);
+        await stream.FlushAsync(stopping);
     }
 
     private static bool EndsWithBlankLine(List<byte> head) =>
@@ -92,11 +65,5 @@ public sealed class StubGameServer : IDisposable
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return $"http://127.0.0.1:{port}";
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
     }
 }
