@@ -63,7 +63,7 @@ internal static class Migrations
     // to the next new row, and with it whatever still referred to it. AUTOINCREMENT never gives an id
     // twice; it can only be set when a table is made, so the money tables are made anew with their rows.
     // Children go first and come back last, so no foreign key is ever left dangling.
-    private static readonly string SqliteIdsNeverReused = $"""
+    private static string SqliteIdsNeverReused => $"""
         CREATE TABLE players_copy AS SELECT * FROM players;
         CREATE TABLE envelopes_copy AS SELECT * FROM envelopes;
         CREATE TABLE withdrawals_copy AS SELECT * FROM withdrawals;

@@ -18,8 +18,7 @@ public class ConcurrencyTests
             o.Envelope.GrantChance = 0.8;
             o.Envelope.MinSpacingSeconds = 0;
             o.Envelope.DailyCap = 1000;
-            o.Envelope.MinAmount = 4m;
-            o.Envelope.MaxAmount = 12m;
+            o.Envelope.Holding(4m, upTo: 12m);
             o.Envelope.GrantsPerAddressPerDay = 0;
             o.Envelope.DailyBudget = 0;
         });
@@ -38,7 +37,7 @@ public class ConcurrencyTests
                 1 => new CGData_Game_Pass_V2 { passedID = level },
                 2 or 3 => new CGData_Look_Ad_V2 { currentPassedID = level },
                 4 or 5 => new CGData_Cash_V2(),
-                6 => WithdrawalTests.Trigger(),
+                6 => Cash.Trigger(),
                 _ => new CGData_Cash_Record_V2(),
             };
             statuses[i] = (await server.Client.SendAsync(record, device)).Status;
@@ -48,7 +47,7 @@ public class ConcurrencyTests
         // The mix's withdrawals may all come before any balance reached the minimum; one more per device, now
         // that balances have grown, makes sure the books below also hold withdrawals.
         foreach (var device in plan.Select(p => p.Device).Distinct())
-            Assert.Equal(200, (await server.Client.SendAsync(WithdrawalTests.Trigger(), device)).Status);
+            Assert.Equal(200, (await server.Client.SendAsync(Cash.Trigger(), device)).Status);
         var audit = await LedgerAudit.RunAsync(server.Server.Database);
         Assert.Equal(Devices, audit.Accounts);
         Assert.Empty(audit.Mismatches);

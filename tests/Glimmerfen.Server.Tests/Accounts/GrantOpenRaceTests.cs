@@ -19,8 +19,7 @@ public class GrantOpenRaceTests
     {
         await using var server = await TestServer.StartAsync(database, o =>
         {
-            o.Envelope.GrantChance = 1;
-            o.Envelope.MinSpacingSeconds = 0;
+            o.Envelope.EveryDrawWins();
             o.Envelope.DailyCap = 100_000;
         });
         var devices = Enumerable.Range(0, Devices).Select(i => "dev-race-" + i).ToList();
@@ -33,7 +32,7 @@ public class GrantOpenRaceTests
             for (var round = 0; round < Rounds; round++)
             {
                 var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => i % 2 == 0
-                    ? server.Client.SendAsync(new CGData_Look_Ad_V2 { currentPassedID = 1 }, device)
+                    ? server.Client.SendAsync(Cash.LookAd(), device)
                     : server.Client.SendAsync(new CGData_Cash_V2(), device)));
                 mine.AddRange(answers.Select(a => a.Status));
             }

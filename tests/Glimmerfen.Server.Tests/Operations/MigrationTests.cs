@@ -64,8 +64,7 @@ public class MigrationTests
         await using (var server = await TestServer.StartAsync(Databases.Sqlite, o => o.Database = file))
         {
             var last = (await server.Client.LoginAsync("dev-2")).id;
-            await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
-                await connection.ExecuteAsync("DELETE FROM players WHERE id = @Id", new { Id = last });
+            await server.ExecuteAsync("DELETE FROM players WHERE id = @Id", new { Id = last });
             var next = (await server.Client.LoginAsync("dev-3")).id;
 
             Assert.Equal((2, 3), (last, next));

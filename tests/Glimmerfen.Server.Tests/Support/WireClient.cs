@@ -94,6 +94,10 @@ public sealed class WireClient(HttpClient http)
         return answer.Text[(answer.Text.IndexOf(MessageProtocol.ResponseTip, StringComparison.Ordinal) + MessageProtocol.ResponseTip.Length)..];
     }
 
+    /// <summary>Asks for an envelope after the ad of the given level; whether one was granted.</summary>
+    public async Task<bool> DrawAsync(string device, int level = 1) =>
+        (await AnswerAsync<GCData_Look_Ad_V2>(Cash.LookAd(level), device)).hasRedPacket;
+
     public static CGData_Login Login(string device, string package = Package) => new()
     {
         deviceidfa = "idfa-" + device,
