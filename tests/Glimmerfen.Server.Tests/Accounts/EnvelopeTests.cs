@@ -22,10 +22,10 @@ public class EnvelopeTests
 
         Assert.True(await client.DrawAsync("dev-e"));
         var login = await client.LoginAsync("dev-e");
-        var opened = await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-e");
+        var opened = await client.OpenAsync("dev-e");
         // The answer may have been lost: a retry soon after hears the same envelope, credited once.
         clock.Advance(TimeSpan.FromSeconds(59));
-        var retried = await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-e");
+        var retried = await client.OpenAsync("dev-e");
         clock.Advance(TimeSpan.FromSeconds(2));
         var late = await client.RefusalAsync(new CGData_Cash_V2(), "dev-e");
 
@@ -104,7 +104,7 @@ public class EnvelopeTests
         {
             var granted = await client.DrawAsync("dev-cap");
             if (granted)
-                await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-cap");
+                await client.OpenAsync("dev-cap");
             return granted;
         }
 

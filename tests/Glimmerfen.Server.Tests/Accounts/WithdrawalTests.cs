@@ -69,14 +69,14 @@ public class WithdrawalTests
             o.Withdrawal.RetryWindowSeconds = 600;
         });
         await server.CreditAsync(Device, 2);
-        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var first = await server.Client.WithdrawAsync(Device);
         var desk = server.Desk();
         Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
 
         clock.Advance(TimeSpan.FromSeconds(599));
-        var retry = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var retry = await server.Client.WithdrawAsync(Device);
         clock.Advance(TimeSpan.FromSeconds(2));
-        var later = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var later = await server.Client.WithdrawAsync(Device);
 
         Assert.Equal(first.uuid, retry.uuid);
         Assert.True(retry.cashRecord.isGrant);
@@ -93,11 +93,11 @@ public class WithdrawalTests
         await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
         await server.CreditAsync(Device, 3);
         var desk = server.Desk();
-        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var first = await server.Client.WithdrawAsync(Device);
         Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
 
         var elsewhere = await server.Client.RefusalAsync(Trigger(account: "thief@evil.example"), Device);
-        var sameAccountOtherCase = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(account: "Zhang.San@example.cn", phone: "13900001111"), Device);
+        var sameAccountOtherCase = await server.Client.WithdrawAsync(Device, Trigger(account: "Zhang.San@example.cn", phone: "13900001111"));
 
         Assert.Equal("提现账户须与首次提现一致", elsewhere);
         Assert.NotEqual(first.uuid, sameAccountOtherCase.uuid);
@@ -123,7 +123,7 @@ public class WithdrawalTests
         await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
         await server.CreditAsync(Device, 2);
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device)));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.WithdrawAsync(Device)));
 
         Assert.All(answers, a => Assert.True(a.isCash));
         var uuid = Assert.Single(answers.Select(a => a.uuid).Distinct());
@@ -149,7 +149,7 @@ public class WithdrawalTests
     {
         await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
         await server.CreditAsync(Device, 2);
-        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var first = await server.Client.WithdrawAsync(Device);
 
         Assert.Equal("上一笔提现正在处理中", await server.Client.RefusalAsync(Trigger(phone: "13900001111"), Device));
         Assert.True((await server.Client.AnswerAsync<GCData_Login>(WireClient.Login(Device), Device)).hasCash);
@@ -157,7 +157,7 @@ public class WithdrawalTests
         var desk = server.Desk();
         Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
         Assert.Null(await desk.PayAsync(first.uuid, "operator"));
-        var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(phone: "13900001111"), Device);
+        var second = await server.Client.WithdrawAsync(Device, Trigger(phone: "13900001111"));
 
         Assert.NotEqual(first.uuid, second.uuid);
         Assert.Equal(10.0, second.surplusCash);
@@ -173,7 +173,7 @@ public class WithdrawalTests
         await server.Client.LoginAsync(Device);
         Assert.Equal("暂无提现记录", await server.Client.RefusalAsync(new CGData_Cash_Record_V2(), Device));
         await server.CreditAsync(Device, 1);
-        var trigger = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var trigger = await server.Client.WithdrawAsync(Device);
 
         var record = await server.Client.AnswerAsync<GCData_Cash_Record_V2>(new CGData_Cash_Record_V2(), Device);
 

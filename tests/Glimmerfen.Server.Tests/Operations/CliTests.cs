@@ -19,7 +19,7 @@ public class CliTests
         await using var server = await TestServer.StartWithEnvelopesOf(Databases.Sqlite, 12.5m);
         foreach (var device in new[] { "dev-1", "dev-2", "dev-3" })
             await server.CreditAsync(device, 3);
-        await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-2");
+        await server.Client.WithdrawAsync("dev-2");
 
         var (clean, cleanOut) = ServerCommandLine.Run("audit", "--db", server.Database);
         await server.ExecuteAsync("UPDATE players SET balance_fen = balance_fen + 1 WHERE device_udid = 'dev-3'");
@@ -38,8 +38,8 @@ public class CliTests
         await using var server = await TestServer.StartWithEnvelopesOf(Databases.Sqlite, 30m);
         await server.CreditAsync("dev-1", 1);
         await server.CreditAsync("dev-2", 1);
-        var paid = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-1");
-        var waiting = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(phone: "13700001234"), "dev-2");
+        var paid = await server.Client.WithdrawAsync("dev-1");
+        var waiting = await server.Client.WithdrawAsync("dev-2", Cash.Trigger(phone: "13700001234"));
         var (granted, grantOut) = ServerCommandLine.RunOn(server, "withdrawals", "grant", paid.uuid);
         var (all, allOut) = ServerCommandLine.RunOn(server, "withdrawals");
         var (pending, pendingOut) = ServerCommandLine.RunOn(server, "withdrawals", "--pending");

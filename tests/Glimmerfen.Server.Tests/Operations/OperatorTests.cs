@@ -13,7 +13,7 @@ public class OperatorTests
     {
         await using var server = await TestServer.StartWithEnvelopesOf(database, 30m);
         await server.CreditAsync("dev-1", 1);
-        var withdrawal = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-1");
+        var withdrawal = await server.Client.WithdrawAsync("dev-1");
 
         var (paid, paidOut) = ServerCommandLine.RunOn(server, "withdrawals", "pay", withdrawal.uuid, "--operator", "alice");
         var (again, againOut) = ServerCommandLine.RunOn(server, "withdrawals", "pay", withdrawal.uuid, "--operator", "bob");
@@ -38,7 +38,7 @@ public class OperatorTests
     {
         await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
         await server.CreditAsync("dev-1", 1);
-        var withdrawal = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-1");
+        var withdrawal = await server.Client.WithdrawAsync("dev-1");
 
         var (noReason, _) = ServerCommandLine.RunOn(server, "withdrawals", "reject", withdrawal.uuid);
         var (badReason, _) = ServerCommandLine.RunOn(server, "withdrawals", "reject", withdrawal.uuid, "--reason", "bad\u202Ename");
@@ -54,7 +54,7 @@ public class OperatorTests
         Assert.Equal(3000, await server.ScalarAsync<long>("SELECT amount_fen FROM ledger WHERE kind = 'refund'"));
         Assert.Equal("carol", await server.ScalarAsync<string>("SELECT operator FROM operator_actions WHERE action = 'reject'"));
         // The same request again is a new one, not a retry of the rejected record.
-        var anew = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-1");
+        var anew = await server.Client.WithdrawAsync("dev-1");
         Assert.NotEqual(withdrawal.uuid, anew.uuid);
         Assert.Equal(5.0, anew.surplusCash);
     }
@@ -67,8 +67,8 @@ public class OperatorTests
         foreach (var device in new[] { "farm-1", "farm-2", "farm-3", "honest" })
             await server.CreditAsync(device, 1);
         foreach (var device in new[] { "farm-1", "farm-2", "farm-3" })
-            await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(account: "p.collector@evil.example"), device);
-        await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(account: "13700001234"), "honest");
+            await server.Client.WithdrawAsync(device, Cash.Trigger(account: "p.collector@evil.example"));
+        await server.Client.WithdrawAsync("honest", Cash.Trigger(account: "13700001234"));
 
         var (status, output) = ServerCommandLine.RunOn(server, "withdrawals", "--pending");
 
@@ -131,7 +131,7 @@ public class OperatorTests
     {
         await using var server = await TestServer.StartWithEnvelopesOf(database, 31m);
         await server.CreditAsync("dev-1", 1);
-        await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-1");
+        await server.Client.WithdrawAsync("dev-1");
         await server.Client.LoginAsync("dev-2");
         Assert.True(await server.Client.DrawAsync("dev-2"));
         var (clean, cleanOut) = ServerCommandLine.RunOn(server, "audit");

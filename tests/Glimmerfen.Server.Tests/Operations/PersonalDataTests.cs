@@ -20,7 +20,7 @@ public class PersonalDataTests
         var client = server.Client;
         await server.CreditAsync("dev-pii", 1);
 
-        var trigger = await client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(account: Account, phone: Phone, name: Name), "dev-pii");
+        var trigger = await client.WithdrawAsync("dev-pii", Cash.Trigger(account: Account, phone: Phone, name: Name));
         await client.AnswerAsync<GCData_Cash_Record_V2>(new CGData_Cash_Record_V2(), "dev-pii");
         await client.RefusalAsync(Cash.Trigger(account: Account, phone: Phone + "0", name: Name), "dev-pii");
         await client.RefusalAsync(Cash.Trigger(account: Account, phone: Phone, name: Name), "dev-poor");

@@ -29,10 +29,10 @@ public class TwoServerTests
         second.Client.KeepSecretsOf(first.Client); // one installation, its requests spread over both servers
         Assert.True(await first.Client.DrawAsync("dev-1"));
 
-        var opened = await first.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
-        var retriedOpen = await second.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
-        var withdrawn = await first.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-1");
-        var retriedWithdrawal = await second.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), "dev-1");
+        var opened = await first.Client.OpenAsync("dev-1");
+        var retriedOpen = await second.Client.OpenAsync("dev-1");
+        var withdrawn = await first.Client.WithdrawAsync("dev-1");
+        var retriedWithdrawal = await second.Client.WithdrawAsync("dev-1");
         var thief = await second.NewClient().SendAsync(WireClient.Login("dev-1"), "dev-1");
 
         Assert.Equal((opened.redMoney, opened.sumCash), (retriedOpen.redMoney, retriedOpen.sumCash));

@@ -38,7 +38,7 @@ public class TakeoverTests
         Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
         Assert.Equal(1, await server.ScalarAsync<long>("SELECT pending_envelope FROM players"));
         // The owner is not locked out by the attempt.
-        var mine = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Cash.Trigger(), Owner);
+        var mine = await server.Client.WithdrawAsync(Owner);
         Assert.Equal("z****@example.cn", mine.cashRecord.aliPayAccount);
     }
 

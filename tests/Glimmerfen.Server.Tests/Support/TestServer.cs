@@ -77,7 +77,7 @@ public sealed class TestServer : IAsyncDisposable
         for (var i = 0; i < envelopes; i++)
         {
             Assert.True(await Client.DrawAsync(device));
-            await Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), device);
+            await Client.OpenAsync(device);
         }
     }
 
