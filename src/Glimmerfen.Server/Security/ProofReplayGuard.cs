@@ -5,6 +5,7 @@ using Glimmerfen.Server.Accounts;
 
 namespace Glimmerfen.Server.Security;
 
+/// <summary>What became of an offered proof.</summary>
 public enum ProofCheck
 {
     Accepted,
@@ -24,7 +25,10 @@ public sealed class ProofReplayGuard(TimeProvider clock, SecuritySettings settin
     private readonly ConcurrentDictionary<string, Dictionary<string, long>> accounts = new(StringComparer.Ordinal);
     private int added;
 
-    /// <summary>Accepted the first time a proof of this account is offered; the entry lives until it expires.</summary>
+    /// <summary>
+    /// Accepted the first time a proof of this account is offered (remembered until it expires); replayed when
+    /// seen before; too many when the account already has as many remembered as it may.
+    /// </summary>
     public ProofCheck TryAccept(string account, ProofParts proof, long expiresMs)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();

@@ -1,10 +1,10 @@
+using System.Security.Cryptography;
+using System.Text;
 using Dapper;
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Storage;
 using Glimmerfen.Server.Tests.Support;
-using System.Security.Cryptography;
-using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Glimmerfen.Server.Tests.Operations;
