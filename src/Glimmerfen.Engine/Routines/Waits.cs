@@ -15,29 +15,35 @@ public abstract class YieldInstruction
     internal virtual int FramesLeft(FrameClock clock, float frameDelta, int cap) => KeepWaiting(clock) ? cap : 1;
 }
 
-/// <summary>Waits the given number of seconds of scaled game time.</summary>
-public sealed class WaitForSeconds : YieldInstruction
+/// <summary>Waits a number of seconds on one of the clock's two time lines.</summary>
+public abstract class TimedWait : YieldInstruction
 {
     public readonly float seconds;
     private float endTime;
-    public WaitForSeconds(float seconds) => this.seconds = seconds;
-    internal override void Begin(FrameClock clock) => endTime = clock.time + seconds;
-    internal override bool KeepWaiting(FrameClock clock) => clock.time < endTime;
-    internal override int FramesLeft(FrameClock clock, float frameDelta, int cap) => clock.FramesUntilTime(endTime, frameDelta, cap);
-    /// <summary>Seconds of game time still to wait (used by fast-forwarding hosts).</summary>
-    public float RemainingAt(FrameClock clock) => endTime - clock.time;
+    private protected TimedWait(float seconds) => this.seconds = seconds;
+
+    private protected abstract float Now(FrameClock clock);
+    private protected abstract int FramesUntil(FrameClock clock, float end, float frameDelta, int cap);
+
+    internal override void Begin(FrameClock clock) => endTime = Now(clock) + seconds;
+    internal override bool KeepWaiting(FrameClock clock) => Now(clock) < endTime;
+    internal override int FramesLeft(FrameClock clock, float frameDelta, int cap) => FramesUntil(clock, endTime, frameDelta, cap);
+    /// <summary>Seconds still to wait (used by fast-forwarding hosts).</summary>
+    public float RemainingAt(FrameClock clock) => endTime - Now(clock);
+}
+
+/// <summary>Waits the given number of seconds of scaled game time.</summary>
+public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
+{
+    private protected override float Now(FrameClock clock) => clock.time;
+    private protected override int FramesUntil(FrameClock clock, float end, float frameDelta, int cap) => clock.FramesUntilTime(end, frameDelta, cap);
 }
 
 /// <summary>Waits the given number of seconds of real time, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
+public sealed class WaitForSecondsRealtime(float seconds) : TimedWait(seconds)
 {
-    public readonly float seconds;
-    private float endTime;
-    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
-    internal override void Begin(FrameClock clock) => endTime = clock.unscaledTime + seconds;
-    internal override bool KeepWaiting(FrameClock clock) => clock.unscaledTime < endTime;
-    internal override int FramesLeft(FrameClock clock, float frameDelta, int cap) => clock.FramesUntilUnscaledTime(endTime, frameDelta, cap);
-    public float RemainingAt(FrameClock clock) => endTime - clock.unscaledTime;
+    private protected override float Now(FrameClock clock) => clock.unscaledTime;
+    private protected override int FramesUntil(FrameClock clock, float end, float frameDelta, int cap) => clock.FramesUntilUnscaledTime(end, frameDelta, cap);
 }
 
 /// <summary>Waits until the condition holds; it is checked once per frame.</summary>

@@ -15,6 +15,12 @@ public sealed class SecuritySettings
     public int ProofWindowSeconds { get; set; } = 300;
 
     /// <summary>
+    /// Proofs of one account remembered at once (each until its window ends, to refuse it again); past this
+    /// the account's requests are refused as too frequent. A game sends a few requests a minute.
+    /// </summary>
+    public int ProofsPerAccountPerWindow { get; set; } = 600;
+
+    /// <summary>
     /// Addresses of reverse proxies whose X-Forwarded-For is believed; from anyone else the header is
     /// ignored, since a client could write any address into it.
     /// </summary>
@@ -32,6 +38,8 @@ public sealed class SecuritySettings
     {
         if (ProofWindowSeconds < 1)
             throw new ArgumentException("Security:ProofWindowSeconds must be at least 1");
+        if (ProofsPerAccountPerWindow < 1)
+            throw new ArgumentException("Security:ProofsPerAccountPerWindow must be at least 1");
         if (NewAccountsPerAddressPerDay < 0)
             throw new ArgumentException("Security:NewAccountsPerAddressPerDay must not be negative");
         foreach (var proxy in AcceptedProxies)

@@ -56,13 +56,22 @@ public sealed class AccountGate(PlayerDirectory players, ProofReplayGuard replay
         var window = settings.ProofWindowSeconds * 1000L;
         if (!InstallProof.TryParse(Single(request, InstallProof.ProofHeader), out var proof)
             || Math.Abs(now - proof.UnixMs) > window
-            || !InstallProof.Verify(secret, proof, request.Method, path, body)
-            || !replays.TryAccept(key.Device + "\n" + key.Package, proof, proof.UnixMs + window))
+            || !InstallProof.Verify(secret, proof, request.Method, path, body))
+            return Unproven(context, now);
+        switch (replays.TryAccept(key.Device + "\n" + key.Package, proof, proof.UnixMs + window))
         {
-            context.Response.Headers[InstallProof.ServerTimeHeader] = now.ToString(CultureInfo.InvariantCulture);
-            return GateResult.Refuse(StatusCodes.Status401Unauthorized, Refusals.Unproven);
+            case ProofCheck.Replayed:
+                return Unproven(context, now);
+            case ProofCheck.TooMany:
+                return GateResult.Refuse(StatusCodes.Status429TooManyRequests, Refusals.TooFrequent);
         }
         return GateResult.Pass(new Caller(key, address, secret, request.Headers));
+    }
+
+    private static GateResult Unproven(HttpContext context, long now)
+    {
+        context.Response.Headers[InstallProof.ServerTimeHeader] = now.ToString(CultureInfo.InvariantCulture);
+        return GateResult.Refuse(StatusCodes.Status401Unauthorized, Refusals.Unproven);
     }
 
     private static string? Single(HttpRequest request, string name) =>

@@ -19,15 +19,17 @@ internal sealed class ReportEndpoints : IDisposable
     private readonly ReportStore store;
     private readonly ReportLimits limits;
     private readonly TimeProvider clock;
+    private readonly ClientAddress addresses;
     private readonly ILogger<ReportEndpoints> log;
     private readonly PartitionedRateLimiter<string> perAddress;
     private readonly PartitionedRateLimiter<string> perDevice;
 
-    public ReportEndpoints(ReportStore store, ReportLimits limits, TimeProvider clock, ILogger<ReportEndpoints> log)
+    public ReportEndpoints(ReportStore store, ReportLimits limits, TimeProvider clock, ClientAddress addresses, ILogger<ReportEndpoints> log)
     {
         this.store = store;
         this.limits = limits;
         this.clock = clock;
+        this.addresses = addresses;
         this.log = log;
         perAddress = PerMinute(limits.PerAddressPerMinute);
         perDevice = PerMinute(limits.PerDevicePerMinute);
@@ -78,8 +80,10 @@ internal sealed class ReportEndpoints : IDisposable
             await Answers.WriteRefusalAsync(response, StatusCodes.Status400BadRequest, Refusals.BadRequest);
             return;
         }
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var device = ReportDevice.Identify(context.Request, text);
+        // The same address as the money limits count: the client behind a trusted proxy, an IPv6 sender's
+        // whole /64, so that neither a proxy's users share one allowance nor one subscriber gets many.
+        var address = addresses.Of(context);
+        var device = ReportDevice.Identify(context.Request, text, address);
         if (!TryAcquire(perAddress, address) || !TryAcquire(perDevice, device))
         {
             await Answers.WriteRefusalAsync(response, StatusCodes.Status429TooManyRequests, Refusals.TooFrequent);

@@ -12,62 +12,7 @@ internal static class Migrations
     public static readonly IReadOnlyList<Migration> All =
     [
         new(1, "accounts, ledger, envelopes, withdrawals, reports", dialect => $"""
-            CREATE TABLE players (
-                id {Identity(dialect)},
-                device_udid TEXT NOT NULL,
-                game_package TEXT NOT NULL,
-                device_idfa TEXT NULL,
-                app_version TEXT NULL,
-                device_info TEXT NULL,
-                created_ms BIGINT NOT NULL,
-                last_login_ms BIGINT NOT NULL DEFAULT 0,
-                login_count INTEGER NOT NULL DEFAULT 0,
-                max_passed_id INTEGER NOT NULL DEFAULT 0,
-                red_ad_day INTEGER NOT NULL DEFAULT 0,
-                today_red_ad_num INTEGER NOT NULL DEFAULT 0,
-                sum_red_ad_num INTEGER NOT NULL DEFAULT 0,
-                last_red_ad_ms BIGINT NOT NULL DEFAULT 0,
-                pending_envelope INTEGER NOT NULL DEFAULT 0 CHECK (pending_envelope IN (0, 1)),
-                pending_withdrawal INTEGER NOT NULL DEFAULT 0 CHECK (pending_withdrawal IN (0, 1)),
-                balance_fen BIGINT NOT NULL DEFAULT 0 CHECK (balance_fen >= 0),
-                UNIQUE (device_udid, game_package)
-            );
-            CREATE TABLE envelopes (
-                id {Identity(dialect)},
-                player_id BIGINT NOT NULL REFERENCES players (id),
-                level_id INTEGER NOT NULL,
-                granted_ms BIGINT NOT NULL,
-                opened_ms BIGINT NULL,
-                amount_fen BIGINT NULL
-            );
-            CREATE INDEX envelopes_player ON envelopes (player_id, opened_ms);
-            CREATE TABLE withdrawals (
-                id {Identity(dialect)},
-                uuid TEXT NOT NULL UNIQUE,
-                player_id BIGINT NOT NULL REFERENCES players (id),
-                cash_num INTEGER NOT NULL,
-                amount_fen BIGINT NOT NULL CHECK (amount_fen > 0),
-                created_ms BIGINT NOT NULL,
-                is_grant INTEGER NOT NULL DEFAULT 0,
-                granted_ms BIGINT NULL,
-                ali_pay_account_enc TEXT NOT NULL,
-                real_name_enc TEXT NOT NULL,
-                phone_number_enc TEXT NOT NULL,
-                request_fingerprint TEXT NOT NULL,
-                device_model TEXT NULL,
-                operating_system TEXT NULL
-            );
-            CREATE INDEX withdrawals_player ON withdrawals (player_id, id);
-            CREATE TABLE ledger (
-                id {Identity(dialect)},
-                player_id BIGINT NOT NULL REFERENCES players (id),
-                amount_fen BIGINT NOT NULL,
-                kind TEXT NOT NULL,
-                ref_id BIGINT NOT NULL,
-                created_ms BIGINT NOT NULL,
-                UNIQUE (kind, ref_id)
-            );
-            CREATE INDEX ledger_player ON ledger (player_id);
+            {MoneyTables(Identity(dialect))}
             CREATE TABLE reports (
                 id {Identity(dialect)},
                 kind TEXT NOT NULL,
@@ -118,7 +63,7 @@ internal static class Migrations
     // to the next new row, and with it whatever still referred to it. AUTOINCREMENT never gives an id
     // twice; it can only be set when a table is made, so the money tables are made anew with their rows.
     // Children go first and come back last, so no foreign key is ever left dangling.
-    private const string SqliteIdsNeverReused = """
+    private static string SqliteIdsNeverReused => $"""
         CREATE TABLE players_copy AS SELECT * FROM players;
         CREATE TABLE envelopes_copy AS SELECT * FROM envelopes;
         CREATE TABLE withdrawals_copy AS SELECT * FROM withdrawals;
@@ -127,8 +72,22 @@ internal static class Migrations
         DROP TABLE withdrawals;
         DROP TABLE envelopes;
         DROP TABLE players;
+        {MoneyTables("INTEGER PRIMARY KEY AUTOINCREMENT")}
+        INSERT INTO players SELECT * FROM players_copy;
+        INSERT INTO envelopes SELECT * FROM envelopes_copy;
+        INSERT INTO withdrawals SELECT * FROM withdrawals_copy;
+        INSERT INTO ledger SELECT * FROM ledger_copy;
+        DROP TABLE ledger_copy;
+        DROP TABLE withdrawals_copy;
+        DROP TABLE envelopes_copy;
+        DROP TABLE players_copy;
+        """;
+
+    // The players and the tables of their money, as the first step made them and the second made them anew:
+    // both steps have run on stored databases, so the text stays as it is.
+    private static string MoneyTables(string identity) => $"""
         CREATE TABLE players (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            id {identity},
             device_udid TEXT NOT NULL,
             game_package TEXT NOT NULL,
             device_idfa TEXT NULL,
@@ -148,7 +107,7 @@ internal static class Migrations
             UNIQUE (device_udid, game_package)
         );
         CREATE TABLE envelopes (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            id {identity},
             player_id BIGINT NOT NULL REFERENCES players (id),
             level_id INTEGER NOT NULL,
             granted_ms BIGINT NOT NULL,
@@ -157,7 +116,7 @@ internal static class Migrations
         );
         CREATE INDEX envelopes_player ON envelopes (player_id, opened_ms);
         CREATE TABLE withdrawals (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            id {identity},
             uuid TEXT NOT NULL UNIQUE,
             player_id BIGINT NOT NULL REFERENCES players (id),
             cash_num INTEGER NOT NULL,
@@ -174,7 +133,7 @@ internal static class Migrations
         );
         CREATE INDEX withdrawals_player ON withdrawals (player_id, id);
         CREATE TABLE ledger (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            id {identity},
             player_id BIGINT NOT NULL REFERENCES players (id),
             amount_fen BIGINT NOT NULL,
             kind TEXT NOT NULL,
@@ -183,14 +142,6 @@ internal static class Migrations
             UNIQUE (kind, ref_id)
         );
         CREATE INDEX ledger_player ON ledger (player_id);
-        INSERT INTO players SELECT * FROM players_copy;
-        INSERT INTO envelopes SELECT * FROM envelopes_copy;
-        INSERT INTO withdrawals SELECT * FROM withdrawals_copy;
-        INSERT INTO ledger SELECT * FROM ledger_copy;
-        DROP TABLE ledger_copy;
-        DROP TABLE withdrawals_copy;
-        DROP TABLE envelopes_copy;
-        DROP TABLE players_copy;
         """;
 
     private static string Identity(SqlDialect dialect) => dialect switch

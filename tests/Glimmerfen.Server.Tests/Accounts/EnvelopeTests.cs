@@ -6,8 +6,6 @@ namespace Glimmerfen.Server.Tests.Accounts;
 
 public class EnvelopeTests
 {
-    private static readonly CGData_Look_Ad_V2 LookAd = new() { currentPassedID = 1 };
-
     [Theory]
     [SqliteData, PostgresData]
     public async Task AGrantedEnvelopeOpensOnceWithinTheBoundsAndARetriedOpenAnswersItAgain(string database)
@@ -16,21 +14,18 @@ public class EnvelopeTests
         await using var server = await TestServer.StartAsync(database, o =>
         {
             o.Clock = clock;
-            o.Envelope.GrantChance = 1;
-            o.Envelope.MinSpacingSeconds = 0;
-            o.Envelope.MinAmount = 0.30m;
-            o.Envelope.MaxAmount = 0.60m;
+            o.Envelope.EveryDrawWins().Holding(0.30m, upTo: 0.60m);
             o.Envelope.OpenRetrySeconds = 60;
         });
         var client = server.Client;
         await client.LoginAsync("dev-e");
 
-        Assert.True((await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-e")).hasRedPacket);
+        Assert.True(await client.DrawAsync("dev-e"));
         var login = await client.LoginAsync("dev-e");
-        var opened = await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-e");
+        var opened = await client.OpenAsync("dev-e");
         // The answer may have been lost: a retry soon after hears the same envelope, credited once.
         clock.Advance(TimeSpan.FromSeconds(59));
-        var retried = await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-e");
+        var retried = await client.OpenAsync("dev-e");
         clock.Advance(TimeSpan.FromSeconds(2));
         var late = await client.RefusalAsync(new CGData_Cash_V2(), "dev-e");
 
@@ -50,15 +45,11 @@ public class EnvelopeTests
     [SqliteData, PostgresData]
     public async Task APendingEnvelopeIsReportedAgainButNeverGrantedTwice(string database)
     {
-        await using var server = await TestServer.StartAsync(database, o =>
-        {
-            o.Envelope.GrantChance = 1;
-            o.Envelope.MinSpacingSeconds = 0;
-        });
+        await using var server = await TestServer.StartAsync(database, o => o.Envelope.EveryDrawWins());
         await server.Client.LoginAsync("dev-p");
 
         for (var i = 0; i < 3; i++)
-            Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-p")).hasRedPacket);
+            Assert.True(await server.Client.DrawAsync("dev-p"));
 
         var login = await server.Client.AnswerAsync<GCData_Login>(WireClient.Login("dev-p"), "dev-p");
         Assert.Equal(1, login.sumRedAdNum);
@@ -71,7 +62,7 @@ public class EnvelopeTests
     {
         await using var server = await TestServer.StartAsync(database, o => o.Envelope.GrantChance = 1);
         await server.Client.LoginAsync("dev-c");
-        Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-c")).hasRedPacket);
+        Assert.True(await server.Client.DrawAsync("dev-c"));
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.SendAsync(new CGData_Cash_V2(), "dev-c")));
 
@@ -91,15 +82,14 @@ public class EnvelopeTests
         await server.Client.LoginAsync("dev-0");
 
         for (var i = 0; i < 5; i++)
-            Assert.False((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-0")).hasRedPacket);
+            Assert.False(await server.Client.DrawAsync("dev-0"));
         Assert.Equal("没有可领取的红包", await server.Client.RefusalAsync(new CGData_Cash_V2(), "dev-0"));
     }
 
     [Fact]
     public async Task GrantsKeepTheirSpacingAndDailyCapAndTheCapResetsWithTheChinaDay()
     {
-        // 10:00 in China; the day ends at 16:00 UTC.
-        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 2, 0, 0, TimeSpan.Zero));
+        var clock = ManualClock.ChinaMorning();
         await using var server = await TestServer.StartAsync(Databases.Sqlite, o =>
         {
             o.Clock = clock;
@@ -112,9 +102,9 @@ public class EnvelopeTests
 
         async Task<bool> GrantAndOpen()
         {
-            var granted = (await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd, "dev-cap")).hasRedPacket;
+            var granted = await client.DrawAsync("dev-cap");
             if (granted)
-                await client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-cap");
+                await client.OpenAsync("dev-cap");
             return granted;
         }
 

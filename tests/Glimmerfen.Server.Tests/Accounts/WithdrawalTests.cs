@@ -1,44 +1,13 @@
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
-using Glimmerfen.Server.Security;
 using Glimmerfen.Server.Tests.Support;
+using static Glimmerfen.Server.Tests.Support.Cash;
 
 namespace Glimmerfen.Server.Tests.Accounts;
 
 public class WithdrawalTests
 {
     private const string Device = "dev-w";
-
-    public static CGData_Cash_Trigger_V2 Trigger(int cashNum = 30, string account = "zhang.san@example.cn", string phone = "13812345678", string name = "张三丰") => new()
-    {
-        cashNum = cashNum,
-        aliPayAccount = account,
-        phoneNumber = phone,
-        realName = name,
-        surplus = "99999",
-        deviceModel = "Pixel 7",
-        operatingSystem = "Android 14",
-    };
-
-    /// <summary>A server whose every envelope is granted and holds exactly the given amount.</summary>
-    internal static Task<TestServer> StartWithEnvelopesOf(string database, decimal yuan) =>
-        TestServer.StartAsync(database, o =>
-        {
-            o.Envelope.GrantChance = 1;
-            o.Envelope.MinSpacingSeconds = 0;
-            o.Envelope.MinAmount = yuan;
-            o.Envelope.MaxAmount = yuan;
-        });
-
-    internal static async Task CreditAsync(TestServer server, string device, int envelopes)
-    {
-        await server.Client.LoginAsync(device);
-        for (var i = 0; i < envelopes; i++)
-        {
-            Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, device)).hasRedPacket);
-            await server.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), device);
-        }
-    }
 
     public static TheoryData<string, CGData_Cash_Trigger_V2, string> Refused => new()
     {
@@ -80,8 +49,8 @@ public class WithdrawalTests
     [MemberData(nameof(RefusedOnEachDatabase))]
     public async Task InvalidRequestsAreRefusedAndDebitNothing(string database, string why, CGData_Cash_Trigger_V2 request, string reason)
     {
-        await using var server = await StartWithEnvelopesOf(database, 35m);
-        await CreditAsync(server, Device, 1);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
+        await server.CreditAsync(Device, 1);
 
         Assert.True(reason == await server.Client.RefusalAsync(request, Device), why);
         Assert.Equal(3500, await server.ScalarAsync<long>("SELECT balance_fen FROM players"));
@@ -94,24 +63,20 @@ public class WithdrawalTests
     public async Task ALateRetryOfAPaidWithdrawalGetsTheSameRecordAndDebitsNothing(string database)
     {
         var clock = new ManualClock(DateTimeOffset.UtcNow);
-        await using var server = await TestServer.StartAsync(database, o =>
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m, o =>
         {
             o.Clock = clock;
-            o.Envelope.GrantChance = 1;
-            o.Envelope.MinSpacingSeconds = 0;
-            o.Envelope.MinAmount = 35m;
-            o.Envelope.MaxAmount = 35m;
             o.Withdrawal.RetryWindowSeconds = 600;
         });
-        await CreditAsync(server, Device, 2);
-        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
-        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), clock);
+        await server.CreditAsync(Device, 2);
+        var first = await server.Client.WithdrawAsync(Device);
+        var desk = server.Desk();
         Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
 
         clock.Advance(TimeSpan.FromSeconds(599));
-        var retry = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var retry = await server.Client.WithdrawAsync(Device);
         clock.Advance(TimeSpan.FromSeconds(2));
-        var later = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        var later = await server.Client.WithdrawAsync(Device);
 
         Assert.Equal(first.uuid, retry.uuid);
         Assert.True(retry.cashRecord.isGrant);
@@ -125,14 +90,14 @@ public class WithdrawalTests
     [SqliteData, PostgresData]
     public async Task TheFirstPayeeStaysTheAccountSPayee(string database)
     {
-        await using var server = await StartWithEnvelopesOf(database, 35m);
-        await CreditAsync(server, Device, 3);
-        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
-        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
+        await server.CreditAsync(Device, 3);
+        var desk = server.Desk();
+        var first = await server.Client.WithdrawAsync(Device);
         Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
 
         var elsewhere = await server.Client.RefusalAsync(Trigger(account: "thief@evil.example"), Device);
-        var sameAccountOtherCase = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(account: "Zhang.San@example.cn", phone: "13900001111"), Device);
+        var sameAccountOtherCase = await server.Client.WithdrawAsync(Device, Trigger(account: "Zhang.San@example.cn", phone: "13900001111"));
 
         Assert.Equal("提现账户须与首次提现一致", elsewhere);
         Assert.NotEqual(first.uuid, sameAccountOtherCase.uuid);
@@ -143,8 +108,8 @@ public class WithdrawalTests
     [SqliteData, PostgresData]
     public async Task ABalanceBelow30IsRefusedWhateverTheClientSaysItHas(string database)
     {
-        await using var server = await StartWithEnvelopesOf(database, 29.99m);
-        await CreditAsync(server, Device, 1);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 29.99m);
+        await server.CreditAsync(Device, 1);
 
         Assert.Equal("余额不足", await server.Client.RefusalAsync(Trigger(), Device));
         Assert.Equal(2999, await server.ScalarAsync<long>("SELECT balance_fen FROM players"));
@@ -155,10 +120,10 @@ public class WithdrawalTests
     public async Task TwentyConcurrentRetriesDebitOnceAndAllGetTheSameRecord(string database)
     {
         // 70 yuan would allow two withdrawals: only the retry rule keeps it at one.
-        await using var server = await StartWithEnvelopesOf(database, 35m);
-        await CreditAsync(server, Device, 2);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
+        await server.CreditAsync(Device, 2);
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device)));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Client.WithdrawAsync(Device)));
 
         Assert.All(answers, a => Assert.True(a.isCash));
         var uuid = Assert.Single(answers.Select(a => a.uuid).Distinct());
@@ -182,17 +147,17 @@ public class WithdrawalTests
     [SqliteData, PostgresData]
     public async Task AWaitingWithdrawalBlocksADifferentOneUntilItIsPaidOut(string database)
     {
-        await using var server = await StartWithEnvelopesOf(database, 35m);
-        await CreditAsync(server, Device, 2);
-        var first = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
+        await server.CreditAsync(Device, 2);
+        var first = await server.Client.WithdrawAsync(Device);
 
         Assert.Equal("上一笔提现正在处理中", await server.Client.RefusalAsync(Trigger(phone: "13900001111"), Device));
         Assert.True((await server.Client.AnswerAsync<GCData_Login>(WireClient.Login(Device), Device)).hasCash);
 
-        var desk = new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System);
+        var desk = server.Desk();
         Assert.NotNull(await desk.PayAsync(first.uuid, "operator"));
         Assert.Null(await desk.PayAsync(first.uuid, "operator"));
-        var second = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(phone: "13900001111"), Device);
+        var second = await server.Client.WithdrawAsync(Device, Trigger(phone: "13900001111"));
 
         Assert.NotEqual(first.uuid, second.uuid);
         Assert.Equal(10.0, second.surplusCash);
@@ -204,11 +169,11 @@ public class WithdrawalTests
     [SqliteData, PostgresData]
     public async Task TheRecordAnswersTheLatestWithdrawalMasked(string database)
     {
-        await using var server = await StartWithEnvelopesOf(database, 30m);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 30m);
         await server.Client.LoginAsync(Device);
         Assert.Equal("暂无提现记录", await server.Client.RefusalAsync(new CGData_Cash_Record_V2(), Device));
-        await CreditAsync(server, Device, 1);
-        var trigger = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(Trigger(), Device);
+        await server.CreditAsync(Device, 1);
+        var trigger = await server.Client.WithdrawAsync(Device);
 
         var record = await server.Client.AnswerAsync<GCData_Cash_Record_V2>(new CGData_Cash_Record_V2(), Device);
 

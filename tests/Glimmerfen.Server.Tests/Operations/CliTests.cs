@@ -1,7 +1,4 @@
-using Dapper;
 using Glimmerfen.Protocol;
-using Glimmerfen.Server.Security;
-using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Tests.Support;
 
 namespace Glimmerfen.Server.Tests.Operations;
@@ -19,15 +16,14 @@ public class CliTests
     [Fact]
     public async Task AuditReportsACleanLedgerAndFindsATamperedBalance()
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(Databases.Sqlite, 12.5m);
+        await using var server = await TestServer.StartWithEnvelopesOf(Databases.Sqlite, 12.5m);
         foreach (var device in new[] { "dev-1", "dev-2", "dev-3" })
-            await WithdrawalTests.CreditAsync(server, device, 3);
-        await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-2");
+            await server.CreditAsync(device, 3);
+        await server.Client.WithdrawAsync("dev-2");
 
-        var (clean, cleanOut) = Run("audit", "--db", server.Database);
-        await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
-            await connection.ExecuteAsync("UPDATE players SET balance_fen = balance_fen + 1 WHERE device_udid = 'dev-3'");
-        var (dirty, dirtyOut) = Run("audit", "--db", server.Database);
+        var (clean, cleanOut) = ServerCommandLine.Run("audit", "--db", server.Database);
+        await server.ExecuteAsync("UPDATE players SET balance_fen = balance_fen + 1 WHERE device_udid = 'dev-3'");
+        var (dirty, dirtyOut) = ServerCommandLine.Run("audit", "--db", server.Database);
 
         Assert.Equal(0, clean);
         Assert.Equal("accounts=3 mismatches=0 violations=0", cleanOut.Trim());
@@ -39,34 +35,26 @@ public class CliTests
     [Fact]
     public async Task WithdrawalsAreListedMaskedAndPendingOnesCanBePickedAndGranted()
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(Databases.Sqlite, 30m);
-        await WithdrawalTests.CreditAsync(server, "dev-1", 1);
-        await WithdrawalTests.CreditAsync(server, "dev-2", 1);
-        var paid = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
-        var waiting = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(phone: "13700001234"), "dev-2");
-        Environment.SetEnvironmentVariable(ServerSecrets.EnvironmentVariable, Convert.ToBase64String(server.Options.Key));
-        try
-        {
-            var (granted, grantOut) = Run("withdrawals", "grant", paid.uuid, "--db", server.Database);
-            var (all, allOut) = Run("withdrawals", "--db", server.Database);
-            var (pending, pendingOut) = Run("withdrawals", "--pending", "--db", server.Database);
+        await using var server = await TestServer.StartWithEnvelopesOf(Databases.Sqlite, 30m);
+        await server.CreditAsync("dev-1", 1);
+        await server.CreditAsync("dev-2", 1);
+        var paid = await server.Client.WithdrawAsync("dev-1");
+        var waiting = await server.Client.WithdrawAsync("dev-2", Cash.Trigger(phone: "13700001234"));
+        var (granted, grantOut) = ServerCommandLine.RunOn(server, "withdrawals", "grant", paid.uuid);
+        var (all, allOut) = ServerCommandLine.RunOn(server, "withdrawals");
+        var (pending, pendingOut) = ServerCommandLine.RunOn(server, "withdrawals", "--pending");
 
-            Assert.Equal((0, 0, 0), (granted, all, pending));
-            Assert.Contains($"granted: {paid.uuid}", grantOut);
-            Assert.Contains($"uuid={paid.uuid}", allOut);
-            Assert.Contains("status=granted", allOut);
-            Assert.Contains("account=z****@example.cn name=张** phone=138****5678", allOut);
-            Assert.EndsWith("withdrawals=2", allOut.Trim());
-            Assert.DoesNotContain(paid.uuid, pendingOut);
-            Assert.Contains($"uuid={waiting.uuid}", pendingOut);
-            Assert.Contains("phone=137****1234", pendingOut);
-            Assert.DoesNotContain("13700001234", pendingOut);
-            Assert.DoesNotContain("张三丰", allOut);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(ServerSecrets.EnvironmentVariable, null);
-        }
+        Assert.Equal((0, 0, 0), (granted, all, pending));
+        Assert.Contains($"granted: {paid.uuid}", grantOut);
+        Assert.Contains($"uuid={paid.uuid}", allOut);
+        Assert.Contains("status=granted", allOut);
+        Assert.Contains("account=z****@example.cn name=张** phone=138****5678", allOut);
+        Assert.EndsWith("withdrawals=2", allOut.Trim());
+        Assert.DoesNotContain(paid.uuid, pendingOut);
+        Assert.Contains($"uuid={waiting.uuid}", pendingOut);
+        Assert.Contains("phone=137****1234", pendingOut);
+        Assert.DoesNotContain("13700001234", pendingOut);
+        Assert.DoesNotContain("张三丰", allOut);
     }
 
     [Theory]
@@ -75,26 +63,8 @@ public class CliTests
     [InlineData(1, "audit", "--db", "/nonexistent/glimmer/server.db")]
     public void MistakesOnTheCommandLineSaySoAndFail(int status, params string[] args)
     {
-        var (code, _) = Run(args);
+        var (code, _) = ServerCommandLine.Run(args);
 
         Assert.Equal(status, code);
-    }
-
-    private static (int Status, string Output) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var (oldOut, oldError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(error);
-        try
-        {
-            return (ServerCli.Run(args), output.ToString() + error);
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-        }
     }
 }

@@ -1,8 +1,4 @@
-using Dapper;
 using Glimmerfen.Protocol;
-using Glimmerfen.Server.Accounts;
-using Glimmerfen.Server.Security;
-using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Tests.Support;
 
 namespace Glimmerfen.Server.Tests.Operations;
@@ -15,13 +11,13 @@ public class OperatorTests
     [SqliteData, PostgresData]
     public async Task PayingRevealsThePayeeOfThatOnePaymentAndRecordsWhoPaid(string database)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 30m);
-        await WithdrawalTests.CreditAsync(server, "dev-1", 1);
-        var withdrawal = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 30m);
+        await server.CreditAsync("dev-1", 1);
+        var withdrawal = await server.Client.WithdrawAsync("dev-1");
 
-        var (paid, paidOut) = Cli(server, "withdrawals", "pay", withdrawal.uuid, "--operator", "alice");
-        var (again, againOut) = Cli(server, "withdrawals", "pay", withdrawal.uuid, "--operator", "bob");
-        var (_, listOut) = Cli(server, "withdrawals");
+        var (paid, paidOut) = ServerCommandLine.RunOn(server, "withdrawals", "pay", withdrawal.uuid, "--operator", "alice");
+        var (again, againOut) = ServerCommandLine.RunOn(server, "withdrawals", "pay", withdrawal.uuid, "--operator", "bob");
+        var (_, listOut) = ServerCommandLine.RunOn(server, "withdrawals");
 
         Assert.Equal((0, 1), (paid, again));
         Assert.Contains($"granted: {withdrawal.uuid}", paidOut);
@@ -40,16 +36,16 @@ public class OperatorTests
     [SqliteData, PostgresData]
     public async Task RejectingRefundsThroughTheLedgerAndFreesTheAccount(string database)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 35m);
-        await WithdrawalTests.CreditAsync(server, "dev-1", 1);
-        var withdrawal = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
+        await server.CreditAsync("dev-1", 1);
+        var withdrawal = await server.Client.WithdrawAsync("dev-1");
 
-        var (noReason, _) = Cli(server, "withdrawals", "reject", withdrawal.uuid);
-        var (badReason, _) = Cli(server, "withdrawals", "reject", withdrawal.uuid, "--reason", "bad\u202Ename");
-        var (rejected, rejectedOut) = Cli(server, "withdrawals", "reject", withdrawal.uuid, "--reason", "name does not match the account", "--operator", "carol");
-        var (twice, _) = Cli(server, "withdrawals", "reject", withdrawal.uuid, "--reason", "again");
-        var (payRejected, _) = Cli(server, "withdrawals", "pay", withdrawal.uuid);
-        var (audit, auditOut) = Cli(server, "audit");
+        var (noReason, _) = ServerCommandLine.RunOn(server, "withdrawals", "reject", withdrawal.uuid);
+        var (badReason, _) = ServerCommandLine.RunOn(server, "withdrawals", "reject", withdrawal.uuid, "--reason", "bad\u202Ename");
+        var (rejected, rejectedOut) = ServerCommandLine.RunOn(server, "withdrawals", "reject", withdrawal.uuid, "--reason", "name does not match the account", "--operator", "carol");
+        var (twice, _) = ServerCommandLine.RunOn(server, "withdrawals", "reject", withdrawal.uuid, "--reason", "again");
+        var (payRejected, _) = ServerCommandLine.RunOn(server, "withdrawals", "pay", withdrawal.uuid);
+        var (audit, auditOut) = ServerCommandLine.RunOn(server, "audit");
 
         Assert.Equal((2, 2, 0, 1, 1, 0), (noReason, badReason, rejected, twice, payRejected, audit));
         Assert.Contains($"rejected: {withdrawal.uuid}", rejectedOut);
@@ -58,7 +54,7 @@ public class OperatorTests
         Assert.Equal(3000, await server.ScalarAsync<long>("SELECT amount_fen FROM ledger WHERE kind = 'refund'"));
         Assert.Equal("carol", await server.ScalarAsync<string>("SELECT operator FROM operator_actions WHERE action = 'reject'"));
         // The same request again is a new one, not a retry of the rejected record.
-        var anew = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        var anew = await server.Client.WithdrawAsync("dev-1");
         Assert.NotEqual(withdrawal.uuid, anew.uuid);
         Assert.Equal(5.0, anew.surplusCash);
     }
@@ -67,14 +63,14 @@ public class OperatorTests
     [SqliteData, PostgresData]
     public async Task APayeeUsedBySeveralAccountsIsListedTogetherForReviewStillMasked(string database)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 30m);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 30m);
         foreach (var device in new[] { "farm-1", "farm-2", "farm-3", "honest" })
-            await WithdrawalTests.CreditAsync(server, device, 1);
+            await server.CreditAsync(device, 1);
         foreach (var device in new[] { "farm-1", "farm-2", "farm-3" })
-            await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(account: "p.collector@evil.example"), device);
-        await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(account: "13700001234"), "honest");
+            await server.Client.WithdrawAsync(device, Cash.Trigger(account: "p.collector@evil.example"));
+        await server.Client.WithdrawAsync("honest", Cash.Trigger(account: "13700001234"));
 
-        var (status, output) = Cli(server, "withdrawals", "--pending");
+        var (status, output) = ServerCommandLine.RunOn(server, "withdrawals", "--pending");
 
         Assert.Equal(0, status);
         var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
@@ -89,14 +85,14 @@ public class OperatorTests
     [SqliteData, PostgresData]
     public async Task AReleasedAccountGoesToTheNextInstallationThatLogsIn(string database)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 31m);
-        await WithdrawalTests.CreditAsync(server, "dev-1", 1);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 31m);
+        await server.CreditAsync("dev-1", 1);
         var reinstalled = server.NewClient();
         var before = await reinstalled.SendAsync(WireClient.Login("dev-1"), "dev-1");
 
-        var (noReason, _) = Cli(server, "accounts", "release", "dev-1", "--package", WireClient.Package);
-        var (released, releasedOut) = Cli(server, "accounts", "release", "dev-1", "--package", WireClient.Package, "--reason", "reinstalled; confirmed by phone", "--operator", "dave");
-        var (again, _) = Cli(server, "accounts", "release", "dev-1", "--package", WireClient.Package, "--reason", "twice");
+        var (noReason, _) = ServerCommandLine.RunOn(server, "accounts", "release", "dev-1", "--package", WireClient.Package);
+        var (released, releasedOut) = ServerCommandLine.RunOn(server, "accounts", "release", "dev-1", "--package", WireClient.Package, "--reason", "reinstalled; confirmed by phone", "--operator", "dave");
+        var (again, _) = ServerCommandLine.RunOn(server, "accounts", "release", "dev-1", "--package", WireClient.Package, "--reason", "twice");
         var login = await reinstalled.LoginAsync("dev-1");
         var oldInstallation = await server.Client.SendAsync(new CGData_Cash_Record_V2(), "dev-1");
 
@@ -133,38 +129,18 @@ public class OperatorTests
     [MemberData(nameof(Planted))]
     public async Task TheAuditFindsEachBrokenRuleOnALineOfItsOwn(string database, string why, string plant, string expected)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 31m);
-        await WithdrawalTests.CreditAsync(server, "dev-1", 1);
-        await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 31m);
+        await server.CreditAsync("dev-1", 1);
+        await server.Client.WithdrawAsync("dev-1");
         await server.Client.LoginAsync("dev-2");
-        Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, "dev-2")).hasRedPacket);
-        var (clean, cleanOut) = Cli(server, "audit");
-        await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
-            await connection.ExecuteAsync(plant);
+        Assert.True(await server.Client.DrawAsync("dev-2"));
+        var (clean, cleanOut) = ServerCommandLine.RunOn(server, "audit");
+        await server.ExecuteAsync(plant);
 
-        var (dirty, dirtyOut) = Cli(server, "audit");
+        var (dirty, dirtyOut) = ServerCommandLine.RunOn(server, "audit");
 
         Assert.True(clean == 0, cleanOut);
         Assert.True(dirty == 1, $"{why}: {dirtyOut}");
         Assert.Single(dirtyOut.Split('\n'), l => l.Contains(expected));
-    }
-
-    private static (int Status, string Output) Cli(TestServer server, params string[] args)
-    {
-        Environment.SetEnvironmentVariable(ServerSecrets.EnvironmentVariable, Convert.ToBase64String(server.Options.Key));
-        var output = new StringWriter();
-        var (oldOut, oldError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(output);
-        try
-        {
-            return (ServerCli.Run([.. args, "--db", server.Database]), output.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-            Environment.SetEnvironmentVariable(ServerSecrets.EnvironmentVariable, null);
-        }
     }
 }

@@ -1,9 +1,7 @@
 using System.Text;
-using Dapper;
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Security;
-using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Tests.Support;
 
 namespace Glimmerfen.Server.Tests.Operations;
@@ -18,17 +16,17 @@ public class PersonalDataTests
     [SqliteData, PostgresData]
     public async Task PersonalDataIsNeverLoggedAndIsStoredOnlySealed(string database)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 40m);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 40m);
         var client = server.Client;
-        await WithdrawalTests.CreditAsync(server, "dev-pii", 1);
+        await server.CreditAsync("dev-pii", 1);
 
-        var trigger = await client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(account: Account, phone: Phone, name: Name), "dev-pii");
+        var trigger = await client.WithdrawAsync("dev-pii", Cash.Trigger(account: Account, phone: Phone, name: Name));
         await client.AnswerAsync<GCData_Cash_Record_V2>(new CGData_Cash_Record_V2(), "dev-pii");
-        await client.RefusalAsync(WithdrawalTests.Trigger(account: Account, phone: Phone + "0", name: Name), "dev-pii");
-        await client.RefusalAsync(WithdrawalTests.Trigger(account: Account, phone: Phone, name: Name), "dev-poor");
+        await client.RefusalAsync(Cash.Trigger(account: Account, phone: Phone + "0", name: Name), "dev-pii");
+        await client.RefusalAsync(Cash.Trigger(account: Account, phone: Phone, name: Name), "dev-poor");
         var broken = Encoding.UTF8.GetBytes($"{{\"cashNum\":30,\"aliPayAccount\":\"{Account}\",\"phoneNumber\":\"{Phone}\",\"realName\":\"{Name}\"");
         await client.PostRawAsync("/cash/trigger/v2", MessageProtocol.Frame(broken), "dev-pii");
-        var listed = await new WithdrawalDesk(server.Server.Database, new PersonalDataProtector(server.Options.Key), TimeProvider.System).ListAsync(pendingOnly: false);
+        var listed = await server.Desk().ListAsync(pendingOnly: false);
 
         var log = server.Log.Text;
         Assert.Contains(trigger.uuid, log); // the log does tell of the withdrawal

@@ -1,5 +1,4 @@
 using Glimmerfen.Protocol;
-using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Storage;
 using Glimmerfen.Server.Tests.Support;
 
@@ -24,16 +23,16 @@ public class TwoServerTests
     [PostgresFact]
     public async Task ARetryThroughAnotherServerHearsWhatTheFirstOneDid()
     {
-        await using var first = await WithdrawalTests.StartWithEnvelopesOf(Databases.Postgres, 31m);
+        await using var first = await TestServer.StartWithEnvelopesOf(Databases.Postgres, 31m);
         await using var second = await TestServer.StartAsync(first.Options);
         await first.Client.LoginAsync("dev-1");
         second.Client.KeepSecretsOf(first.Client); // one installation, its requests spread over both servers
-        Assert.True((await first.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, "dev-1")).hasRedPacket);
+        Assert.True(await first.Client.DrawAsync("dev-1"));
 
-        var opened = await first.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
-        var retriedOpen = await second.Client.AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), "dev-1");
-        var withdrawn = await first.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
-        var retriedWithdrawal = await second.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), "dev-1");
+        var opened = await first.Client.OpenAsync("dev-1");
+        var retriedOpen = await second.Client.OpenAsync("dev-1");
+        var withdrawn = await first.Client.WithdrawAsync("dev-1");
+        var retriedWithdrawal = await second.Client.WithdrawAsync("dev-1");
         var thief = await second.NewClient().SendAsync(WireClient.Login("dev-1"), "dev-1");
 
         Assert.Equal((opened.redMoney, opened.sumCash), (retriedOpen.redMoney, retriedOpen.sumCash));

@@ -36,11 +36,11 @@ public class ReportCommandTests
             await Post("/event", Event(name, label), "dev-1");
         await Post("/event", "{\"x\":1}", "dev-1");
 
-        var (status, errors) = Run("errors", "--db", server.Database);
-        var (_, since) = Run("errors", "--since", "2026-12-22T12:01:00Z", "--db", server.Database);
-        var (_, events) = Run("events", "--db", server.Database);
-        var (_, labelled) = Run("events", "--label", "A", "--event", "Level_Start", "--db", server.Database);
-        var (bad, badOut) = Run("errors", "--since", "yesterday", "--db", server.Database);
+        var (status, errors) = ServerCommandLine.Run("errors", "--db", server.Database);
+        var (_, since) = ServerCommandLine.Run("errors", "--since", "2026-12-22T12:01:00Z", "--db", server.Database);
+        var (_, events) = ServerCommandLine.Run("events", "--db", server.Database);
+        var (_, labelled) = ServerCommandLine.Run("events", "--label", "A", "--event", "Level_Start", "--db", server.Database);
+        var (bad, badOut) = ServerCommandLine.Run("errors", "--since", "yesterday", "--db", server.Database);
 
         Assert.Equal(0, status);
         Assert.Equal(
@@ -67,21 +67,4 @@ public class ReportCommandTests
     [InlineData("garbage", ReportQueries.Unreadable, "")]
     public void AReportTextSplitsIntoConditionAndStack(string body, string condition, string stack) =>
         Assert.Equal((condition, stack), ReportQueries.ParseError(body));
-
-    private static (int Status, string Output) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var (oldOut, oldError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(output);
-        try
-        {
-            return (ServerCli.Run(args), output.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-        }
-    }
 }

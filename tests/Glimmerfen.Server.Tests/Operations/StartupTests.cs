@@ -1,4 +1,3 @@
-using Dapper;
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Storage;
 using Glimmerfen.Server.Tests.Support;
@@ -30,8 +29,7 @@ public class StartupTests
     public async Task ADatabaseFromANewerServerIsNotTouched()
     {
         var server = await TestServer.StartAsync(Databases.Sqlite);
-        await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
-            await connection.ExecuteAsync("INSERT INTO schema_version (version, name, applied_ms) VALUES (999, 'future', 0)");
+        await server.ExecuteAsync("INSERT INTO schema_version (version, name, applied_ms) VALUES (999, 'future', 0)");
         await server.Server.StopAsync();
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => TestServer.StartAsync(server.Options));

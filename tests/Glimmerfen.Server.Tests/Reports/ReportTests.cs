@@ -85,6 +85,28 @@ public class ReportTests
         Assert.Equal(4, (await server.QueryReportsAsync<long>("SELECT COUNT(*) FROM report_log")).Single());
     }
 
+    [Theory]
+    [SqliteData, PostgresData]
+    public async Task TheAddressLimitCountsTheClientBehindATrustedProxyAndAWholeIpv6Network(string database)
+    {
+        await using var server = await TestServer.StartAsync(database, o =>
+        {
+            o.Reports.PerAddressPerMinute = 2;
+            o.Security.TrustedProxies = ["127.0.0.1"];
+        });
+        var body = ReportFraming.Frame("{\"eventName\":\"Base_Backstage\"}"u8);
+        var sent = 0;
+        async Task<int> From(string client) => (await server.Client.PostRawAsync("/event", body, "dev-" + sent++, null,
+            alter: r => r.Headers.TryAddWithoutValidation("X-Forwarded-For", client))).Status;
+
+        // Two players behind the proxy each have their own allowance; one subscriber's /64 shares one.
+        int[] behindProxy = [await From("198.51.100.1"), await From("198.51.100.1"), await From("198.51.100.2"), await From("198.51.100.2")];
+        int[] oneNetwork = [await From("2001:db8:1:2::1"), await From("2001:db8:1:2::2"), await From("2001:db8:1:2:ffff::3")];
+
+        Assert.Equal([200, 200, 200, 200], behindProxy);
+        Assert.Equal([200, 200, 429], oneNetwork);
+    }
+
     public static TheoryData<string, long, long> Caps()
     {
         var data = new TheoryData<string, long, long>();

@@ -2,14 +2,13 @@ using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Tests.Support;
 using Microsoft.AspNetCore.Http;
+using static Glimmerfen.Server.Tests.Support.Cash;
 
 namespace Glimmerfen.Server.Tests.Security;
 
 /// <summary>Scripts that farm envelopes: many free accounts, asking again at once, levels never played.</summary>
 public class FarmingTests
 {
-    private static CGData_Look_Ad_V2 LookAd(int level = 1) => new() { currentPassedID = level };
-
     [Theory]
     [SqliteData, PostgresData]
     public async Task ARefusedDrawStartsTheSpacingAsAGrantDoes(string database)
@@ -24,15 +23,15 @@ public class FarmingTests
         var client = server.Client;
         await client.LoginAsync("dev-f");
 
-        Assert.False((await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), "dev-f")).hasRedPacket);
+        Assert.False(await client.DrawAsync("dev-f"));
         server.Options.Envelope.GrantChance = 1; // from now on every allowed draw wins
-        var atOnce = await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), "dev-f");
+        var atOnce = await client.DrawAsync("dev-f");
         clock.Advance(TimeSpan.FromSeconds(59));
-        var tooSoon = await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), "dev-f");
+        var tooSoon = await client.DrawAsync("dev-f");
         clock.Advance(TimeSpan.FromSeconds(1));
-        var spaced = await client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), "dev-f");
+        var spaced = await client.DrawAsync("dev-f");
 
-        Assert.Equal((false, false, true), (atOnce.hasRedPacket, tooSoon.hasRedPacket, spaced.hasRedPacket));
+        Assert.Equal((false, false, true), (atOnce, tooSoon, spaced));
     }
 
     [Theory]
@@ -70,9 +69,9 @@ public class FarmingTests
         foreach (var device in devices)
             await server.Client.LoginAsync(device);
 
-        var answers = await Task.WhenAll(devices.Select(d => server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), d)));
+        var granted = await Task.WhenAll(devices.Select(d => server.Client.DrawAsync(d)));
 
-        Assert.Equal(3, answers.Count(a => a.hasRedPacket));
+        Assert.Equal(3, granted.Count(g => g));
         Assert.Equal(3, await server.ScalarAsync<long>("SELECT COUNT(*) FROM envelopes"));
         Assert.Equal(3, await server.ScalarAsync<long>("SELECT grants FROM address_days"));
     }
@@ -110,7 +109,7 @@ public class FarmingTests
     [SqliteData, PostgresData]
     public async Task OneAddressCreatesOnlySoManyAccountsADay(string database)
     {
-        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 2, 0, 0, TimeSpan.Zero));
+        var clock = ManualClock.ChinaMorning();
         await using var server = await TestServer.StartAsync(database, o =>
         {
             o.Clock = clock;
@@ -134,26 +133,23 @@ public class FarmingTests
     [SqliteData, PostgresData]
     public async Task TheWholeServerGrantsNoMoreThanItsDailyBudget(string database)
     {
-        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 2, 0, 0, TimeSpan.Zero));
+        var clock = ManualClock.ChinaMorning();
         await using var server = await TestServer.StartAsync(database, o =>
         {
             o.Clock = clock;
-            o.Envelope.GrantChance = 1;
-            o.Envelope.MinSpacingSeconds = 0;
-            o.Envelope.MinAmount = 0.40m;
-            o.Envelope.MaxAmount = 0.40m;
+            o.Envelope.EveryDrawWins().Holding(0.40m);
             o.Envelope.DailyBudget = 1.00m;
         });
         var devices = Enumerable.Range(0, 4).Select(i => "budget-" + i).ToList();
         foreach (var device in devices)
             await server.Client.LoginAsync(device);
 
-        var today = await Task.WhenAll(devices.Select(d => server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), d)));
+        var today = await Task.WhenAll(devices.Select(d => server.Client.DrawAsync(d)));
         clock.Advance(TimeSpan.FromDays(1));
-        var tomorrow = await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), devices.First(d => !today[devices.IndexOf(d)].hasRedPacket));
+        var tomorrow = await server.Client.DrawAsync(devices[Array.IndexOf(today, false)]);
 
-        Assert.Equal(2, today.Count(a => a.hasRedPacket));
-        Assert.True(tomorrow.hasRedPacket);
+        Assert.Equal(2, today.Count(g => g));
+        Assert.True(tomorrow);
         Assert.Equal(80, await server.ScalarAsync<long>("SELECT granted_fen FROM server_days ORDER BY day LIMIT 1"));
     }
 
@@ -167,7 +163,7 @@ public class FarmingTests
         });
         await server.Client.LoginAsync("dev-v");
 
-        Assert.False((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(LookAd(), "dev-v")).hasRedPacket);
+        Assert.False(await server.Client.DrawAsync("dev-v"));
         Assert.Equal(0, await server.ScalarAsync<long>("SELECT last_draw_ms FROM players"));
     }
 

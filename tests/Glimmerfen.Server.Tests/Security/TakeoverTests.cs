@@ -1,8 +1,6 @@
-using Dapper;
 using Glimmerfen.Protocol;
 using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Security;
-using Glimmerfen.Server.Tests.Accounts;
 using Glimmerfen.Server.Tests.Support;
 
 namespace Glimmerfen.Server.Tests.Security;
@@ -16,9 +14,9 @@ public class TakeoverTests
     {
         { "login", WireClient.Login(Owner) },
         { "pass", new CGData_Game_Pass_V2 { passedID = 1 } },
-        { "look ad", new CGData_Look_Ad_V2 { currentPassedID = 1 } },
+        { "look ad", Cash.LookAd() },
         { "open", new CGData_Cash_V2() },
-        { "withdraw", WithdrawalTests.Trigger(account: "thief@evil.example", phone: "13000000000", name: "贼") },
+        { "withdraw", Cash.Trigger(account: "thief@evil.example", phone: "13000000000", name: "贼") },
         { "record", new CGData_Cash_Record_V2() },
     };
 
@@ -28,9 +26,9 @@ public class TakeoverTests
     [MemberData(nameof(EveryPathOnEveryDatabase))]
     public async Task AStolenDeviceIdOpensNothingOfTheAccount(string database, string why, CGData record)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 35m);
-        await WithdrawalTests.CreditAsync(server, Owner, 1);
-        Assert.True((await server.Client.AnswerAsync<GCData_Look_Ad_V2>(new CGData_Look_Ad_V2 { currentPassedID = 1 }, Owner)).hasRedPacket);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
+        await server.CreditAsync(Owner, 1);
+        Assert.True(await server.Client.DrawAsync(Owner));
         var thief = server.NewClient();
 
         var answer = await thief.SendAsync(record, Owner);
@@ -40,7 +38,7 @@ public class TakeoverTests
         Assert.Equal(0, await server.ScalarAsync<long>("SELECT COUNT(*) FROM withdrawals"));
         Assert.Equal(1, await server.ScalarAsync<long>("SELECT pending_envelope FROM players"));
         // The owner is not locked out by the attempt.
-        var mine = await server.Client.AnswerAsync<GCData_Cash_Trigger_V2>(WithdrawalTests.Trigger(), Owner);
+        var mine = await server.Client.WithdrawAsync(Owner);
         Assert.Equal("z****@example.cn", mine.cashRecord.aliPayAccount);
     }
 
@@ -138,9 +136,9 @@ public class TakeoverTests
     public static TheoryData<string, CGData> NotLogin => new()
     {
         { "pass", new CGData_Game_Pass_V2 { passedID = 1 } },
-        { "look ad", new CGData_Look_Ad_V2 { currentPassedID = 1 } },
+        { "look ad", Cash.LookAd() },
         { "open", new CGData_Cash_V2() },
-        { "withdraw", WithdrawalTests.Trigger() },
+        { "withdraw", Cash.Trigger() },
         { "record", new CGData_Cash_Record_V2() },
     };
 
@@ -177,8 +175,7 @@ public class TakeoverTests
         await using var server = await TestServer.StartAsync(database);
         await server.Client.LoginAsync("dev-1");
         var last = (await server.Client.LoginAsync("dev-2")).id;
-        await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
-            await connection.ExecuteAsync("DELETE FROM players WHERE id = @Id", new { Id = last });
+        await server.ExecuteAsync("DELETE FROM players WHERE id = @Id", new { Id = last });
 
         var next = (await server.Client.LoginAsync("dev-3")).id;
 
@@ -189,15 +186,13 @@ public class TakeoverTests
     [SqliteData, PostgresData]
     public async Task ARememberedIdThatNowNamesAnotherPlayerMovesNoneOfTheirMoney(string database)
     {
-        await using var server = await WithdrawalTests.StartWithEnvelopesOf(database, 35m);
+        await using var server = await TestServer.StartWithEnvelopesOf(database, 35m);
         await server.Client.LoginAsync("dev-a");
         // As after a restore: the row of the id this server remembers for dev-a is now dev-b's, with money.
-        await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
-            await connection.ExecuteAsync("UPDATE players SET device_udid = 'dev-b', balance_fen = 3500, install_secret_enc = NULL");
-        await using (var connection = await server.Server.Database.OpenReadConnectionAsync())
-            await connection.ExecuteAsync("INSERT INTO ledger (player_id, amount_fen, kind, ref_id, created_ms) SELECT id, 3500, 'envelope', 1, 0 FROM players");
+        await server.ExecuteAsync("UPDATE players SET device_udid = 'dev-b', balance_fen = 3500, install_secret_enc = NULL");
+        await server.ExecuteAsync("INSERT INTO ledger (player_id, amount_fen, kind, ref_id, created_ms) SELECT id, 3500, 'envelope', 1, 0 FROM players");
 
-        var withdraw = await server.Client.SendAsync(WithdrawalTests.Trigger(), "dev-a");
+        var withdraw = await server.Client.SendAsync(Cash.Trigger(), "dev-a");
         var open = await server.Client.SendAsync(new CGData_Cash_V2(), "dev-a");
         var pass = await server.Client.SendAsync(new CGData_Game_Pass_V2 { passedID = 9 }, "dev-a");
 

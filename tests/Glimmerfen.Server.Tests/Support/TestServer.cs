@@ -1,6 +1,9 @@
 using System.Security.Cryptography;
 using Dapper;
+using Glimmerfen.Protocol;
+using Glimmerfen.Server.Accounts;
 using Glimmerfen.Server.Hosting;
+using Glimmerfen.Server.Security;
 using Microsoft.Extensions.Logging;
 
 namespace Glimmerfen.Server.Tests.Support;
@@ -50,6 +53,14 @@ public sealed class TestServer : IAsyncDisposable
         return await StartAsync(options, schema, ownsFolder: true);
     }
 
+    /// <summary>A server whose every draw wins an envelope of exactly the given amount.</summary>
+    public static Task<TestServer> StartWithEnvelopesOf(string database, decimal yuan, Action<ServerOptions> configure = null) =>
+        StartAsync(database, o =>
+        {
+            o.Envelope.EveryDrawWins().Holding(yuan);
+            configure?.Invoke(o);
+        });
+
     /// <summary>Starts a server with the given options, as they are (a restart over the same database).</summary>
     public static async Task<TestServer> StartAsync(ServerOptions options, PostgresSchema schema = null, bool ownsFolder = false)
     {
@@ -57,6 +68,27 @@ public sealed class TestServer : IAsyncDisposable
         options.Logging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace);
         var server = await GameServerHost.StartAsync(options);
         return new TestServer(server, options, log, schema, ownsFolder);
+    }
+
+    /// <summary>Logs the device in and draws and opens that many envelopes (the server must grant every draw).</summary>
+    public async Task CreditAsync(string device, int envelopes)
+    {
+        await Client.LoginAsync(device);
+        for (var i = 0; i < envelopes; i++)
+        {
+            Assert.True(await Client.DrawAsync(device));
+            await Client.OpenAsync(device);
+        }
+    }
+
+    /// <summary>The operator's desk over this server's database, key and clock.</summary>
+    internal WithdrawalDesk Desk() => new(Server.Database, new PersonalDataProtector(Options.Key), Options.Clock);
+
+    /// <summary>A change made by hand behind the server's back (a restore, a repair, a planted fault).</summary>
+    public async Task ExecuteAsync(string sql, object args = null)
+    {
+        await using var connection = await Server.Database.OpenReadConnectionAsync();
+        await connection.ExecuteAsync(sql, args);
     }
 
     public async Task<T> ScalarAsync<T>(string sql, object args = null)

@@ -94,6 +94,17 @@ public sealed class WireClient(HttpClient http)
         return answer.Text[(answer.Text.IndexOf(MessageProtocol.ResponseTip, StringComparison.Ordinal) + MessageProtocol.ResponseTip.Length)..];
     }
 
+    /// <summary>Asks for an envelope after the ad of the given level; whether one was granted.</summary>
+    public async Task<bool> DrawAsync(string device, int level = 1) =>
+        (await AnswerAsync<GCData_Look_Ad_V2>(Cash.LookAd(level), device)).hasRedPacket;
+
+    /// <summary>Opens the pending envelope, failing the test on a refusal.</summary>
+    public Task<GCData_Cash_V2> OpenAsync(string device) => AnswerAsync<GCData_Cash_V2>(new CGData_Cash_V2(), device);
+
+    /// <summary>Asks for a withdrawal (by default 30 yuan to the usual payee), failing the test on a refusal.</summary>
+    public Task<GCData_Cash_Trigger_V2> WithdrawAsync(string device, CGData_Cash_Trigger_V2 request = null) =>
+        AnswerAsync<GCData_Cash_Trigger_V2>(request ?? Cash.Trigger(), device);
+
     public static CGData_Login Login(string device, string package = Package) => new()
     {
         deviceidfa = "idfa-" + device,
