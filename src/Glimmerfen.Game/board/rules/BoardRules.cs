@@ -16,27 +16,27 @@ public static class BoardRules
     /// <summary>The minimum run of one colour that makes a line.</summary>
     public const int LineLength = 3;
 
-    /// <summary>
-    /// The length of the run of the colour at <paramref name="cell"/> along a row (<paramref name="step"/> 1) or a
-    /// column (<paramref name="step"/> = width), looking at most <paramref name="before"/> cells back and
-    /// <paramref name="after"/> ahead; 0 for a cell without a candy.
-    /// </summary>
-    public static int RunThrough(int[] colors, int cell, int step, int before, int after)
-    {
-        int c = colors[cell];
-        if (c == NoColor) return 0;
-        int count = 1;
-        for (int k = 1, i = cell - step; k <= before && colors[i] == c; k++, i -= step) count++;
-        for (int k = 1, i = cell + step; k <= after && colors[i] == c; k++, i += step) count++;
-        return count;
-    }
-
     /// <summary>A line of three or more of the colour at (x, y) in its row or its column, through it.</summary>
     public static bool LineThrough(int[] colors, int width, int height, int x, int y)
     {
         int cell = x + y * width;
-        return RunThrough(colors, cell, 1, x, width - 1 - x) >= LineLength
-            || RunThrough(colors, cell, width, y, height - 1 - y) >= LineLength;
+        return ReachesLine(colors, cell, 1, x, width - 1 - x) || ReachesLine(colors, cell, width, y, height - 1 - y);
+    }
+
+    /// <summary>
+    /// The colour at <paramref name="cell"/> runs for at least <see cref="LineLength"/> cells along a row
+    /// (<paramref name="step"/> 1) or a column (<paramref name="step"/> = width), with at most <paramref name="before"/>
+    /// cells back and <paramref name="after"/> ahead to look at. It looks no further than a line needs, two cells
+    /// each way: the move search asks this hundreds of times a cascade.
+    /// </summary>
+    private static bool ReachesLine(int[] colors, int cell, int step, int before, int after)
+    {
+        int c = colors[cell];
+        if (c == NoColor) return false;
+        bool back = before > 0 && colors[cell - step] == c;
+        if (back && before > 1 && colors[cell - 2 * step] == c) return true;
+        if (after == 0 || colors[cell + step] != c) return false;
+        return back || (after > 1 && colors[cell + 2 * step] == c);
     }
 
     /// <summary>Exchanging the contents of cells (ax, ay) and (bx, by) makes a line through either; the snapshot is left as it was.</summary>
@@ -44,6 +44,7 @@ public static class BoardRules
     {
         int a = ax + ay * width, b = bx + by * width;
         int ca = colors[a], cb = colors[b];
+        if (ca == NoColor && cb == NoColor) return false;
         colors[a] = cb;
         colors[b] = ca;
         bool line = LineThrough(colors, width, height, ax, ay) || LineThrough(colors, width, height, bx, by);
@@ -65,13 +66,8 @@ public static class BoardRules
             {
                 int cell = x + y * width;
                 if (!occupied[cell]) continue;
-                // direction 0: the right neighbour; direction 1: the one below
-                for (int direction = 0; direction < 2; direction++)
-                {
-                    int ox = x + 1 - direction, oy = y + direction;
-                    if (ox == width || oy == height) continue;
-                    if (occupied[ox + oy * width] && SwapMakesLine(colors, width, height, x, y, ox, oy)) moves.Add(2 * cell + direction);
-                }
+                if (x + 1 < width && occupied[cell + 1] && SwapMakesLine(colors, width, height, x, y, x + 1, y)) moves.Add(2 * cell);
+                if (y + 1 < height && occupied[cell + width] && SwapMakesLine(colors, width, height, x, y, x, y + 1)) moves.Add(2 * cell + 1);
             }
         }
     }
