@@ -47,9 +47,12 @@ public sealed class ParticleSystem : Component
 
     /// <summary>A frame not simulated yet, with the settings it ran under.</summary>
     private readonly record struct Step(float dt, float drag, float gravity);
-    /// <summary>Made on the first frame to note; when full it is simulated rather than grown, so it never allocates again.</summary>
+    /// <summary>
+    /// Made on the first frame to note; when full it is simulated rather than grown, so it never allocates again.
+    /// It holds a whole burst of the usual lifetimes at 60 frames a second, so a scene nobody draws never simulates one.
+    /// </summary>
     private List<Step>? pending;
-    private const int PendingSteps = 16;
+    private const int PendingSteps = 64;
     /// <summary>A stop came after the pending frames.</summary>
     private bool stopPending;
     private bool stopped;
