@@ -74,11 +74,14 @@ public sealed class BoardRulesTests
         Assert.Equal(before, s.Colors);
     }
 
-    [Fact]
-    public void MovesAgreeWithALineThroughEitherExchangedCell()
+    [Theory]
+    [InlineData(6, 5)]
+    [InlineData(1, 7)]
+    [InlineData(7, 1)]
+    [InlineData(2, 3)]
+    public void MovesAgreeWithALineThroughEitherExchangedCell(int w, int h)
     {
         var random = new Random(3);
-        const int w = 6, h = 5;
         for (int round = 0; round < 200; round++)
         {
             var colors = Enumerable.Range(0, w * h).Select(_ => random.Next(4) - 1).ToArray();
