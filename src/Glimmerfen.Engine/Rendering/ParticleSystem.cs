@@ -49,11 +49,11 @@ public sealed class ParticleSystem : Component
     /// <summary>A frame not simulated yet, with the settings it ran under.</summary>
     private readonly record struct Step(float dt, float drag, float gravity);
     /// <summary>
-    /// Made on the first frame to note; when full it is simulated rather than grown, so it never allocates again.
-    /// It holds a whole burst of the usual lifetimes at 60 frames a second, so a scene nobody draws never simulates one.
+    /// Made on the first frame to note and grown as bursts need, up to a whole burst of the usual lifetimes at 60 frames
+    /// a second (so a scene nobody draws never simulates one); when full it is simulated rather than grown further.
     /// </summary>
     private List<Step>? pending;
-    private const int PendingSteps = 64;
+    private const int FirstPendingSteps = 16, PendingSteps = 64;
     /// <summary>A stop came after the pending frames.</summary>
     private bool stopPending;
     private bool stopped;
@@ -185,7 +185,7 @@ public sealed class ParticleSystem : Component
     {
         if (BurstOver) return;
         float dt = Time.deltaTime;
-        pending ??= new List<Step>(PendingSteps);
+        pending ??= new List<Step>(FirstPendingSteps);
         if (pending.Count == PendingSteps) CatchUp();
         pending.Add(new Step(dt, drag, gravity));
         burstAge += dt;
