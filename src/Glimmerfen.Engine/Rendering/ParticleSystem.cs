@@ -20,8 +20,9 @@ public struct Particle
 /// A burst emitter: <see cref="Play"/> emits <see cref="burstCount"/> particles at once, which fly out,
 /// fall with <see cref="gravity"/>, shrink and fade. Particles live in a fixed array, so playing
 /// again allocates nothing. The host draws each live particle with <see cref="sprite"/>.
-/// Frames are simulated when the particles are next read (<see cref="Particles"/>, <see cref="AliveCount"/>),
-/// step by step as they came, so a scene nobody draws (tools, the bot) only notes each frame's step.
+/// A burst's particles are made, and frames simulated, when the particles are next read (<see cref="Particles"/>,
+/// <see cref="AliveCount"/>), step by step as they came, so a scene nobody draws (tools, the bot) only notes each
+/// burst's settings and each frame's step.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -47,9 +48,12 @@ public sealed class ParticleSystem : Component
 
     /// <summary>A frame not simulated yet, with the settings it ran under.</summary>
     private readonly record struct Step(float dt, float drag, float gravity);
-    /// <summary>Made on the first frame to note; when full it is simulated rather than grown, so it never allocates again.</summary>
+    /// <summary>
+    /// Made on the first frame to note and grown as bursts need, up to a whole burst of the usual lifetimes at 60 frames
+    /// a second (so a scene nobody draws never simulates one); when full it is simulated rather than grown further.
+    /// </summary>
     private List<Step>? pending;
-    private const int PendingSteps = 16;
+    private const int FirstPendingSteps = 16, PendingSteps = 64;
     /// <summary>A stop came after the pending frames.</summary>
     private bool stopPending;
     private bool stopped;
@@ -81,43 +85,78 @@ public sealed class ParticleSystem : Component
     /// <summary>Seeds the emitter's private generator (effects never disturb the game's random draws).</summary>
     public void SetSeed(int seed)
     {
+        // A burst played before the new seed draws from the generator it was played with.
+        Emit();
+        drawsOwed = 0;
         this.seed = seed;
         random = null;
     }
 
     public void Play()
     {
-        if (particles.Length < burstCount) particles = new Particle[burstCount];
-        // The burst overwrites its own entries whole; entries past it keep their other fields, so bring those up to date.
-        if (particles.Length > burstCount) CatchUp();
+        bool overwritesAll = particles.Length <= burstCount;
+        if (overwritesAll)
+        {
+            // Of a burst nobody looked at, only its draws are left to make.
+            if (unemitted is { } skipped) drawsOwed += DrawsPerParticle * (long)skipped.count;
+            if (particles.Length < burstCount) particles = new Particle[burstCount];
+        }
+        // Entries past the burst keep their other fields, so bring those up to date.
+        else CatchUp();
         pending?.Clear();
         stopPending = false;
-        var origin = transform.Position;
-        var random = this.random ??= new Random(seed);
-        for (int i = 0; i < particles.Length; i++)
-        {
-            if (i >= burstCount) { particles[i].alive = false; continue; }
-            float angle = (float)(random.NextDouble() * MathF.PI * 2);
-            float speed = Lerp(minSpeed, maxSpeed, (float)random.NextDouble());
-            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            particles[i] = new Particle
-            {
-                position = new Vector2(origin.X, origin.Y) + dir * emitRadius * (float)random.NextDouble(),
-                velocity = dir * speed,
-                lifetime = Lerp(minLifetime, maxLifetime, (float)random.NextDouble()),
-                size = Lerp(minSize, maxSize, (float)random.NextDouble()),
-                rotation = (float)(random.NextDouble() * 360),
-                spin = Lerp(-maxSpin, maxSpin, (float)random.NextDouble()),
-                color = startColor,
-                alive = true,
-            };
-        }
+        unemitted = new Burst(transform.Position, burstCount, minSpeed, maxSpeed, minLifetime, maxLifetime, minSize, maxSize, maxSpin, startColor, emitRadius);
         aliveCount = burstSize = burstCount;
-        longestLifetime = float.NegativeInfinity;
-        for (int i = 0; i < burstCount; i++) longestLifetime = MathF.Max(longestLifetime, particles[i].lifetime);
+        // No longer than any particle can live, until the burst is emitted: frames noted past its end change nothing.
+        longestLifetime = MathF.Max(minLifetime, maxLifetime);
         burstAge = 0;
         burstStepped = false;
         stopped = false;
+        if (!overwritesAll) Emit();
+    }
+
+    /// <summary>Random draws each particle of a burst takes, in this order: angle, speed, spread, lifetime, size, rotation, spin.</summary>
+    private const int DrawsPerParticle = 7;
+
+    /// <summary>A burst played but not emitted yet: where it was played and the settings it was played with.</summary>
+    private readonly record struct Burst(Vector3 origin, int count, float minSpeed, float maxSpeed, float minLifetime, float maxLifetime,
+        float minSize, float maxSize, float maxSpin, Color startColor, float emitRadius);
+
+    /// <summary>
+    /// The particles of the last burst are made when they are first looked at (or simulated), from the generator
+    /// as it would have stood at the burst: a scene nobody draws never makes them.
+    /// </summary>
+    private Burst? unemitted;
+    /// <summary>Draws of earlier bursts that were replaced before anyone looked at them, taken before the next burst's.</summary>
+    private long drawsOwed;
+
+    private void Emit()
+    {
+        if (unemitted is not { } burst) return;
+        unemitted = null;
+        var random = this.random ??= new Random(seed);
+        for (; drawsOwed > 0; drawsOwed--) random.NextDouble();
+        var origin = burst.origin;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            if (i >= burst.count) { particles[i].alive = false; continue; }
+            float angle = (float)(random.NextDouble() * MathF.PI * 2);
+            float speed = Lerp(burst.minSpeed, burst.maxSpeed, (float)random.NextDouble());
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            particles[i] = new Particle
+            {
+                position = new Vector2(origin.X, origin.Y) + dir * burst.emitRadius * (float)random.NextDouble(),
+                velocity = dir * speed,
+                lifetime = Lerp(burst.minLifetime, burst.maxLifetime, (float)random.NextDouble()),
+                size = Lerp(burst.minSize, burst.maxSize, (float)random.NextDouble()),
+                rotation = (float)(random.NextDouble() * 360),
+                spin = Lerp(-burst.maxSpin, burst.maxSpin, (float)random.NextDouble()),
+                color = burst.startColor,
+                alive = true,
+            };
+        }
+        longestLifetime = float.NegativeInfinity;
+        for (int i = 0; i < burst.count; i++) longestLifetime = MathF.Max(longestLifetime, particles[i].lifetime);
     }
 
     /// <summary>No particle is alive any more: what a zero alive count tells, known without simulating.</summary>
@@ -132,6 +171,7 @@ public sealed class ParticleSystem : Component
 
     private void StopNow()
     {
+        Emit();
         for (int i = 0; i < particles.Length; i++) particles[i].alive = false;
         aliveCount = 0;
     }
@@ -145,7 +185,7 @@ public sealed class ParticleSystem : Component
     {
         if (BurstOver) return;
         float dt = Time.deltaTime;
-        pending ??= new List<Step>(PendingSteps);
+        pending ??= new List<Step>(FirstPendingSteps);
         if (pending.Count == PendingSteps) CatchUp();
         pending.Add(new Step(dt, drag, gravity));
         burstAge += dt;
@@ -155,6 +195,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Simulates the pending frames in order, then the stop that followed them.</summary>
     private void CatchUp()
     {
+        Emit();
         if (pending == null) return;
         for (int i = 0; i < pending.Count; i++) Simulate(pending[i]);
         pending.Clear();

@@ -19,6 +19,10 @@ public sealed partial class Scene
     /// Most components that tick sit idle in pools, so a frame jumps from live bit to live bit instead of visiting them.
     /// </summary>
     private ulong[] tickLive = new ulong[1];
+    /// <summary>
+    /// Live components (enabled on an active object) whose Start has not run: the next frame starts them. One on a
+    /// hidden object waits for its object, so it is no reason for the fast clock to step frame by frame.
+    /// </summary>
     private int startsPending;
     private readonly List<GameObject> pendingDestroy = new();
     internal readonly List<BoxCollider2D> Colliders = new();
@@ -152,7 +156,7 @@ public sealed partial class Scene
             if (tickLive.Length * 64 < ticking.Count) Array.Resize(ref tickLive, tickLive.Length * 2);
             SetLiveBit(component.tickIndex, component.enabledCalled);
         }
-        if (hooks.start) startsPending++;
+        if (hooks.start && component.enabledCalled) startsPending++;
         if (component is BoxCollider2D collider) Colliders.Add(collider);
         else if (component is SpriteRenderer or ParticleSystem or TextLabel) drawables.Add(component);
     }
@@ -175,7 +179,9 @@ public sealed partial class Scene
     /// <summary>Its object tells the scene when a component starts or stops receiving frames.</summary>
     internal void SetLive(Component component, bool live)
     {
-        if (component.tickIndex >= 0) SetLiveBit(component.tickIndex, live);
+        if (component.tickIndex < 0) return;
+        SetLiveBit(component.tickIndex, live);
+        if (component.hasStart && !component.started) startsPending += live ? 1 : -1;
     }
 
     private void SetLiveBit(int index, bool live)
@@ -225,7 +231,7 @@ public sealed partial class Scene
             drawables.RemoveAll(c => c.destroyed);
             startsPending = 0;
             for (int i = 0; i < ticking.Count; i++)
-                if (ticking[i].hasStart && !ticking[i].started) startsPending++;
+                if (ticking[i].hasStart && !ticking[i].started && ticking[i].enabledCalled) startsPending++;
             behavioursDirty = false;
         }
     }

@@ -17,6 +17,17 @@ public partial class GameBoard
         return tiles[x + y * level.width];
     }
 
+    /// <summary>
+    /// The cell holding the tile object, -1 when none does (the first cell of <see cref="tiles"/> as IndexOf finds it,
+    /// by reference: explosions ask this for every tile they take).
+    /// </summary>
+    public int CellOf(GameObject tile)
+    {
+        for (int i = 0; i < tiles.Count; i++)
+            if (ReferenceEquals(tiles[i], tile)) return i;
+        return -1;
+    }
+
     public void SetTile(GameObject tile, int x, int y)
     {
         if (x < 0 || y < 0 || x >= level.width || y >= level.height) return;

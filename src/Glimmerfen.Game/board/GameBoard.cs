@@ -41,7 +41,30 @@ public partial class GameBoard : Component
 
     public bool drag;
     public GameObject selectedTile;
-    public List<Swap> possibleSwaps = new();
+    /// <summary>
+    /// The moves of the board as it stood at the last search (<see cref="SearchPossibleSwaps"/>), worked out from that
+    /// search's snapshot when first read: a cascade searches after every fall, yet only the settled board's moves are read.
+    /// </summary>
+    public List<Swap> possibleSwaps
+    {
+        get
+        {
+            if (swapSearchDue)
+            {
+                swapSearchDue = false;
+                knownSwaps = SwapsOnSearchSnapshot();
+            }
+            return knownSwaps;
+        }
+        set
+        {
+            swapSearchDue = false;
+            knownSwaps = value;
+        }
+    }
+
+    private List<Swap> knownSwaps = new();
+    private bool swapSearchDue;
     public float tileW;
     public float tileH;
 
@@ -178,7 +201,7 @@ public partial class GameBoard : Component
         PlaceBackgrounds();
         PlaceOverlays();
 
-        possibleSwaps = DetectPossibleSwaps();
+        SearchPossibleSwaps();
     }
 
     private void PlaceTiles()

@@ -70,4 +70,49 @@ public class ParticleSystemTests
         Check();
         Assert.Equal(2, unwatched.AliveCount);
     }
+
+    /// <summary>
+    /// Bursts that nobody looks at before the next one, settings changed right after a burst, a stop in the frame of
+    /// the burst, a new seed and a larger burst: the emitter read only at the checks matches the one read after every call.
+    /// </summary>
+    [Fact]
+    public void BurstsNobodyLookedAtLeaveTheSameParticlesAndDraws()
+    {
+        var scene = new Scene();
+        var watched = Emitter(scene, "watched");
+        var unwatched = Emitter(scene, "unwatched");
+        var both = new[] { watched, unwatched };
+        void Do(Action<ParticleSystem> act)
+        {
+            foreach (var p in both) act(p);
+            _ = watched.Particles;
+        }
+        void Check()
+        {
+            Assert.Equal(watched.AliveCount, unwatched.AliveCount);
+            Assert.Equal(watched.Particles.ToArray(), unwatched.Particles.ToArray());
+        }
+
+        Do(p => p.Play());
+        Do(p => p.Play());
+        scene.Step(1f / 60f);
+        Do(p => p.Play());
+        Do(p => { p.startColor = Color.Black; p.minSpeed = 2.5f; p.transform.Position = new Vector3(3, 0, 0); });
+        scene.Step(1f / 60f);
+        Check();
+
+        Do(p => p.Play());
+        Do(p => p.gameObject.SetActive(false));
+        Check();
+        Do(p => p.gameObject.SetActive(true));
+
+        Do(p => p.Play());
+        Do(p => p.SetSeed(9));
+        Do(p => p.Play());
+        Do(p => p.burstCount = 9);
+        Do(p => p.Play());
+        for (int i = 0; i < 5; i++) scene.Step(1f / 60f);
+        Check();
+        Assert.Equal(9, unwatched.Particles.Length);
+    }
 }

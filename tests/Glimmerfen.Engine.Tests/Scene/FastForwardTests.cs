@@ -103,6 +103,56 @@ public class FastForwardTests
         Assert.Equal(0, scene.FastForward(Frame, 0));
     }
 
+    private sealed class Starter : Component
+    {
+        public long startedAt = -1;
+        protected override void Start() => startedAt = Scene.Clock.frameCount;
+    }
+
+    public static TheoryData<string> WaysToWait => new() { "hidden object", "hidden parent", "disabled component" };
+
+    /// <summary>A component that waits to be shown or enabled cannot start, so it never holds the clock to single frames.</summary>
+    [Theory]
+    [MemberData(nameof(WaysToWait))]
+    public void AStartWaitingForItsObjectDoesNotStopJumpsAndRunsInItsFrameOnceShown(string way)
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("parent");
+        var obj = scene.CreateObject("obj", parent.transform);
+        var starter = obj.AddComponent<Starter>();
+        Action show = way switch
+        {
+            "hidden object" => Hide(obj),
+            "hidden parent" => Hide(parent),
+            _ => Disable(starter),
+        };
+        Assert.Equal(300, scene.FastForward(Frame, 300));
+        Assert.Equal(-1, starter.startedAt);
+
+        show();
+        Assert.Equal(1, scene.FastForward(Frame, 300));
+        Assert.Equal(301, starter.startedAt);
+        Assert.Equal(300, scene.FastForward(Frame, 300));
+
+        // Hidden again before its first frame: it waits once more and holds nothing up.
+        var late = scene.CreateObject("late").AddComponent<Starter>();
+        late.gameObject.SetActive(false);
+        Assert.Equal(300, scene.FastForward(Frame, 300));
+        Assert.Equal(-1, late.startedAt);
+    }
+
+    private static Action Hide(GameObject obj)
+    {
+        obj.SetActive(false);
+        return () => obj.SetActive(true);
+    }
+
+    private static Action Disable(Component component)
+    {
+        component.enabled = false;
+        return () => component.enabled = true;
+    }
+
     [Fact]
     public void SkippedFramesAddUpToTheSameClockAsSteppedOnes()
     {

@@ -78,7 +78,7 @@ public partial class GameBoard
     public void DestroySpecialBlocksInternal(GameObject obj)
     {
         if (obj?.GetComponent<Tile>() is not SpecialBlock block || !block.destructable) return;
-        int index = tiles.IndexOf(obj);
+        int index = CellOf(obj);
         if (index >= 0)
         {
             gameState.AddSpecialBlock(block.type);
@@ -126,7 +126,7 @@ public partial class GameBoard
         CreateChocolate(x, y);
         ReturnToPool(target);
         SoundManager.Instance.PlaySound("ChocolateExpand");
-        possibleSwaps = DetectPossibleSwaps();
+        SearchPossibleSwaps();
         return true;
     }
 

@@ -83,7 +83,7 @@ public partial class GameBoard
         ExchangeCells(selected, target);
         RecordSwap(selected, target, recordColors: true);
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        SearchPossibleSwaps();
     }
 
     /// <summary>Spends one stored booster of the button's kind.</summary>

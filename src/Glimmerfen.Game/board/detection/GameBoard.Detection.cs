@@ -40,18 +40,58 @@ public partial class GameBoard
     /// </summary>
     public List<Swap> DetectPossibleSwaps()
     {
-        int w = level.width, h = level.height;
+        // A search still to be worked out keeps the board it saw.
+        if (swapSearchDue) _ = possibleSwaps;
+        TakeSearchSnapshot();
+        return SwapsOnSearchSnapshot();
+    }
+
+    /// <summary>
+    /// Searches the board as it stands now for <see cref="possibleSwaps"/>: the board is snapshotted at once, the
+    /// moves are worked out from the snapshot when first read.
+    /// </summary>
+    public void SearchPossibleSwaps()
+    {
+        TakeSearchSnapshot();
+        swapSearchDue = true;
+    }
+
+    // The board a search saw: its size, colours, occupancy and the tile objects of its cells.
+    private int searchWidth, searchHeight;
+    private int[] searchColors = Array.Empty<int>();
+    private bool[] searchOccupied = Array.Empty<bool>();
+    private GameObject[] searchTiles = Array.Empty<GameObject>();
+
+    private void TakeSearchSnapshot()
+    {
         var colors = SnapshotColors();
+        int n = colors.Length;
+        if (searchColors.Length != n)
+        {
+            searchColors = new int[n];
+            searchOccupied = new bool[n];
+            searchTiles = new GameObject[n];
+        }
+        searchWidth = level.width;
+        searchHeight = level.height;
+        Array.Copy(colors, searchColors, n);
+        Array.Copy(occupancySnapshot, searchOccupied, n);
+        tiles.CopyTo(0, searchTiles, 0, n);
+    }
+
+    private List<Swap> SwapsOnSearchSnapshot()
+    {
+        int w = searchWidth, h = searchHeight;
         var moves = moveScratch;
         moves.Clear();
-        BoardRules.FindMoves(colors, occupancySnapshot, w, h, moves);
+        BoardRules.FindMoves(searchColors, searchOccupied, w, h, moves);
         if (swapsByCell.Length != 2 * w * h) swapsByCell = new Swap[2 * w * h];
         // Callers keep the list they get, so each search hands out a new one, allocated once at its size.
         var result = new List<Swap>(moves.Count);
         for (int i = 0; i < moves.Count; i++)
         {
             int slot = moves[i], cell = slot >> 1;
-            result.Add(SwapOf(slot, tiles[cell], tiles[(slot & 1) == 0 ? cell + 1 : cell + w]));
+            result.Add(SwapOf(slot, searchTiles[cell], searchTiles[(slot & 1) == 0 ? cell + 1 : cell + w]));
         }
         return result;
     }

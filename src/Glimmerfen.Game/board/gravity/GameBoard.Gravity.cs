@@ -40,7 +40,7 @@ public partial class GameBoard
         inputLocked = true;
         yield return new WaitForSeconds(delay);
 
-        // ApplyGravityInternal leaves possibleSwaps up to date for the board it made.
+        // ApplyGravityInternal leaves possibleSwaps up to date for the board it made (searched when first read).
         ApplyGravityInternal();
         yield return new WaitForSeconds(SettleWait);
 
@@ -82,7 +82,7 @@ public partial class GameBoard
             Fall(created, tilePositions[refill.Cell], 0);
             SetTile(created, x, y);
         }
-        possibleSwaps = DetectPossibleSwaps();
+        SearchPossibleSwaps();
     }
 
     public bool IsHole(int x, int y) => level.tiles[x + y * level.width] is HoleTile;

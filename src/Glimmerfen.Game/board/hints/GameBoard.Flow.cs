@@ -250,7 +250,7 @@ public partial class GameBoard
                 SetTile(fresh, x, y);
             }
         }
-        possibleSwaps = DetectPossibleSwaps();
+        SearchPossibleSwaps();
         StartHintRoutine();
     }
 

@@ -95,7 +95,7 @@ public partial class GameBoard
         ExchangeCells(selected, other);
         RecordSwap(selected, other, recordColors: true);
         selectedTile = null;
-        possibleSwaps = DetectPossibleSwaps();
+        SearchPossibleSwaps();
         PerformMove();
     }
 

@@ -24,7 +24,7 @@ public partial class GameBoard
         foreach (var match in matches)
         {
             var randomTile = match.tiles[GameRandom.Range(0, match.tiles.Count)];
-            int m = tiles.IndexOf(randomTile);
+            int m = CellOf(randomTile);
             var randomColor = randomTile.GetComponent<Candy>().color;
 
             foreach (var t in match.tiles)
@@ -104,7 +104,7 @@ public partial class GameBoard
         int score = 0;
         foreach (var obj in exploded)
         {
-            int index = tiles.IndexOf(obj);
+            int index = CellOf(obj);
             if (index >= 0)
             {
                 var t = obj.GetComponent<Tile>();
@@ -162,7 +162,7 @@ public partial class GameBoard
     {
         var t = tile?.GetComponent<Tile>();
         if (t == null || t is Collectable || !t.destructable) return;
-        int index = tiles.IndexOf(tile);
+        int index = CellOf(tile);
         if (index < 0) return;
         t.ShowExplosionFx(fxPool);
         t.UpdateGameState(gameState);

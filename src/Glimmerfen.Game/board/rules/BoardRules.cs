@@ -16,46 +16,65 @@ public static class BoardRules
     /// <summary>The minimum run of one colour that makes a line.</summary>
     public const int LineLength = 3;
 
-    /// <summary>
-    /// The length of the run of the colour at <paramref name="cell"/> along a row (<paramref name="step"/> 1) or a
-    /// column (<paramref name="step"/> = width), looking at most <paramref name="before"/> cells back and
-    /// <paramref name="after"/> ahead; 0 for a cell without a candy.
-    /// </summary>
-    public static int RunThrough(int[] colors, int cell, int step, int before, int after)
-    {
-        int c = colors[cell];
-        if (c == NoColor) return 0;
-        int count = 1;
-        for (int k = 1, i = cell - step; k <= before && colors[i] == c; k++, i -= step) count++;
-        for (int k = 1, i = cell + step; k <= after && colors[i] == c; k++, i += step) count++;
-        return count;
-    }
-
     /// <summary>A line of three or more of the colour at (x, y) in its row or its column, through it.</summary>
     public static bool LineThrough(int[] colors, int width, int height, int x, int y)
     {
         int cell = x + y * width;
-        return RunThrough(colors, cell, 1, x, width - 1 - x) >= LineLength
-            || RunThrough(colors, cell, width, y, height - 1 - y) >= LineLength;
-    }
-
-    /// <summary>Exchanging the contents of cells (ax, ay) and (bx, by) makes a line through either; the snapshot is left as it was.</summary>
-    public static bool SwapMakesLine(int[] colors, int width, int height, int ax, int ay, int bx, int by)
-    {
-        int a = ax + ay * width, b = bx + by * width;
-        int ca = colors[a], cb = colors[b];
-        colors[a] = cb;
-        colors[b] = ca;
-        bool line = LineThrough(colors, width, height, ax, ay) || LineThrough(colors, width, height, bx, by);
-        colors[a] = ca;
-        colors[b] = cb;
-        return line;
+        return ReachesLine(colors, cell, 1, x, width - 1 - x) || ReachesLine(colors, cell, width, y, height - 1 - y);
     }
 
     /// <summary>
-    /// Every move: a pair of occupied neighbours whose exchange makes a line. Each is added to
+    /// The colour at <paramref name="cell"/> runs for at least <see cref="LineLength"/> cells along a row
+    /// (<paramref name="step"/> 1) or a column (<paramref name="step"/> = width), with at most <paramref name="before"/>
+    /// cells back and <paramref name="after"/> ahead to look at.
+    /// </summary>
+    private static bool ReachesLine(int[] colors, int cell, int step, int before, int after)
+    {
+        int c = colors[cell];
+        return c != NoColor && Flanked(colors, cell, c, step, before, after);
+    }
+
+    /// <summary>
+    /// The neighbours of <paramref name="cell"/> along <paramref name="step"/> hold colour <paramref name="c"/> for at
+    /// least two cells together, so that <paramref name="c"/> in the cell makes a line. It looks no further than a line
+    /// needs, two cells each way, and never at the cell itself: the move search asks this hundreds of times a cascade.
+    /// </summary>
+    private static bool Flanked(int[] colors, int cell, int c, int step, int before, int after)
+    {
+        bool back = before > 0 && colors[cell - step] == c;
+        if (back && before > 1 && colors[cell - 2 * step] == c) return true;
+        if (after == 0 || colors[cell + step] != c) return false;
+        return back || (after > 1 && colors[cell + 2 * step] == c);
+    }
+
+    /// <summary>
+    /// Exchanging the contents of <paramref name="a"/> and its neighbour to the right (or below, <paramref name="down"/>)
+    /// makes a line through either, judged on the snapshot as it stands: each cell
+    /// takes the other's colour, the pair's own axis looks away from the partner (which now holds the other colour),
+    /// the cross axis is untouched by the exchange.
+    /// </summary>
+    private static bool ExchangeMakesLine(int[] colors, int width, int height, int a, bool down)
+    {
+        int step = down ? width : 1;
+        int b = a + step;
+        int ca = colors[a], cb = colors[b];
+        int x = a % width, y = a / width;
+        if (ca == cb) return LineThrough(colors, width, height, x, y) || LineThrough(colors, width, height, b % width, b / width);
+        int across = down ? 1 : width;
+        // Cells left of or above a along the axis, and right of or below b.
+        int axisBefore = down ? y : x;
+        int axisAfter = down ? height - 2 - y : width - 2 - x;
+        // Each cell's room along the cross axis (b shares a's row or column position on it).
+        int crossBefore = down ? x : y;
+        int crossAfter = down ? width - 1 - x : height - 1 - y;
+        if (cb != NoColor && (Flanked(colors, a, cb, step, axisBefore, 0) || Flanked(colors, a, cb, across, crossBefore, crossAfter))) return true;
+        return ca != NoColor && (Flanked(colors, b, ca, step, 0, axisAfter) || Flanked(colors, b, ca, across, crossBefore, crossAfter));
+    }
+
+    /// <summary>
+    /// Every move: a pair of occupied neighbours whose exchange makes a line through either cell. Each is added to
     /// <paramref name="moves"/> as its slot 2 × cell + direction (0 with the right neighbour, 1 with the one
-    /// below), in cell order, the right neighbour first.
+    /// below), in cell order, the right neighbour first. The snapshot is only read.
     /// </summary>
     public static void FindMoves(int[] colors, bool[] occupied, int width, int height, List<int> moves)
     {
@@ -65,13 +84,8 @@ public static class BoardRules
             {
                 int cell = x + y * width;
                 if (!occupied[cell]) continue;
-                // direction 0: the right neighbour; direction 1: the one below
-                for (int direction = 0; direction < 2; direction++)
-                {
-                    int ox = x + 1 - direction, oy = y + direction;
-                    if (ox == width || oy == height) continue;
-                    if (occupied[ox + oy * width] && SwapMakesLine(colors, width, height, x, y, ox, oy)) moves.Add(2 * cell + direction);
-                }
+                if (x + 1 < width && occupied[cell + 1] && ExchangeMakesLine(colors, width, height, cell, down: false)) moves.Add(2 * cell);
+                if (y + 1 < height && occupied[cell + width] && ExchangeMakesLine(colors, width, height, cell, down: true)) moves.Add(2 * cell + 1);
             }
         }
     }

@@ -100,4 +100,26 @@ public sealed class MatchDetectionTests : GameTest
         var stuck = Board("R. G. B.", "G. B. R.", "B. R. G.");
         Assert.Empty(stuck.DetectPossibleSwaps());
     }
+
+    /// <summary>A search is worked out when first read, yet gives the moves of the board it saw, tile objects included.</summary>
+    [Fact]
+    public void PossibleSwapsAreTheMovesOfTheBoardAtTheSearch()
+    {
+        var board = Board(
+            "R. R. G. R.",
+            "G. B. B. G.",
+            "B. G. O. B.");
+        var seen = board.DetectPossibleSwaps();
+        var tilesSeen = board.tiles.ToList();
+        board.SearchPossibleSwaps();
+        var (a, b) = (board.GetTile(0, 0), board.GetTile(0, 1));
+        board.SetTile(b, 0, 0);
+        board.SetTile(a, 0, 1);
+        a.GetComponent<Candy>().color = CandyColor.Orange;
+        Assert.NotEqual(seen, board.DetectPossibleSwaps());   // an eager search in between leaves the pending one alone
+
+        Assert.Equal(seen, board.possibleSwaps);
+        Assert.Same(board.possibleSwaps, board.possibleSwaps);
+        Assert.All(board.possibleSwaps, s => Assert.Contains(s.tileA, tilesSeen));
+    }
 }

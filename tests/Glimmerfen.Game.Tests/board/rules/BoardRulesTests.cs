@@ -74,22 +74,28 @@ public sealed class BoardRulesTests
         Assert.Equal(before, s.Colors);
     }
 
-    [Fact]
-    public void MovesAgreeWithALineThroughEitherExchangedCell()
+    [Theory]
+    [InlineData(6, 5)]
+    [InlineData(1, 7)]
+    [InlineData(7, 1)]
+    [InlineData(2, 3)]
+    public void MovesAgreeWithALineThroughEitherExchangedCell(int w, int h)
     {
         var random = new Random(3);
-        const int w = 6, h = 5;
         for (int round = 0; round < 200; round++)
         {
             var colors = Enumerable.Range(0, w * h).Select(_ => random.Next(4) - 1).ToArray();
-            var occupied = Enumerable.Repeat(true, w * h).ToArray();
+            // Some rounds leave cells empty: an empty cell has no colour and is no partner.
+            var occupied = Enumerable.Range(0, w * h).Select(_ => round % 2 == 0 || random.Next(8) > 0).ToArray();
+            for (int cell = 0; cell < w * h; cell++) if (!occupied[cell]) colors[cell] = BoardRules.NoColor;
             var moves = new List<int>();
             BoardRules.FindMoves(colors, occupied, w, h, moves);
             var expected = new List<int>();
             for (int cell = 0; cell < w * h; cell++)
             {
-                if (cell % w < w - 1 && MakesLine(colors, w, h, cell, cell + 1)) expected.Add(2 * cell);
-                if (cell / w < h - 1 && MakesLine(colors, w, h, cell, cell + w)) expected.Add(2 * cell + 1);
+                if (!occupied[cell]) continue;
+                if (cell % w < w - 1 && occupied[cell + 1] && MakesLine(colors, w, h, cell, cell + 1)) expected.Add(2 * cell);
+                if (cell / w < h - 1 && occupied[cell + w] && MakesLine(colors, w, h, cell, cell + w)) expected.Add(2 * cell + 1);
             }
             Assert.Equal(expected, moves);
         }
