@@ -43,6 +43,15 @@ public sealed partial class Scene
         EventSystem = new UiEventSystem(Input);
     }
 
+    /// <summary>
+    /// A scene that only keeps objects moved into it (<see cref="GameObject.MoveToScene"/>) until they move on: it never
+    /// runs and takes no note of their components, so objects passing through leave nothing behind in it.
+    /// </summary>
+    public static Scene Holder(string name) => new(name) { HoldsOnly = true };
+
+    /// <summary>Whether this is a <see cref="Holder"/>.</summary>
+    public bool HoldsOnly { get; private init; }
+
     public GameObject CreateObject(string objectName, Transform? parent = null) => new(this, objectName, parent);
 
     /// <summary>Destroys the object (and its children) at the end of the current frame.</summary>
@@ -155,6 +164,14 @@ public sealed partial class Scene
         if (hooks.start) startsPending++;
         if (component is BoxCollider2D collider) Colliders.Add(collider);
         else if (component is SpriteRenderer or ParticleSystem or TextLabel) drawables.Add(component);
+    }
+
+    /// <summary>A component that arrives from another scene with its object (<see cref="GameObject.MoveToScene"/>): one that has started already is not waited for.</summary>
+    internal void RegisterMoved(Component component)
+    {
+        component.tickIndex = -1;
+        Register(component);
+        if (component.hasStart && component.started) startsPending--;
     }
 
     /// <summary>Which frame hooks a component type overrides, looked up once per type.</summary>

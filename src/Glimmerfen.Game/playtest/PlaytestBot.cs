@@ -22,9 +22,14 @@ public static class PlaytestBot
     /// <param name="levelFolder">A designer's level folder, or null for the shipped levels.</param>
     /// <param name="fillPoolsOnDemand">Build pooled objects only when play asks for them (<see cref="GameContext.FillsPoolsOnDemand"/>):
     /// the same play for less setup; false builds the window's full stock up front.</param>
-    public static PlayResult Play(int level, int seed, string levelFolder = null, bool fillPoolsOnDemand = true)
+    public static PlayResult Play(int level, int seed, string levelFolder = null, bool fillPoolsOnDemand = true) =>
+        Play(level, seed, levelFolder, fillPoolsOnDemand, stock: null);
+
+    /// <param name="stock">Idle pooled objects of the thread's last game, which this game's pools take before they build
+    /// any; it holds this game's once the play is over (<see cref="PlaytestWorker"/>). Only with pools filled on demand.</param>
+    internal static PlayResult Play(int level, int seed, string levelFolder, bool fillPoolsOnDemand, PoolStock stock)
     {
-        using var _ = GameContext.Enter(new GameContext(seed) { FillsPoolsOnDemand = fillPoolsOnDemand });
+        using var _ = GameContext.Enter(new GameContext(seed) { FillsPoolsOnDemand = fillPoolsOnDemand, PoolStock = fillPoolsOnDemand ? stock : null });
         GameResources.UseLevelFolder(levelFolder);
         var game = HeadlessGame.Start(level, seed, fastClock: true);
         var board = game.Board;
@@ -63,7 +68,9 @@ public static class PlaytestBot
         int score = board.gameState.score;
         // The runner stops and swallows a routine that throws and the play goes on in a state the rules never make: say so.
         var routines = game.Scene.Routines;
-        return new PlayResult(level, seed, won, won ? Stars(board.level, score) : 0, left, score, moves, routines.FailureCount, routines.FirstFailure);
+        var result = new PlayResult(level, seed, won, won ? Stars(board.level, score) : 0, left, score, moves, routines.FailureCount, routines.FirstFailure);
+        if (fillPoolsOnDemand) stock?.Keep(game.Scene);
+        return result;
     }
 
     /// <summary>Stars by score as the win popup gives them.</summary>

@@ -13,6 +13,11 @@ public sealed class ObjectPool : Component
     public int initialSize;
     public readonly Stack<GameObject> instances = new();
     private readonly List<PooledObject> created = new();
+    private PoolStock stock;
+    private string stockKey;
+
+    /// <summary>What a <see cref="PoolStock"/> files the instances under: the pool's name under its holder's.</summary>
+    internal string StockKey => stockKey ??= (transform.parent?.name ?? "") + "/" + name;
 
     public int CreatedCount => created.Count;
 
@@ -21,7 +26,11 @@ public sealed class ObjectPool : Component
     {
         template = builder;
         initialSize = size;
-        if (Framework.GameContext.HasCurrent && Framework.GameContext.Current.FillsPoolsOnDemand) return;
+        if (Framework.GameContext.HasCurrent && Framework.GameContext.Current.FillsPoolsOnDemand)
+        {
+            stock = Framework.GameContext.Current.PoolStock;
+            return;
+        }
         for (int i = 0; i < initialSize; i++)
         {
             var obj = CreateInstance();
@@ -32,7 +41,7 @@ public sealed class ObjectPool : Component
 
     public GameObject GetObject()
     {
-        var obj = instances.Count > 0 ? instances.Pop() : CreateInstance();
+        var obj = instances.Count > 0 ? instances.Pop() : stock?.Take(this) ?? CreateInstance();
         var pooled = obj.GetComponent<PooledObject>();
         pooled.idle = false;
         pooled.Uses++;
@@ -51,6 +60,18 @@ public sealed class ObjectPool : Component
     {
         for (int i = 0; i < created.Count; i++)
             if (!created[i].idle) ReturnObject(created[i].gameObject);
+    }
+
+    /// <summary>Every instance made so far, idle or not.</summary>
+    public IReadOnlyList<PooledObject> Created => created;
+
+    /// <summary>Takes in an idle instance that an earlier game's pool of the same template made (see <see cref="PoolStock"/>).</summary>
+    internal GameObject Adopt(PooledObject pooled)
+    {
+        pooled.gameObject.MoveToScene(transform);
+        pooled.pool = this;
+        created.Add(pooled);
+        return pooled.gameObject;
     }
 
     private void Push(GameObject obj)
