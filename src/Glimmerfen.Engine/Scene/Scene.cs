@@ -4,6 +4,9 @@ using Glimmerfen.Engine.UI;
 
 namespace Glimmerfen.Engine;
 
+/// <summary>Sizes of a scene's component lists: all components, those that receive frames, the drawn ones and the colliders.</summary>
+public readonly record struct SceneCapacity(int Components, int Ticking, int Drawables, int Colliders);
+
 /// <summary>
 /// One scene graph with its frame loop: clock, components, routines and tweens.
 /// <see cref="Step"/> runs one frame; hosts call it with the real delta, tests with any delta they like.
@@ -48,6 +51,20 @@ public sealed partial class Scene
     /// runs and takes no note of their components, so objects passing through leave nothing behind in it.
     /// </summary>
     public static Scene Holder(string name) => new(name) { HoldsOnly = true };
+
+    /// <summary>How many components the scene's lists hold now.</summary>
+    public SceneCapacity Capacity => new(behaviours.Count, ticking.Count, drawables.Count, Colliders.Count);
+
+    /// <summary>Makes room in the scene's lists for <paramref name="capacity"/>, so a scene built like an earlier one grows them once.</summary>
+    public void Reserve(SceneCapacity capacity)
+    {
+        behaviours.EnsureCapacity(capacity.Components);
+        ticking.EnsureCapacity(capacity.Ticking);
+        drawables.EnsureCapacity(capacity.Drawables);
+        Colliders.EnsureCapacity(capacity.Colliders);
+        int words = (capacity.Ticking + 63) / 64;
+        if (tickLive.Length < words) Array.Resize(ref tickLive, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)words));
+    }
 
     /// <summary>Whether this is a <see cref="Holder"/>.</summary>
     public bool HoldsOnly { get; private init; }

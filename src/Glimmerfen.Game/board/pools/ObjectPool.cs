@@ -14,10 +14,9 @@ public sealed class ObjectPool : Component
     public readonly Stack<GameObject> instances = new();
     private readonly List<PooledObject> created = new();
     private PoolStock stock;
-    private string stockKey;
 
     /// <summary>What a <see cref="PoolStock"/> files the instances under: the pool's name under its holder's.</summary>
-    internal string StockKey => stockKey ??= (transform.parent?.name ?? "") + "/" + name;
+    internal (string holder, string pool) StockKey => (transform.parent?.name ?? "", name);
 
     public int CreatedCount => created.Count;
 
@@ -29,6 +28,7 @@ public sealed class ObjectPool : Component
         if (Framework.GameContext.HasCurrent && Framework.GameContext.Current.FillsPoolsOnDemand)
         {
             stock = Framework.GameContext.Current.PoolStock;
+            stock?.Prepare(this);
             return;
         }
         for (int i = 0; i < initialSize; i++)
@@ -65,6 +65,12 @@ public sealed class ObjectPool : Component
     /// <summary>Every instance made so far, idle or not.</summary>
     public IReadOnlyList<PooledObject> Created => created;
 
+    internal void Reserve(int count)
+    {
+        created.EnsureCapacity(count);
+        instances.EnsureCapacity(count);
+    }
+
     /// <summary>Takes in an idle instance that an earlier game's pool of the same template made (see <see cref="PoolStock"/>).</summary>
     internal GameObject Adopt(PooledObject pooled)
     {
@@ -92,6 +98,9 @@ public sealed class ObjectPool : Component
         return obj;
     }
 }
+
+/// <summary>A pool's name and the template of its instances.</summary>
+public readonly record struct PoolSpec(string Name, Func<Transform, GameObject> Template);
 
 /// <summary>Points an instance back at the pool it came from.</summary>
 public sealed class PooledObject : Component
