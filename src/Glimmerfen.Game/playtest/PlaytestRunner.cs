@@ -5,8 +5,8 @@ namespace Glimmerfen.Game.Playtest;
 
 /// <summary>
 /// Runs many bot plays of a level on several threads. Every play builds its own game (a game context of its
-/// own, entered on its worker thread; only the idle pooled objects pass from one game to the next on a thread, see
-/// <see cref="PlaytestWorker"/>) and draws from a seed of its own, made from the run's seed, the level and the
+/// own, entered on its worker thread; only the idle pooled objects and the chooser's buffers pass from one game to the
+/// next on a thread, see <see cref="PlaytestWorker"/>) and draws from a seed of its own, made from the run's seed, the level and the
 /// play's number, so the results are the same whatever the number of threads.
 /// </summary>
 public static class PlaytestRunner

@@ -63,7 +63,7 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>Every instance made so far, idle or not.</summary>
-    public IReadOnlyList<PooledObject> Created => created;
+    internal IReadOnlyList<PooledObject> Created => created;
 
     internal void Reserve(int count)
     {
