@@ -76,13 +76,17 @@ public static class EngineBenchmark
         return clock.Elapsed.TotalSeconds;
     }
 
-    /// <summary>What one bot play of the level allocates on its thread, setup included, averaged over the plays after a warm-up play.</summary>
+    /// <summary>
+    /// What one bot play of the level allocates on its thread, setup included, averaged over the plays after a warm-up
+    /// play, on one worker as the runner's threads play (<see cref="PlaytestWorker"/>).
+    /// </summary>
     private static double BotKilobytesPerPlay(int plays)
     {
-        PlaytestBot.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, 0));
+        var worker = new PlaytestWorker();
+        worker.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, 0));
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int play = 1; play <= plays; play++)
-            PlaytestBot.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, play));
+            worker.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, play));
         return (GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0 / plays;
     }
 

@@ -8,7 +8,7 @@ public sealed class GameObject
 
     public string name;
     public string tag = "Untagged";
-    public Scene Scene { get; }
+    public Scene Scene { get; private set; }
     public Transform transform { get; }
     public bool activeInHierarchy { get; private set; }
     public bool IsDestroyed { get; private set; }
@@ -189,6 +189,33 @@ public sealed class GameObject
         activeInHierarchy = false;
         if (transform.parent != null) transform.parent.RemoveChild(transform);
         else Scene.RemoveRoot(this);
+    }
+
+    /// <summary>
+    /// Moves this object and its children, as they are (awake, started, enabled or not), out of the scene they were
+    /// built in and under <paramref name="parent"/> in its scene, where they receive frames from then on. The playtest
+    /// bot hands the idle pooled objects of a finished game to the next game on its thread this way, through a
+    /// <see cref="Scene.Holder"/>; the scene they leave must never run again.
+    /// </summary>
+    public void MoveToScene(Transform parent)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot move destroyed object '{name}'.");
+        if (transform.parent != null) transform.parent.RemoveChild(transform);
+        else Scene.RemoveRoot(this);
+        transform.SetParentRaw(parent);
+        Rehome(parent.gameObject.Scene);
+        UpdateActiveInHierarchy();
+    }
+
+    private void Rehome(Scene target)
+    {
+        if (IsDestroyed || Scene == target) return;
+        Scene = target;
+        if (!target.HoldsOnly)
+            for (int i = 0; i < components.Count; i++)
+                if (!components[i].destroyed) target.RegisterMoved(components[i]);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.Rehome(target);
     }
 
     public override string ToString() => name;

@@ -4,6 +4,9 @@ using Glimmerfen.Engine.UI;
 
 namespace Glimmerfen.Engine;
 
+/// <summary>Sizes of a scene's component lists: all components, those that receive frames, the drawn ones and the colliders.</summary>
+public readonly record struct SceneCapacity(int Components, int Ticking, int Drawables, int Colliders);
+
 /// <summary>
 /// One scene graph with its frame loop: clock, components, routines and tweens.
 /// <see cref="Step"/> runs one frame; hosts call it with the real delta, tests with any delta they like.
@@ -46,6 +49,29 @@ public sealed partial class Scene
         Tweens = new TweenManager(Clock);
         EventSystem = new UiEventSystem(Input);
     }
+
+    /// <summary>
+    /// A scene that only keeps objects moved into it (<see cref="GameObject.MoveToScene"/>) until they move on: it never
+    /// runs and takes no note of their components, so objects passing through leave nothing behind in it.
+    /// </summary>
+    public static Scene Holder(string name) => new(name) { HoldsOnly = true };
+
+    /// <summary>How many components the scene's lists hold now.</summary>
+    public SceneCapacity Capacity => new(behaviours.Count, ticking.Count, drawables.Count, Colliders.Count);
+
+    /// <summary>Makes room in the scene's lists for <paramref name="capacity"/>, so a scene built like an earlier one grows them once.</summary>
+    public void Reserve(SceneCapacity capacity)
+    {
+        behaviours.EnsureCapacity(capacity.Components);
+        ticking.EnsureCapacity(capacity.Ticking);
+        drawables.EnsureCapacity(capacity.Drawables);
+        Colliders.EnsureCapacity(capacity.Colliders);
+        int words = (capacity.Ticking + 63) / 64;
+        if (tickLive.Length < words) Array.Resize(ref tickLive, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)words));
+    }
+
+    /// <summary>Whether this is a <see cref="Holder"/>.</summary>
+    public bool HoldsOnly { get; private init; }
 
     public GameObject CreateObject(string objectName, Transform? parent = null) => new(this, objectName, parent);
 
@@ -159,6 +185,14 @@ public sealed partial class Scene
         if (hooks.start && component.enabledCalled) startsPending++;
         if (component is BoxCollider2D collider) Colliders.Add(collider);
         else if (component is SpriteRenderer or ParticleSystem or TextLabel) drawables.Add(component);
+    }
+
+    /// <summary>A component that arrives from another scene with its object (<see cref="GameObject.MoveToScene"/>): one that has started already is not waited for.</summary>
+    internal void RegisterMoved(Component component)
+    {
+        component.tickIndex = -1;
+        Register(component);
+        if (component.hasStart && component.started) startsPending--;
     }
 
     /// <summary>Which frame hooks a component type overrides, looked up once per type.</summary>

@@ -65,11 +65,13 @@ public sealed class EditorBotRun
         void Work()
         {
             Engine.Threading.BackgroundPriority.LowerCurrentThread();
+            // Each thread's plays pass their pooled objects on: far less garbage for the window's collector.
+            var worker = new PlaytestWorker(folder);
             try
             {
                 for (int play; !cancelled && failure == null && (play = Interlocked.Increment(ref next)) < results.Length;)
                 {
-                    results[play] = PlaytestBot.Play(level, PlaytestRunner.PlaySeed(seed, level, play), folder);
+                    results[play] = worker.Play(level, PlaytestRunner.PlaySeed(seed, level, play));
                     Interlocked.Increment(ref done);
                     if (progress != null) game.Post(() => progress(Done));
                 }

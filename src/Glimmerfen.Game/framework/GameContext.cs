@@ -136,6 +136,9 @@ public sealed class GameContext
     /// </summary>
     public bool FillsPoolsOnDemand { get; set; }
 
+    /// <summary>Idle pooled objects of an earlier game on this thread that pools filling on demand take before they build one (the bot's workers); null builds every one.</summary>
+    public Board.PoolStock? PoolStock { get; set; }
+
     /// <summary>Whether the device has a network; null counts as reachable.</summary>
     public Func<bool>? NetworkReachable { get; set; }
 

@@ -14,7 +14,7 @@ public sealed class MoveChooser
     private const double PieceForGoal = 1, OverlayForGoal = 1.2, BlockerForGoal = 1.6, FruitStep = 0.6;
     private const double PlainPiece = 0.15, ScorePiece = 0.3, Noise = 0.5;
 
-    private readonly Random random;
+    private Random random;
     private readonly BoardView view = new();
     private readonly GoalNeeds needs = new();
     private readonly MoveValue value;
@@ -23,6 +23,13 @@ public sealed class MoveChooser
     {
         random = new Random(seed);
         value = new MoveValue(view, needs);
+    }
+
+    /// <summary>Chooses for another play from now on, as a new chooser of <paramref name="seed"/> would; its buffers stay.</summary>
+    public MoveChooser Restart(int seed)
+    {
+        random = new Random(seed);
+        return this;
     }
 
     /// <summary>The best move the finger can make now, or null when there is none.</summary>

@@ -22,14 +22,23 @@ public static class PlaytestBot
     /// <param name="levelFolder">A designer's level folder, or null for the shipped levels.</param>
     /// <param name="fillPoolsOnDemand">Build pooled objects only when play asks for them (<see cref="GameContext.FillsPoolsOnDemand"/>):
     /// the same play for less setup; false builds the window's full stock up front.</param>
-    public static PlayResult Play(int level, int seed, string levelFolder = null, bool fillPoolsOnDemand = true)
+    public static PlayResult Play(int level, int seed, string levelFolder = null, bool fillPoolsOnDemand = true) =>
+        Play(level, seed, levelFolder, fillPoolsOnDemand, reuse: null);
+
+    /// <param name="reuse">What the thread's last play leaves to this one (<see cref="PlaytestWorker"/>): the idle pooled
+    /// objects, which this game's pools take before they build any (only with pools filled on demand), and the chooser's
+    /// buffers; it holds this play's once the play is over.</param>
+    internal static PlayResult Play(int level, int seed, string levelFolder, bool fillPoolsOnDemand, PlaytestWorker.Leftovers reuse)
     {
-        using var _ = GameContext.Enter(new GameContext(seed) { FillsPoolsOnDemand = fillPoolsOnDemand });
+        var stock = fillPoolsOnDemand ? reuse?.Stock : null;
+        using var _ = GameContext.Enter(new GameContext(seed) { FillsPoolsOnDemand = fillPoolsOnDemand, PoolStock = stock });
         GameResources.UseLevelFolder(levelFolder);
         var game = HeadlessGame.Start(level, seed, fastClock: true);
         var board = game.Board;
-        var chooser = new MoveChooser(seed ^ 0x5EED);
-        var moves = new List<BotMove>();
+        int chooserSeed = seed ^ 0x5EED;
+        var chooser = reuse?.Chooser.Restart(chooserSeed) ?? new MoveChooser(chooserSeed);
+        var moves = reuse?.Moves ?? new List<BotMove>();
+        moves.Clear();
         bool ended = false, won = false;
         int left = 0;
         board.GameEnded += () =>
@@ -63,7 +72,9 @@ public static class PlaytestBot
         int score = board.gameState.score;
         // The runner stops and swallows a routine that throws and the play goes on in a state the rules never make: say so.
         var routines = game.Scene.Routines;
-        return new PlayResult(level, seed, won, won ? Stars(board.level, score) : 0, left, score, moves, routines.FailureCount, routines.FirstFailure);
+        var result = new PlayResult(level, seed, won, won ? Stars(board.level, score) : 0, left, score, moves.ToArray(), routines.FailureCount, routines.FirstFailure);
+        stock?.Keep(game.Scene);
+        return result;
     }
 
     /// <summary>Stars by score as the win popup gives them.</summary>

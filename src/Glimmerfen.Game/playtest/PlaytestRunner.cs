@@ -5,7 +5,8 @@ namespace Glimmerfen.Game.Playtest;
 
 /// <summary>
 /// Runs many bot plays of a level on several threads. Every play builds its own game (a game context of its
-/// own, entered on its worker thread) and draws from a seed of its own, made from the run's seed, the level and the
+/// own, entered on its worker thread; only the idle pooled objects and the chooser's buffers pass from one game to the
+/// next on a thread, see <see cref="PlaytestWorker"/>) and draws from a seed of its own, made from the run's seed, the level and the
 /// play's number, so the results are the same whatever the number of threads.
 /// </summary>
 public static class PlaytestRunner
@@ -42,13 +43,14 @@ public static class PlaytestRunner
 
         void Work()
         {
+            var worker = new PlaytestWorker(levelFolder);
             try
             {
                 for (int job; (job = Interlocked.Increment(ref next)) < total && failure == null;)
                 {
                     int l = job / plays, play = job % plays;
                     long start = clock.ElapsedTicks;
-                    results[l][play] = PlaytestBot.Play(levels[l], PlaySeed(seed, levels[l], play), levelFolder);
+                    results[l][play] = worker.Play(levels[l], PlaySeed(seed, levels[l], play));
                     long end = clock.ElapsedTicks;
                     InterlockedMin(ref firstStart[l], start);
                     InterlockedMax(ref lastEnd[l], end);

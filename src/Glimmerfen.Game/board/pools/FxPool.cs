@@ -21,32 +21,52 @@ public sealed class FxPool : Component
 
     protected override void Awake()
     {
-        spawnParticles = Pool("SpawnParticles", BoardTemplates.SpawnParticles(), 12);
-        foreach (var color in Enum.GetValues<CandyColor>())
-            candyExplosions.Add(Pool(color + "Explosions", BoardTemplates.CandyExplosion(color), 6));
-        horizontalStripedExplosion = Pool("HorizontalStripedExplosions", BoardTemplates.StripeBeam(StripeDirection.Horizontal), 4);
-        verticalStripedExplosion = Pool("VerticalStripedExplosions", BoardTemplates.StripeBeam(StripeDirection.Vertical), 4);
-        wrappedExplosion = Pool("WrappedExplosions", BoardTemplates.Splash("Wrapped", "fx_star", Color.FromHex("#FFE27A"), 18, 6, 0.7f), 2);
-        colorBombExplosion = Pool("ColorBombExplosions", BoardTemplates.Splash("ColorBomb", "fx_star", Color.FromHex("#E6B3FF"), 30, 8, 0.9f), 2);
-        honeyExplosion = Pool("HoneyExplosions", BoardTemplates.Splash("Honey", "fx_glow", Color.FromHex("#FFC23A"), 8, 3, 0.6f), 4);
-        iceExplosion = Pool("IceExplosions", BoardTemplates.Splash("Ice", "fx_shard_blue", Color.FromHex("#DFF6FF"), 12, 5, 0.7f), 4);
-        syrupExplosion = Pool("SyrupExplosions", BoardTemplates.Splash("Syrup", "fx_glow", Color.FromHex("#F58AC8"), 8, 3, 0.6f), 4);
-        marshmallowExplosion = Pool("MarshmallowExplosions", BoardTemplates.Splash("Marshmallow", "fx_glow", Color.FromHex("#FFF0F6"), 12, 4, 0.7f), 4);
-        chocolateExplosion = Pool("ChocolateExplosions", BoardTemplates.Splash("Chocolate", "fx_shard_orange", Color.FromHex("#8A5230"), 12, 4, 0.7f), 4);
-        collectableExplosion = Pool("CollectableExplosions", BoardTemplates.Splash("Collectable", "fx_star", Color.FromHex("#FFF3A0"), 14, 5, 0.8f), 2);
-        complimentTexts = Pool("ComplimentTexts", BoardTemplates.ComplimentText(), 2);
-        scoreTexts = Pool("ScoreTexts", BoardTemplates.ScoreText(), 8);
-        flashes = Pool("Flashes", BoardTemplates.Flash(), 4);
-        generalEffect = Pool("GeneralEffects", BoardTemplates.Splash("General", "fx_spark", Color.White, 10, 4, 0.5f), 4);
+        spawnParticles = Pool(Shared.SpawnParticles, 12);
+        foreach (var spec in Shared.CandyExplosions) candyExplosions.Add(Pool(spec, 6));
+        horizontalStripedExplosion = Pool(Shared.HorizontalStripedExplosions, 4);
+        verticalStripedExplosion = Pool(Shared.VerticalStripedExplosions, 4);
+        wrappedExplosion = Pool(Shared.WrappedExplosions, 2);
+        colorBombExplosion = Pool(Shared.ColorBombExplosions, 2);
+        honeyExplosion = Pool(Shared.HoneyExplosions, 4);
+        iceExplosion = Pool(Shared.IceExplosions, 4);
+        syrupExplosion = Pool(Shared.SyrupExplosions, 4);
+        marshmallowExplosion = Pool(Shared.MarshmallowExplosions, 4);
+        chocolateExplosion = Pool(Shared.ChocolateExplosions, 4);
+        collectableExplosion = Pool(Shared.CollectableExplosions, 2);
+        complimentTexts = Pool(Shared.ComplimentTexts, 2);
+        scoreTexts = Pool(Shared.ScoreTexts, 8);
+        flashes = Pool(Shared.Flashes, 4);
+        generalEffect = Pool(Shared.GeneralEffects, 4);
 
         elementExplosions.AddRange([null, honeyExplosion, iceExplosion, syrupExplosion, syrupExplosion]);
         specialBlockExplosions.AddRange([marshmallowExplosion, chocolateExplosion, null]);
     }
 
-    private ObjectPool Pool(string poolName, Func<Transform, GameObject> template, int size)
+    /// <summary>The pools' names and templates: the same for every board, so made once and shared by all games.</summary>
+    private static class Shared
     {
-        var pool = Scene.CreateObject(poolName, transform).AddComponent<ObjectPool>();
-        pool.Configure(template, size);
+        public static readonly PoolSpec SpawnParticles = new("SpawnParticles", BoardTemplates.SpawnParticles());
+        public static readonly PoolSpec[] CandyExplosions = Array.ConvertAll(Enum.GetValues<CandyColor>(), c => new PoolSpec(c + "Explosions", BoardTemplates.CandyExplosion(c)));
+        public static readonly PoolSpec HorizontalStripedExplosions = new("HorizontalStripedExplosions", BoardTemplates.StripeBeam(StripeDirection.Horizontal));
+        public static readonly PoolSpec VerticalStripedExplosions = new("VerticalStripedExplosions", BoardTemplates.StripeBeam(StripeDirection.Vertical));
+        public static readonly PoolSpec WrappedExplosions = new("WrappedExplosions", BoardTemplates.Splash("Wrapped", "fx_star", Color.FromHex("#FFE27A"), 18, 6, 0.7f));
+        public static readonly PoolSpec ColorBombExplosions = new("ColorBombExplosions", BoardTemplates.Splash("ColorBomb", "fx_star", Color.FromHex("#E6B3FF"), 30, 8, 0.9f));
+        public static readonly PoolSpec HoneyExplosions = new("HoneyExplosions", BoardTemplates.Splash("Honey", "fx_glow", Color.FromHex("#FFC23A"), 8, 3, 0.6f));
+        public static readonly PoolSpec IceExplosions = new("IceExplosions", BoardTemplates.Splash("Ice", "fx_shard_blue", Color.FromHex("#DFF6FF"), 12, 5, 0.7f));
+        public static readonly PoolSpec SyrupExplosions = new("SyrupExplosions", BoardTemplates.Splash("Syrup", "fx_glow", Color.FromHex("#F58AC8"), 8, 3, 0.6f));
+        public static readonly PoolSpec MarshmallowExplosions = new("MarshmallowExplosions", BoardTemplates.Splash("Marshmallow", "fx_glow", Color.FromHex("#FFF0F6"), 12, 4, 0.7f));
+        public static readonly PoolSpec ChocolateExplosions = new("ChocolateExplosions", BoardTemplates.Splash("Chocolate", "fx_shard_orange", Color.FromHex("#8A5230"), 12, 4, 0.7f));
+        public static readonly PoolSpec CollectableExplosions = new("CollectableExplosions", BoardTemplates.Splash("Collectable", "fx_star", Color.FromHex("#FFF3A0"), 14, 5, 0.8f));
+        public static readonly PoolSpec ComplimentTexts = new("ComplimentTexts", BoardTemplates.ComplimentText());
+        public static readonly PoolSpec ScoreTexts = new("ScoreTexts", BoardTemplates.ScoreText());
+        public static readonly PoolSpec Flashes = new("Flashes", BoardTemplates.Flash());
+        public static readonly PoolSpec GeneralEffects = new("GeneralEffects", BoardTemplates.Splash("General", "fx_spark", Color.White, 10, 4, 0.5f));
+    }
+
+    private ObjectPool Pool(PoolSpec spec, int size)
+    {
+        var pool = Scene.CreateObject(spec.Name, transform).AddComponent<ObjectPool>();
+        pool.Configure(spec.Template, size);
         all.Add(pool);
         return pool;
     }

@@ -13,6 +13,10 @@ public sealed class ObjectPool : Component
     public int initialSize;
     public readonly Stack<GameObject> instances = new();
     private readonly List<PooledObject> created = new();
+    private PoolStock stock;
+
+    /// <summary>What a <see cref="PoolStock"/> files the instances under: the pool's name under its holder's.</summary>
+    internal (string holder, string pool) StockKey => (transform.parent?.name ?? "", name);
 
     public int CreatedCount => created.Count;
 
@@ -21,7 +25,12 @@ public sealed class ObjectPool : Component
     {
         template = builder;
         initialSize = size;
-        if (Framework.GameContext.HasCurrent && Framework.GameContext.Current.FillsPoolsOnDemand) return;
+        if (Framework.GameContext.HasCurrent && Framework.GameContext.Current.FillsPoolsOnDemand)
+        {
+            stock = Framework.GameContext.Current.PoolStock;
+            stock?.Prepare(this);
+            return;
+        }
         for (int i = 0; i < initialSize; i++)
         {
             var obj = CreateInstance();
@@ -32,7 +41,7 @@ public sealed class ObjectPool : Component
 
     public GameObject GetObject()
     {
-        var obj = instances.Count > 0 ? instances.Pop() : CreateInstance();
+        var obj = instances.Count > 0 ? instances.Pop() : stock?.Take(this) ?? CreateInstance();
         var pooled = obj.GetComponent<PooledObject>();
         pooled.idle = false;
         pooled.Uses++;
@@ -53,6 +62,24 @@ public sealed class ObjectPool : Component
             if (!created[i].idle) ReturnObject(created[i].gameObject);
     }
 
+    /// <summary>Every instance made so far, idle or not.</summary>
+    internal IReadOnlyList<PooledObject> Created => created;
+
+    internal void Reserve(int count)
+    {
+        created.EnsureCapacity(count);
+        instances.EnsureCapacity(count);
+    }
+
+    /// <summary>Takes in an idle instance that an earlier game's pool of the same template made (see <see cref="PoolStock"/>).</summary>
+    internal GameObject Adopt(PooledObject pooled)
+    {
+        pooled.gameObject.MoveToScene(transform);
+        pooled.pool = this;
+        created.Add(pooled);
+        return pooled.gameObject;
+    }
+
     private void Push(GameObject obj)
     {
         var pooled = obj.GetComponent<PooledObject>();
@@ -71,6 +98,9 @@ public sealed class ObjectPool : Component
         return obj;
     }
 }
+
+/// <summary>A pool's name and the template of its instances.</summary>
+public readonly record struct PoolSpec(string Name, Func<Transform, GameObject> Template);
 
 /// <summary>Points an instance back at the pool it came from.</summary>
 public sealed class PooledObject : Component

@@ -20,30 +20,51 @@ public sealed class TilePool : Component
 
     protected override void Awake()
     {
-        foreach (var color in Enum.GetValues<CandyColor>())
+        foreach (var color in Colors)
         {
-            candies.Add(Pool(color + "Candies", BoardTemplates.Candy(color), 24));
-            horizontalStripedCandies.Add(Pool(color + "HorizontalStriped", BoardTemplates.Striped(StripeDirection.Horizontal, color), 2));
-            verticalStripedCandies.Add(Pool(color + "VerticalStriped", BoardTemplates.Striped(StripeDirection.Vertical, color), 2));
-            wrappedCandies.Add(Pool(color + "Wrapped", BoardTemplates.Wrapped(color), 2));
+            int c = (int)color;
+            candies.Add(Pool(Shared.Candies[c], 24));
+            horizontalStripedCandies.Add(Pool(Shared.HorizontalStriped[c], 2));
+            verticalStripedCandies.Add(Pool(Shared.VerticalStriped[c], 2));
+            wrappedCandies.Add(Pool(Shared.Wrapped[c], 2));
         }
-        colorBombCandyPool = Pool("ColorBombs", BoardTemplates.ColorBombTile(), 2);
-        foreach (var type in Enum.GetValues<SpecialBlockType>())
-            specialBlocks.Add(Pool(type + "Blocks", BoardTemplates.Block(type), 8));
-        foreach (var type in Enum.GetValues<CollectableType>())
-            collectables.Add(Pool(type + "Collectables", BoardTemplates.CollectableTile(type), 3));
-        honeyPool = Pool("Honeys", BoardTemplates.Overlay("honey", BoardTemplates.UnderlayOrder), 8);
-        icePool = Pool("Ices", BoardTemplates.Overlay("ice", BoardTemplates.IceOrder), 8);
-        syrup1Pool = Pool("Syrups1", BoardTemplates.Overlay("syrup1", BoardTemplates.UnderlayOrder), 8);
-        syrup2Pool = Pool("Syrups2", BoardTemplates.Overlay("syrup2", BoardTemplates.UnderlayOrder), 8);
-        lightBgTilePool = Pool("LightCells", BoardTemplates.Cell(true), 41);
-        darkBgTilePool = Pool("DarkCells", BoardTemplates.Cell(false), 41);
+        colorBombCandyPool = Pool(Shared.ColorBombs, 2);
+        foreach (var spec in Shared.Blocks) specialBlocks.Add(Pool(spec, 8));
+        foreach (var spec in Shared.Collectables) collectables.Add(Pool(spec, 3));
+        honeyPool = Pool(Shared.Honeys, 8);
+        icePool = Pool(Shared.Ices, 8);
+        syrup1Pool = Pool(Shared.Syrups1, 8);
+        syrup2Pool = Pool(Shared.Syrups2, 8);
+        lightBgTilePool = Pool(Shared.LightCells, 41);
+        darkBgTilePool = Pool(Shared.DarkCells, 41);
     }
 
-    private ObjectPool Pool(string poolName, Func<Transform, GameObject> template, int size)
+    private static readonly CandyColor[] Colors = Enum.GetValues<CandyColor>();
+
+    /// <summary>The pools' names and templates: the same for every board, so made once and shared by all games.</summary>
+    private static class Shared
     {
-        var pool = Scene.CreateObject(poolName, transform).AddComponent<ObjectPool>();
-        pool.Configure(template, size);
+        public static readonly PoolSpec[] Candies = PerColor(c => new(c + "Candies", BoardTemplates.Candy(c)));
+        public static readonly PoolSpec[] HorizontalStriped = PerColor(c => new(c + "HorizontalStriped", BoardTemplates.Striped(StripeDirection.Horizontal, c)));
+        public static readonly PoolSpec[] VerticalStriped = PerColor(c => new(c + "VerticalStriped", BoardTemplates.Striped(StripeDirection.Vertical, c)));
+        public static readonly PoolSpec[] Wrapped = PerColor(c => new(c + "Wrapped", BoardTemplates.Wrapped(c)));
+        public static readonly PoolSpec ColorBombs = new("ColorBombs", BoardTemplates.ColorBombTile());
+        public static readonly PoolSpec[] Blocks = Array.ConvertAll(Enum.GetValues<SpecialBlockType>(), t => new PoolSpec(t + "Blocks", BoardTemplates.Block(t)));
+        public static readonly PoolSpec[] Collectables = Array.ConvertAll(Enum.GetValues<CollectableType>(), t => new PoolSpec(t + "Collectables", BoardTemplates.CollectableTile(t)));
+        public static readonly PoolSpec Honeys = new("Honeys", BoardTemplates.Overlay("honey", BoardTemplates.UnderlayOrder));
+        public static readonly PoolSpec Ices = new("Ices", BoardTemplates.Overlay("ice", BoardTemplates.IceOrder));
+        public static readonly PoolSpec Syrups1 = new("Syrups1", BoardTemplates.Overlay("syrup1", BoardTemplates.UnderlayOrder));
+        public static readonly PoolSpec Syrups2 = new("Syrups2", BoardTemplates.Overlay("syrup2", BoardTemplates.UnderlayOrder));
+        public static readonly PoolSpec LightCells = new("LightCells", BoardTemplates.Cell(true));
+        public static readonly PoolSpec DarkCells = new("DarkCells", BoardTemplates.Cell(false));
+
+        private static PoolSpec[] PerColor(Func<CandyColor, PoolSpec> spec) => Array.ConvertAll(Colors, c => spec(c));
+    }
+
+    private ObjectPool Pool(PoolSpec spec, int size)
+    {
+        var pool = Scene.CreateObject(spec.Name, transform).AddComponent<ObjectPool>();
+        pool.Configure(spec.Template, size);
         all.Add(pool);
         return pool;
     }

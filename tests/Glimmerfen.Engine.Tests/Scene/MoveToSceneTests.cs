@@ -1,0 +1,57 @@
+using Glimmerfen.Engine;
+
+namespace Glimmerfen.Engine.Tests.Scenes;
+
+public class MoveToSceneTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> calls = new();
+        protected override void Awake() => calls.Add("Awake");
+        protected override void OnEnable() => calls.Add("OnEnable");
+        protected override void Start() => calls.Add("Start");
+        protected override void Update() => calls.Add("Update");
+        protected override void OnDisable() => calls.Add("OnDisable");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnIdleObjectMovedThroughAHolderLivesOnInTheNextSceneAsItWas(bool startedBefore)
+    {
+        var first = new Scene();
+        var obj = first.CreateObject("item", first.CreateObject("pool").transform);
+        var rec = obj.AddComponent<Recorder>();
+        var child = first.CreateObject("marker", obj.transform);
+        child.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(1);
+        if (startedBefore) first.Step(Frame);
+        obj.SetActive(false);
+
+        var holder = Scene.Holder("stock");
+        obj.MoveToScene(holder.CreateObject("shelf").transform);
+        var inHolder = new List<Recorder>();
+        holder.FindComponents(inHolder);
+        Assert.Empty(inHolder);
+        Assert.Same(holder, child.Scene);
+
+        var next = new Scene();
+        var pool = next.CreateObject("pool").transform;
+        obj.MoveToScene(pool);
+        Assert.Same(next, obj.Scene);
+        Assert.Same(next, child.Scene);
+        Assert.Same(pool, obj.transform.parent);
+        // Only a component that never started holds the next scene's fast-forward to single frames.
+        Assert.Equal(startedBefore ? 10 : 1, next.FramesUntilNextEvent(Frame, 10));
+
+        rec.calls.Clear();
+        obj.SetActive(true);
+        next.Step(Frame);
+        Assert.Equal(startedBefore ? ["OnEnable", "Update"] : ["OnEnable", "Start", "Update"], rec.calls);
+        Assert.Same(child.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(next, System.Numerics.Vector2.Zero));
+        var found = new List<Recorder>();
+        next.FindComponents(found);
+        Assert.Equal([rec], found);
+    }
+}
