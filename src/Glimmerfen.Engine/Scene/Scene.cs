@@ -192,7 +192,8 @@ public sealed partial class Scene
     {
         component.tickIndex = -1;
         Register(component);
-        if (component.hasStart && component.started) startsPending--;
+        // Register counted it as waiting when it is enabled; a started one waits for nothing.
+        if (component.hasStart && component.started && component.enabledCalled) startsPending--;
     }
 
     /// <summary>Which frame hooks a component type overrides, looked up once per type.</summary>
