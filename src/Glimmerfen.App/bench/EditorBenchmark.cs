@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Glimmerfen.App.Art;
+using Glimmerfen.App.Cli;
 using Glimmerfen.App.Host;
 using Glimmerfen.App.Text;
 using Glimmerfen.Engine;
@@ -11,8 +12,10 @@ using Raylib_cs;
 namespace Glimmerfen.App.Bench;
 
 /// <summary>
-/// The level editor: the bot's 200 plays of a 9 × 9 level in the background on all cores (goal 1 s on 8), and
-/// the editor's drawn frame while those plays run (goal 8.3 ms at p99: the window keeps 120 frames a second).
+/// The level editor: the bot's 200 plays of a 9 × 9 level in the editor's bot worker process on all cores but one
+/// (goal 1 s on 8), and the editor's drawn frame while those plays run (goal 8.3 ms at p99: the window keeps 120
+/// frames a second) with the managed bytes the window's thread allocates a frame meanwhile (goal 0). The worker is
+/// started and warm before the clock starts, as the editor starts it when it opens.
 /// </summary>
 public static class EditorBenchmark
 {
@@ -29,16 +32,20 @@ public static class EditorBenchmark
             yield return new BenchFigure("editor.frame_p99_ms", double.NaN, "ms", "no display");
             yield break;
         }
-        var (p50, p99, frames, idle, gcShare) = FramesWhileTheBotPlays(plays);
+        var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays);
         yield return new BenchFigure("editor.frame_p50_ms", p50, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{frames} drawn frames of the editor while the bot plays; {idle:0.00} ms without it; garbage collections paused the process {gcShare:P0} of that time"));
         yield return new BenchFigure("editor.frame_p99_ms", p99, "ms");
+        yield return new BenchFigure("alloc.editor_bot_frame_bytes", frameBytes, "B", "managed bytes the window's thread allocated a frame while the bot played");
     }
 
     private static EditorSession Session(out SceneRouter router, int plays)
     {
         var levels = Path.Combine(TextResources.DefaultRoot, "Levels");
-        var session = new EditorSession(GameContext.Current, LevelDocument.Open(levels, Level), plays: plays);
+        var worker = BotWorkerCommand.Client(GameContext.Current);
+        var session = new EditorSession(GameContext.Current, LevelDocument.Open(levels, Level), plays: plays, bots: worker);
+        var deadline = Stopwatch.StartNew();
+        while (!worker.Ready && deadline.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(5);
         router = new SceneRouter(EditorSession.SceneName);
         session.Register(router);
         SceneRouter.Current = router;
@@ -49,17 +56,25 @@ public static class EditorBenchmark
     {
         using var scope = GameContext.Enter(new GameContext(1));
         var session = Session(out _, plays);
-        var clock = Stopwatch.StartNew();
-        session.StartBot();
-        while (session.BotRunning)
+        try
         {
-            GameContext.Current.RunPosted();
-            Thread.Sleep(1);
+            var clock = Stopwatch.StartNew();
+            session.StartBot();
+            while (session.BotRunning)
+            {
+                GameContext.Current.RunPosted();
+                Thread.Sleep(1);
+            }
+            if (session.BotError != null) throw new InvalidOperationException(session.BotError);
+            return (clock.Elapsed.TotalSeconds, session.Threads);
         }
-        return (clock.Elapsed.TotalSeconds, session.Threads);
+        finally
+        {
+            session.Close();
+        }
     }
 
-    private static (double P50, double P99, int Frames, double IdleP50, double GcShare) FramesWhileTheBotPlays(int plays)
+    private static (double P50, double P99, int Frames, double IdleP50, double GcShare, double FrameBytes) FramesWhileTheBotPlays(int plays)
     {
         using var _ = GameContext.Enter(new GameContext(1));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -67,9 +82,10 @@ public static class EditorBenchmark
         Raylib.SetTargetFPS(0);
         var atlas = SpriteAtlas.Load();
         var font = GameFont.Load();
+        EditorSession session = null;
         try
         {
-            var session = Session(out var router, plays);
+            session = Session(out var router, plays);
             var scene = router.CurrentScene();
             var renderer = new SceneRenderer(atlas.Get, font.Font);
             var viewport = Viewport.Fit(Width, Height);
@@ -93,22 +109,30 @@ public static class EditorBenchmark
             }
             double idle = FrameBenchmark.Percentile(times.ToArray(), 0.5);
             times.Clear();
+            times.EnsureCapacity(4096);
             var pausedBefore = GC.GetTotalPauseDuration();
             var running = Stopwatch.StartNew();
             session.StartBot();
+            // The first frame takes the key press's work (the run's request); the bytes count from the second on.
+            Frame();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             while (session.BotRunning)
             {
                 clock.Restart();
                 Frame();
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
+            double frameBytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)Math.Max(1, times.Count);
             // The workers' garbage collections stop every thread, the window's too: the share says how much of the frame time is theirs.
             double gcShare = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / Math.Max(1, running.Elapsed.TotalMilliseconds);
             var all = times.ToArray();
-            return all.Length == 0 ? (double.NaN, double.NaN, 0, idle, gcShare) : (FrameBenchmark.Percentile(all, 0.5), FrameBenchmark.Percentile(all, 0.99), all.Length, idle, gcShare);
+            if (session.BotError != null) throw new InvalidOperationException(session.BotError);
+            return all.Length == 0 ? (double.NaN, double.NaN, 0, idle, gcShare, double.NaN)
+                : (FrameBenchmark.Percentile(all, 0.5), FrameBenchmark.Percentile(all, 0.99), all.Length, idle, gcShare, frameBytes);
         }
         finally
         {
+            session?.Close();
             Raylib.UnloadFont(font.Font);
             atlas.Unload();
             Raylib.CloseWindow();

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Glimmerfen.Game.Editor;
+
+namespace Glimmerfen.App.Cli;
+
+/// <summary>
+/// `glimmer bot-worker` (not listed: the editor starts it): the editor's bot in a process of its own, serving the
+/// line protocol of <see cref="BotWorkerProtocol"/> on its standard input and output until the input ends.
+/// </summary>
+public static class BotWorkerCommand
+{
+    public const string Name = "bot-worker";
+
+    public static int Run(CommandLine line)
+    {
+        line.AllowOnly();
+        var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = false };
+        // The protocol owns the standard output: anything else the game prints goes to the error output.
+        Console.SetOut(Console.Error);
+        return BotWorkerServer.Serve(Console.In, output, Console.Error);
+    }
+
+    /// <summary>
+    /// This very executable as a bot worker. Server garbage collection: a heap per core, so the plays' collections
+    /// are short and parallel; the worker is a process of its own, the window's settings stay as they are.
+    /// </summary>
+    public static ProcessStartInfo StartInfo()
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(host);
+        // Run through `dotnet glimmer.dll` (as ./glimmer does) the host needs the assembly; the app host does not.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glimmer.dll"));
+        info.ArgumentList.Add(Name);
+        info.Environment["DOTNET_gcServer"] = "1";
+        return info;
+    }
+
+    /// <summary>The editor's bot runner on a worker process started now.</summary>
+    public static BotWorkerClient Client(Glimmerfen.Game.Framework.GameContext game) => new(game, () => BotWorkerProcess.Start(StartInfo()));
+}
