@@ -26,10 +26,11 @@ public static class BotWorkerCommand
     /// </summary>
     public static ProcessStartInfo StartInfo()
     {
-        string host = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(host);
-        // Run through `dotnet glimmer.dll` (as ./glimmer does) the host needs the assembly; the app host does not.
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glimmer.dll"));
+        // The app host runs itself; anything else (`dotnet glimmer.dll` as ./glimmer runs it, a test host) through dotnet.
+        string self = Environment.ProcessPath;
+        bool appHost = self != null && Path.GetFileNameWithoutExtension(self) == "glimmer";
+        var info = new ProcessStartInfo(appHost ? self : "dotnet");
+        if (!appHost) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glimmer.dll"));
         info.ArgumentList.Add(Name);
         info.Environment["DOTNET_gcServer"] = "1";
         return info;
