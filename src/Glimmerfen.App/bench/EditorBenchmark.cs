@@ -25,17 +25,19 @@ public static class EditorBenchmark
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
         int plays = quick ? 16 : EditorBotRun.DefaultPlays;
-        var (bot, threads) = BotSeconds(plays);
-        yield return new BenchFigure("editor.bot_200_plays_s", bot, "s", $"{plays} plays of level {Level} on {threads} threads");
+        var (bot, threads, cpu) = BotSeconds(plays);
+        yield return new BenchFigure("editor.bot_200_plays_s", bot, "s", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{plays} plays of level {Level} on {threads} threads of the bot worker process, which used {cpu:0.00} s of processor time"));
         if (GameWindow.DisplayProblem() != null)
         {
             yield return new BenchFigure("editor.frame_p99_ms", double.NaN, "ms", "no display");
             yield break;
         }
-        var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays);
+        var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays, out double stepP99, out double idleP99);
         yield return new BenchFigure("editor.frame_p50_ms", p50, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{frames} drawn frames of the editor while the bot plays; {idle:0.00} ms without it; garbage collections paused the process {gcShare:P0} of that time"));
-        yield return new BenchFigure("editor.frame_p99_ms", p99, "ms");
+            $"{frames} drawn frames of the editor while the bot plays; {idle:0.00} ms without it (p50; p99 {idleP99:0.00} ms); garbage collections paused the process {gcShare:P0} of that time"));
+        yield return new BenchFigure("editor.frame_p99_ms", p99, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"the frame's step without its drawing (posted work, scene update) {stepP99:0.00} ms at p99"));
         yield return new BenchFigure("alloc.editor_bot_frame_bytes", frameBytes, "B", "managed bytes the window's thread allocated a frame while the bot played");
     }
 
@@ -52,12 +54,14 @@ public static class EditorBenchmark
         return session;
     }
 
-    private static (double Seconds, int Threads) BotSeconds(int plays)
+    private static (double Seconds, int Threads, double ProcessorSeconds) BotSeconds(int plays)
     {
         using var scope = GameContext.Enter(new GameContext(1));
         var session = Session(out _, plays);
         try
         {
+            var worker = ((BotWorkerClient)session.Bots).WorkerProcess;
+            var cpuBefore = worker?.TotalProcessorTime ?? TimeSpan.Zero;
             var clock = Stopwatch.StartNew();
             session.StartBot();
             while (session.BotRunning)
@@ -65,8 +69,10 @@ public static class EditorBenchmark
                 GameContext.Current.RunPosted();
                 Thread.Sleep(1);
             }
+            double seconds = clock.Elapsed.TotalSeconds;
             if (session.BotError != null) throw new InvalidOperationException(session.BotError);
-            return (clock.Elapsed.TotalSeconds, session.Threads);
+            worker?.Refresh();
+            return (seconds, session.Threads, worker == null ? double.NaN : (worker.TotalProcessorTime - cpuBefore).TotalSeconds);
         }
         finally
         {
@@ -74,8 +80,9 @@ public static class EditorBenchmark
         }
     }
 
-    private static (double P50, double P99, int Frames, double IdleP50, double GcShare, double FrameBytes) FramesWhileTheBotPlays(int plays)
+    private static (double P50, double P99, int Frames, double IdleP50, double GcShare, double FrameBytes) FramesWhileTheBotPlays(int plays, out double stepP99, out double idleP99)
     {
+        stepP99 = idleP99 = double.NaN;
         using var _ = GameContext.Enter(new GameContext(1));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Glimmerfen editor bench");
@@ -90,10 +97,14 @@ public static class EditorBenchmark
             var renderer = new SceneRenderer(atlas.Get, font.Font);
             var viewport = Viewport.Fit(Width, Height);
             var context = GameContext.Current;
+            var steps = new List<double>(4096);
+            var step = new Stopwatch();
             void Frame()
             {
+                step.Restart();
                 context.RunPosted();
                 scene.Step(1f / 120f);
+                steps.Add(step.Elapsed.TotalMilliseconds);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Draw(scene, viewport);
@@ -108,24 +119,35 @@ public static class EditorBenchmark
                 if (i >= 120) times.Add(clock.Elapsed.TotalMilliseconds);
             }
             double idle = FrameBenchmark.Percentile(times.ToArray(), 0.5);
+            idleP99 = FrameBenchmark.Percentile(times.ToArray(), 0.99);
             times.Clear();
+            steps.Clear();
             times.EnsureCapacity(4096);
             var pausedBefore = GC.GetTotalPauseDuration();
             var running = Stopwatch.StartNew();
+            // The first frame takes the key press's work (the run's request), the last the figures' panel: both are
+            // timed; the bytes count the frames between, those that only follow the run.
+            clock.Restart();
             session.StartBot();
-            // The first frame takes the key press's work (the run's request); the bytes count from the second on.
             Frame();
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            long runBytes = 0;
+            int runFrames = 0;
             while (session.BotRunning)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 Frame();
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                if (!session.BotRunning) break;
+                runBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                runFrames++;
             }
-            double frameBytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)Math.Max(1, times.Count);
+            double frameBytes = runBytes / (double)Math.Max(1, runFrames);
             // The workers' garbage collections stop every thread, the window's too: the share says how much of the frame time is theirs.
             double gcShare = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / Math.Max(1, running.Elapsed.TotalMilliseconds);
             var all = times.ToArray();
+            stepP99 = steps.Count == 0 ? double.NaN : FrameBenchmark.Percentile(steps.ToArray(), 0.99);
             if (session.BotError != null) throw new InvalidOperationException(session.BotError);
             return all.Length == 0 ? (double.NaN, double.NaN, 0, idle, gcShare, double.NaN)
                 : (FrameBenchmark.Percentile(all, 0.5), FrameBenchmark.Percentile(all, 0.99), all.Length, idle, gcShare, frameBytes);

@@ -21,8 +21,9 @@ public static class BotWorkerCommand
     }
 
     /// <summary>
-    /// This very executable as a bot worker. Server garbage collection: a heap per core, so the plays' collections
-    /// are short and parallel; the worker is a process of its own, the window's settings stay as they are.
+    /// This very executable as a bot worker, with the runtime's default (workstation) garbage collector: server
+    /// collection measured no faster here and burned more processor time in its spinning collector threads, which
+    /// run at the window's priority on a machine the window shares.
     /// </summary>
     public static ProcessStartInfo StartInfo()
     {
@@ -32,7 +33,6 @@ public static class BotWorkerCommand
         var info = new ProcessStartInfo(appHost ? self : "dotnet");
         if (!appHost) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glimmer.dll"));
         info.ArgumentList.Add(Name);
-        info.Environment["DOTNET_gcServer"] = "1";
         return info;
     }
 

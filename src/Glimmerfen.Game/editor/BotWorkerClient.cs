@@ -35,6 +35,9 @@ public sealed class BotWorkerClient : IEditorBotRunner
     /// <summary>The worker said it is warm and waits for runs.</summary>
     public bool Ready => ready;
 
+    /// <summary>The worker's process, while one runs (for its processor time).</summary>
+    public System.Diagnostics.Process? WorkerProcess => (worker as BotWorkerProcess)?.Process;
+
     public IEditorBotRun Start(string levelText, int level, int plays, int seed, int threads, Action<int>? progress, Action<LevelStats?, string?> finished)
     {
         if (plays < 1) throw new ArgumentOutOfRangeException(nameof(plays), plays, "at least one play");

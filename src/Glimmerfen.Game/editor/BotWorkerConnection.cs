@@ -38,6 +38,7 @@ public sealed class BotWorkerProcess : IBotWorkerConnection
     public TextWriter Input { get; }
     public TextReader Output { get; }
     public int ProcessId => process.Id;
+    public Process Process => process;
 
     /// <summary>Starts the worker; its error output is kept for <see cref="EndReason"/>.</summary>
     /// <exception cref="InvalidOperationException">The process could not start, with the reason.</exception>

@@ -5,15 +5,16 @@ using static Glimmerfen.Game.Editor.BotWorkerProtocol;
 namespace Glimmerfen.Game.Editor;
 
 /// <summary>
-/// The bot worker process's side (`glimmer bot-worker`): warms the game up with one play, says <c>ready</c>, then
+/// The bot worker process's side (`glimmer bot-worker`): warms the game up with a few plays, says <c>ready</c>, then
 /// runs the editor's requests one at a time on worker threads and answers each play as it ends. A new run stops the
 /// one before; the end of its input (the editor closed or died) stops the run and returns, so the worker never
 /// outlives its editor.
 /// </summary>
 public static class BotWorkerServer
 {
-    /// <summary>A shipped level played once before <c>ready</c>, so the first run finds the game's code compiled.</summary>
+    /// <summary>A shipped level played a few times before <c>ready</c> (about half a second), so the first run finds the game's code compiled and optimised.</summary>
     public const int WarmUpLevel = 1;
+    private const int WarmUpPlays = 16;
 
     /// <returns>0 at the end of the input; 2 after a line that is no request (named on <paramref name="error"/>).</returns>
     public static int Serve(TextReader input, TextWriter output, TextWriter error, bool warmUp = true)
@@ -93,7 +94,7 @@ public static class BotWorkerServer
     {
         try
         {
-            PlaytestBot.Play(WarmUpLevel, PlaytestRunner.DefaultSeed);
+            for (int play = 0; play < WarmUpPlays; play++) PlaytestBot.Play(WarmUpLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, WarmUpLevel, play));
         }
         catch (Exception e) when (e is IOException or Common.LevelFileException)
         {
