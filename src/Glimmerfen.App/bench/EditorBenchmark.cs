@@ -35,7 +35,7 @@ public static class EditorBenchmark
         }
         var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays, out double stepP99, out double idleP99);
         yield return new BenchFigure("editor.frame_p50_ms", p50, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{frames} drawn frames of the editor while the bot plays; {idle:0.00} ms without it (p50; p99 {idleP99:0.00} ms); garbage collections paused the process {gcShare:P0} of that time"));
+            $"{frames} drawn frames of the editor while the bot plays; {idle:0.00} ms without it (p50; p99 {idleP99:0.00} ms); garbage collections paused the window's process {gcShare:P0} of that time"));
         yield return new BenchFigure("editor.frame_p99_ms", p99, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"the frame's step without its drawing (posted work, scene update) {stepP99:0.00} ms at p99"));
         yield return new BenchFigure("alloc.editor_bot_frame_bytes", frameBytes, "B", "managed bytes the window's thread allocated a frame while the bot played");

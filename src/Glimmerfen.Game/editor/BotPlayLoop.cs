@@ -23,7 +23,6 @@ public sealed class BotPlayLoop
     private volatile bool cancelled;
     private Exception? failure;
 
-    public int Level => level;
     public int Plays => results.Length;
     /// <summary>Plays finished so far (read on any thread).</summary>
     public int Done => Volatile.Read(ref done);

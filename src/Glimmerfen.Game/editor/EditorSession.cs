@@ -18,7 +18,6 @@ public sealed class EditorSession
     public const string SceneName = "EditorScene";
     public const string PlaySceneName = "EditorPlayScene";
 
-    private readonly GameContext game;
     private readonly string? designerFolder;
     private string? playFolder;
 
@@ -26,7 +25,6 @@ public sealed class EditorSession
     public EditorSession(GameContext game, LevelDocument document, int seed = PlaytestRunner.DefaultSeed, int plays = EditorBotRun.DefaultPlays, int? threads = null,
         IEditorBotRunner? bots = null)
     {
-        this.game = game;
         Bots = bots ?? new EditorBotRun.Runner(game);
         Document = document;
         Seed = seed;
@@ -92,7 +90,7 @@ public sealed class EditorSession
                 BotStale = false;
                 Status = why ?? string.Create(CultureInfo.InvariantCulture, $"bot: {stats!.Plays} plays in {stats.Seconds:0.0} s");
             });
-        // Every report of the run comes through the queue, so after this line: the checks above see it.
+        // Reports arrive through the game's queue, so never before this assignment.
         Bot = started;
         Status = $"bot: {Plays} plays on {Threads} threads…";
     }

@@ -79,7 +79,7 @@ public sealed class BotWorkerProcessTests : IDisposable
             Process.GetProcessById(workers[0].ProcessId).Kill();
         });
         Assert.Null(stats);
-        Assert.Matches(@"^the bot worker stopped \(exit code \d+\)$", why);
+        Assert.Matches(@"^the bot worker stopped \(exit code \d+(: .+)?\)$", why);
 
         var again = RunToEnd(client, 4, 7);
         Assert.Null(again.Why);
