@@ -21,6 +21,7 @@ public static class EditorBenchmark
 {
     private const int Level = 10;   // a 9 × 9 board
     private const int Width = 720, Height = 1280;
+    private const int SampleFrames = 360, MaxRuns = 20;
 
     public static IEnumerable<BenchFigure> Run(bool quick)
     {
@@ -33,9 +34,9 @@ public static class EditorBenchmark
             yield return new BenchFigure("editor.frame_p99_ms", double.NaN, "ms", "no display");
             yield break;
         }
-        var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays, out double stepP99, out double idleP99);
+        var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays, out double stepP99, out double idleP99, out int runs);
         yield return new BenchFigure("editor.frame_p50_ms", p50, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{frames} drawn frames of the editor while the bot plays; {idle:0.00} ms without it (p50; p99 {idleP99:0.00} ms); garbage collections paused the window's process {gcShare:P0} of that time"));
+            $"{frames} drawn frames of the editor while the bot plays, over {runs} runs; {idle:0.00} ms without it (p50; p99 {idleP99:0.00} ms, {SampleFrames} frames); garbage collections paused the window's process {gcShare:P0} of that time"));
         yield return new BenchFigure("editor.frame_p99_ms", p99, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"the frame's step without its drawing (posted work, scene update) {stepP99:0.00} ms at p99"));
         yield return new BenchFigure("alloc.editor_bot_frame_bytes", frameBytes, "B", "managed bytes the window's thread allocated a frame while the bot played");
@@ -80,9 +81,10 @@ public static class EditorBenchmark
         }
     }
 
-    private static (double P50, double P99, int Frames, double IdleP50, double GcShare, double FrameBytes) FramesWhileTheBotPlays(int plays, out double stepP99, out double idleP99)
+    private static (double P50, double P99, int Frames, double IdleP50, double GcShare, double FrameBytes) FramesWhileTheBotPlays(int plays, out double stepP99, out double idleP99, out int runs)
     {
         stepP99 = idleP99 = double.NaN;
+        runs = 0;
         using var _ = GameContext.Enter(new GameContext(1));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Glimmerfen editor bench");
@@ -110,9 +112,9 @@ public static class EditorBenchmark
                 renderer.Draw(scene, viewport);
                 Raylib.EndDrawing();
             }
-            var times = new List<double>();
+            var times = new List<double>(4096);
             var clock = new Stopwatch();
-            for (int i = 0; i < 240; i++)
+            for (int i = 0; i < 120 + SampleFrames; i++)
             {
                 clock.Restart();
                 Frame();
@@ -122,33 +124,37 @@ public static class EditorBenchmark
             idleP99 = FrameBenchmark.Percentile(times.ToArray(), 0.99);
             times.Clear();
             steps.Clear();
-            times.EnsureCapacity(4096);
             var pausedBefore = GC.GetTotalPauseDuration();
             var running = Stopwatch.StartNew();
-            // The first frame takes the key press's work (the run's request), the last the figures' panel: both are
-            // timed; the bytes count the frames between, those that only follow the run.
-            clock.Restart();
-            session.StartBot();
-            Frame();
-            times.Add(clock.Elapsed.TotalMilliseconds);
             long runBytes = 0;
             int runFrames = 0;
-            while (session.BotRunning)
+            // One run is over in some fifty frames: runs follow each other (B pressed again as one ends) until the
+            // frames are as many as the idle ones, so both p99 are of the same number of frames.
+            for (; runs < MaxRuns && (runs == 0 || times.Count < SampleFrames); runs++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                // The first frame takes the key press's work (the run's request), the last the figures' panel: both
+                // are timed; the bytes count the frames between, those that only follow the run.
                 clock.Restart();
+                session.StartBot();
                 Frame();
                 times.Add(clock.Elapsed.TotalMilliseconds);
-                if (!session.BotRunning) break;
-                runBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                runFrames++;
+                while (session.BotRunning)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    clock.Restart();
+                    Frame();
+                    times.Add(clock.Elapsed.TotalMilliseconds);
+                    if (!session.BotRunning) break;
+                    runBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    runFrames++;
+                }
+                if (session.BotError != null) throw new InvalidOperationException(session.BotError);
             }
             double frameBytes = runBytes / (double)Math.Max(1, runFrames);
             // The workers' garbage collections stop every thread, the window's too: the share says how much of the frame time is theirs.
             double gcShare = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / Math.Max(1, running.Elapsed.TotalMilliseconds);
             var all = times.ToArray();
             stepP99 = steps.Count == 0 ? double.NaN : FrameBenchmark.Percentile(steps.ToArray(), 0.99);
-            if (session.BotError != null) throw new InvalidOperationException(session.BotError);
             return all.Length == 0 ? (double.NaN, double.NaN, 0, idle, gcShare, double.NaN)
                 : (FrameBenchmark.Percentile(all, 0.5), FrameBenchmark.Percentile(all, 0.99), all.Length, idle, gcShare, frameBytes);
         }

@@ -21,9 +21,9 @@ public static class BotWorkerCommand
     }
 
     /// <summary>
-    /// This very executable as a bot worker, with the runtime's default (workstation) garbage collector: server
-    /// collection measured no faster here and burned more processor time in its spinning collector threads, which
-    /// run at the window's priority on a machine the window shares.
+    /// This very executable as a bot worker, with runtime settings of its own (the window keeps its): the workstation
+    /// garbage collector (server collection measured no faster and spun its collector threads, at the window's
+    /// priority), a 64 MB first generation and no tiered compilation.
     /// </summary>
     public static ProcessStartInfo StartInfo()
     {
@@ -33,6 +33,11 @@ public static class BotWorkerCommand
         var info = new ProcessStartInfo(appHost ? self : "dotnet");
         if (!appHost) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glimmer.dll"));
         info.ArgumentList.Add(Name);
+        // Every method compiled once, fully optimised, during the warm-up: tiered compilation left the first runs in
+        // unoptimised code (their processor time was three to five times as much).
+        info.Environment["DOTNET_TieredCompilation"] = "0";
+        // A roomy first generation: each play's garbage mostly dies young, so fewer and cheaper collections.
+        info.Environment["DOTNET_GCgen0size"] = "0x4000000";
         return info;
     }
 
