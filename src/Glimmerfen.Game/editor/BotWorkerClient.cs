@@ -36,7 +36,7 @@ public sealed class BotWorkerClient : IEditorBotRunner
     public bool Ready => ready;
 
     /// <summary>The worker's process, while one runs (for its processor time).</summary>
-    public System.Diagnostics.Process? WorkerProcess => (worker as BotWorkerProcess)?.Process;
+    public Process? WorkerProcess => (worker as BotWorkerProcess)?.Process;
 
     public IEditorBotRun Start(string levelText, int level, int plays, int seed, int threads, Action<int>? progress, Action<LevelStats?, string?> finished)
     {

@@ -12,7 +12,7 @@ namespace Glimmerfen.Game.Editor;
 /// </summary>
 public static class BotWorkerServer
 {
-    /// <summary>A shipped level played a few times before <c>ready</c> (about half a second), so the first run finds the game's code compiled and optimised.</summary>
+    /// <summary>A shipped level played a few times before <c>ready</c>, so the first run finds the game's code compiled.</summary>
     public const int WarmUpLevel = 1;
     private const int WarmUpPlays = 16;
 
