@@ -144,8 +144,7 @@ public sealed class BotWorkerClient : IEditorBotRunner
             ready = false;
             cut = current;
         }
-        if (cut == null) return;
-        cut.End(null, why ?? "the bot worker stopped (" + connection.EndReason() + ")");
+        cut?.End(null, why ?? "the bot worker stopped (" + connection.EndReason() + ")");
         connection.Dispose();
     }
 
