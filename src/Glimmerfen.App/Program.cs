@@ -52,6 +52,7 @@ public static class Program
             "levels" => LevelsCommand.Run(line),
             "bot" => BotCommand.Run(line),
             "edit" => EditCommand.Run(line),
+            BotWorkerCommand.Name => BotWorkerCommand.Run(line),
             "bench" => BenchCommand.Run(line),
             "art" => ArtCommand.Run(line),
             "sounds" => SoundsCommand.Run(line),

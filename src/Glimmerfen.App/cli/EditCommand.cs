@@ -40,7 +40,9 @@ public static class EditCommand
             return 1;
         }
         ConsoleLog.Attach();
-        var session = new EditorSession(GameContext.Current, document, bot.Seed, bot.Plays, line.Has("threads") ? bot.Threads : null) { Script = script, QuitAfterScript = line.Has("shot") };
+        // The bot plays in a worker process started now, so its start-up is paid before the first `B`.
+        var session = new EditorSession(GameContext.Current, document, bot.Seed, bot.Plays, line.Has("threads") ? bot.Threads : null,
+            BotWorkerCommand.Client(GameContext.Current)) { Script = script, QuitAfterScript = line.Has("shot") };
         // A designer's tool: no configuration download, so no servers, ads or splash; the level plays as the bot plays it.
         if (Game.Config.GameConfigManager.Instance is { } configuration) configuration.gameConfigManagerLoadDone = true;
         var router = new SceneRouter(EditorSession.SceneName);

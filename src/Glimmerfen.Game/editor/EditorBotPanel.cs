@@ -21,6 +21,8 @@ public sealed class EditorBotPanel : Component
     private NumberStepper bandMin = null!, bandMax = null!;
     private GameObject bandRow = null!;
     private int shownDone = -1;
+    /// <summary>"K / P plays" for every K of the run, made when it starts: the bar's frames then allocate nothing.</summary>
+    private string[] progressLabels = [];
 
     public static EditorBotPanel Build(Transform parent, EditorSession session, float x, float y, float w, float h)
     {
@@ -66,7 +68,17 @@ public sealed class EditorBotPanel : Component
         int plays = session.Plays;
         shownDone = session.BotDone;
         bar.fillAmount = session.BotRunning ? session.BotDone / (float)plays : session.BotStats != null ? 1f : 0f;
-        progress.text = session.BotRunning ? $"{session.BotDone} / {plays} plays" : session.BotStats != null ? $"{session.BotStats.Plays} plays" : "";
+        progress.text = session.BotRunning ? ProgressLabel(session.BotDone, plays) : session.BotStats != null ? $"{session.BotStats.Plays} plays" : "";
+    }
+
+    private string ProgressLabel(int done, int plays)
+    {
+        if (progressLabels.Length != plays + 1)
+        {
+            progressLabels = new string[plays + 1];
+            for (int i = 0; i <= plays; i++) progressLabels[i] = string.Create(CultureInfo.InvariantCulture, $"{i} / {plays} plays");
+        }
+        return progressLabels[Math.Clamp(done, 0, plays)];
     }
 
     public void Refresh()

@@ -1,41 +1,42 @@
 #nullable enable
-using System.Diagnostics;
-using System.Globalization;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Playtest;
 
 namespace Glimmerfen.Game.Editor;
 
+/// <summary>A run of the bot for the editor, in this process or in the worker process: it can be stopped and says how far it got.</summary>
+public interface IEditorBotRun
+{
+    /// <summary>Plays finished so far (read on any thread).</summary>
+    int Done { get; }
+
+    /// <summary>Stops the run; it then reports nothing.</summary>
+    void Cancel();
+}
+
+/// <summary>Starts the editor's bot runs. <c>progress</c> (plays done) and <c>finished</c> (the figures, or null with the reason) run on the game's thread.</summary>
+public interface IEditorBotRunner : IDisposable
+{
+    IEditorBotRun Start(string levelText, int level, int plays, int seed, int threads, Action<int>? progress, Action<LevelStats?, string?> finished);
+}
+
 /// <summary>
-/// The playtest bot on the level as it stands, in the background: the text is written to a folder of its own
-/// under the level's number, and worker threads play it through <see cref="PlaytestBot"/>, each play a game of its
-/// own with the same seed `glimmer bot` gives it, so the figures equal `glimmer bot --level N --plays P --seed S`
-/// on the saved file. Progress and the result reach the editor's game only through its main-thread queue.
+/// The playtest bot on the level as it stands, on worker threads of this process (<see cref="BotPlayLoop"/>).
+/// Progress and the result reach the editor's game only through its main-thread queue. The window uses the worker
+/// process instead (<see cref="BotWorkerClient"/>): the plays' garbage collections would pause its frames.
 /// </summary>
-public sealed class EditorBotRun
+public sealed class EditorBotRun : IEditorBotRun
 {
     public const int DefaultPlays = 200;
 
-    private readonly string folder;
-    private readonly int level;
-    private readonly PlayResult[] results;
-    private readonly int seed;
-    private int next = -1;
-    private int done;
-    private volatile bool cancelled;
-    private Exception? failure;
+    private BotPlayLoop loop = null!;
 
-    public int Plays => results.Length;
-    /// <summary>Plays finished so far (read on any thread).</summary>
-    public int Done => Volatile.Read(ref done);
-    public double Seconds { get; private set; }
+    public int Plays => loop.Plays;
+    public int Done => loop.Done;
+    public double Seconds => loop.Seconds;
 
-    private EditorBotRun(string folder, int level, int plays, int seed)
+    private EditorBotRun()
     {
-        this.folder = folder;
-        this.level = level;
-        this.seed = seed;
-        results = new PlayResult[plays];
     }
 
     /// <summary>
@@ -46,63 +47,28 @@ public sealed class EditorBotRun
     public static EditorBotRun Start(GameContext game, string levelText, int level, int plays, int seed, int threads,
         Action<int>? progress, Action<LevelStats?, string?> finished)
     {
-        if (plays < 1) throw new ArgumentOutOfRangeException(nameof(plays), plays, "at least one play");
-        string folder = Path.Combine(Path.GetTempPath(), "glimmer-edit-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, level.ToString(CultureInfo.InvariantCulture) + ".json"), levelText);
-        var run = new EditorBotRun(folder, level, plays, seed);
-        run.Launch(game, Math.Clamp(threads, 1, plays), progress, finished);
+        var run = new EditorBotRun();
+        run.loop = BotPlayLoop.Start(levelText, level, plays, seed, threads,
+            progress == null ? null : (_, _) => game.Post(() => progress(run.Done)),
+            (loop, failure) =>
+            {
+                if (loop.Cancelled) return;
+                var stats = failure == null ? new LevelStats(level, loop.Results) { Seconds = loop.Seconds } : null;
+                string? why = failure == null ? null : "the bot stopped: " + failure.Message;
+                game.Post(() => finished(stats, why));
+            });
         return run;
     }
 
-    /// <summary>Stops handing out plays; the run then reports nothing.</summary>
-    public void Cancel() => cancelled = true;
+    public void Cancel() => loop.Cancel();
 
-    private void Launch(GameContext game, int threads, Action<int>? progress, Action<LevelStats?, string?> finished)
+    /// <summary>Runs the bot in this process, for tests and tools that need no worker process.</summary>
+    public sealed class Runner(GameContext game) : IEditorBotRunner
     {
-        var clock = Stopwatch.StartNew();
-        int running = threads;
-        void Work()
-        {
-            Engine.Threading.BackgroundPriority.LowerCurrentThread();
-            // Each thread's plays pass their pooled objects on: far less garbage for the window's collector.
-            var worker = new PlaytestWorker(folder);
-            try
-            {
-                for (int play; !cancelled && failure == null && (play = Interlocked.Increment(ref next)) < results.Length;)
-                {
-                    results[play] = worker.Play(level, PlaytestRunner.PlaySeed(seed, level, play));
-                    Interlocked.Increment(ref done);
-                    if (progress != null) game.Post(() => progress(Done));
-                }
-            }
-            catch (Exception ex)
-            {
-                Interlocked.CompareExchange(ref failure, ex, null);
-            }
-            if (Interlocked.Decrement(ref running) > 0) return;
-            Seconds = clock.Elapsed.TotalSeconds;
-            TryDelete(folder);
-            if (cancelled) return;
-            var stats = failure == null ? new LevelStats(level, results) { Seconds = Seconds } : null;
-            string? why = failure == null ? null : "the bot stopped: " + failure.Message;
-            game.Post(() => finished(stats, why));
-        }
-        for (int i = 0; i < threads; i++)
-            // Deep settle cascades recurse; the same roomy stack as the bot's own runner.
-            new Thread(Work, 16 * 1024 * 1024) { IsBackground = true, Name = "editor-bot-" + i }.Start();
-    }
+        public IEditorBotRun Start(string levelText, int level, int plays, int seed, int threads, Action<int>? progress, Action<LevelStats?, string?> finished) =>
+            EditorBotRun.Start(game, levelText, level, plays, seed, threads, progress, finished);
 
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
+        public void Dispose()
         {
         }
     }

@@ -18,13 +18,14 @@ public sealed class EditorSession
     public const string SceneName = "EditorScene";
     public const string PlaySceneName = "EditorPlayScene";
 
-    private readonly GameContext game;
     private readonly string? designerFolder;
     private string? playFolder;
 
-    public EditorSession(GameContext game, LevelDocument document, int seed = PlaytestRunner.DefaultSeed, int plays = EditorBotRun.DefaultPlays, int? threads = null)
+    /// <param name="bots">Where the bot plays: the window passes a worker process (<see cref="BotWorkerClient"/>); this process by default.</param>
+    public EditorSession(GameContext game, LevelDocument document, int seed = PlaytestRunner.DefaultSeed, int plays = EditorBotRun.DefaultPlays, int? threads = null,
+        IEditorBotRunner? bots = null)
     {
-        this.game = game;
+        Bots = bots ?? new EditorBotRun.Runner(game);
         Document = document;
         Seed = seed;
         Plays = plays;
@@ -44,7 +45,8 @@ public sealed class EditorSession
     public int Plays { get; }
     public int Threads { get; }
 
-    public EditorBotRun? Bot { get; private set; }
+    public IEditorBotRunner Bots { get; }
+    public IEditorBotRun? Bot { get; private set; }
     public int BotDone { get; private set; }
     public LevelStats? BotStats { get; private set; }
     /// <summary>The figures of the run before the last, to compare a change with.</summary>
@@ -74,9 +76,9 @@ public sealed class EditorSession
         Bot?.Cancel();
         BotDone = 0;
         BotError = null;
-        EditorBotRun? started = null;
+        IEditorBotRun? started = null;
         // Reports of a run that was restarted meanwhile are dropped: only the current run moves the bar.
-        started = EditorBotRun.Start(game, Document.Text, Document.Number, Plays, Seed, Threads,
+        started = Bots.Start(Document.Text, Document.Number, Plays, Seed, Threads,
             done => { if (Bot == started) BotDone = Math.Max(BotDone, done); },
             (stats, why) =>
             {
@@ -88,6 +90,7 @@ public sealed class EditorSession
                 BotStale = false;
                 Status = why ?? string.Create(CultureInfo.InvariantCulture, $"bot: {stats!.Plays} plays in {stats.Seconds:0.0} s");
             });
+        // Reports arrive through the game's queue, so never before this assignment.
         Bot = started;
         Status = $"bot: {Plays} plays on {Threads} threads…";
     }
@@ -155,10 +158,11 @@ public sealed class EditorSession
         }
     }
 
-    /// <summary>Stops the bot and removes the play folder when the window closes.</summary>
+    /// <summary>Stops the bot (and its worker process) and removes the play folder when the window closes.</summary>
     public void Close()
     {
         Bot?.Cancel();
+        Bots.Dispose();
         if (playFolder != null && Directory.Exists(playFolder))
         {
             try { Directory.Delete(playFolder, recursive: true); }

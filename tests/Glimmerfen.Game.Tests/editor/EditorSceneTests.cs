@@ -106,6 +106,50 @@ public sealed class EditorSceneTests : GameTest
     }
 
     [Fact]
+    public void AWorkerThatDiesLeavesOneLineInThePanelAndTheNextBStartsANewOne()
+    {
+        var workers = new List<IBotWorkerConnection>();
+        var bots = new BotWorkerClient(Context, () =>
+        {
+            IBotWorkerConnection next = workers.Count == 0 ? new ScriptedWorker("play {id} 0 5 1 2 3 400 0") : new ThreadWorker();
+            workers.Add(next);
+            return next;
+        });
+        var session = new EditorSession(Context, LevelDocument.Open(ShippedLevels, 30), plays: 4, threads: 2, bots: bots);
+        var router = new SceneRouter(EditorSession.SceneName);
+        session.Register(router);
+        var scene = router.CurrentScene();
+        var texts = new List<Text>();
+        scene.FindComponents(texts);
+        var pass = texts.Single(t => t.name == "Pass");
+        void PressBAndWait()
+        {
+            Frame(scene, Vector2.Zero, false, Key.B);
+            Assert.True(session.BotRunning);
+            var until = DateTime.UtcNow.AddMinutes(1);
+            while (session.BotRunning && DateTime.UtcNow < until)
+            {
+                Context.RunPosted();
+                Frame(scene, Vector2.Zero, false);
+            }
+            Frame(scene, Vector2.Zero, false);
+        }
+
+        PressBAndWait();
+        Assert.Equal("the bot worker stopped (exit code 134)", pass.text);
+        Assert.Null(session.BotStats);
+
+        // The editor goes on: a change, then B again on a new worker.
+        session.Document.Apply(PaintCommand.Rectangle(Brush.Block(SpecialBlockType.Chocolate), 2, 2, 6, 5, ringOnly: true));
+        PressBAndWait();
+        Assert.Null(session.BotError);
+        Assert.Equal(4, session.BotStats!.Plays);
+        Assert.StartsWith("pass rate ", pass.text);
+        Assert.Equal(2, workers.Count);
+        session.Close();
+    }
+
+    [Fact]
     public void AStepperChangeIsOneCommandOfTheDocument()
     {
         var (session, router) = Open();
