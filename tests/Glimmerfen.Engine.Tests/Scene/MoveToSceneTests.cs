@@ -42,11 +42,13 @@ public class MoveToSceneTests
         Assert.Same(next, obj.Scene);
         Assert.Same(next, child.Scene);
         Assert.Same(pool, obj.transform.parent);
-        // Only a component that never started holds the next scene's fast-forward to single frames.
-        Assert.Equal(startedBefore ? 10 : 1, next.FramesUntilNextEvent(Frame, 10));
+        // A hidden object holds nothing back; once shown, only a component that never started holds the
+        // next scene's fast-forward to single frames.
+        Assert.Equal(10, next.FramesUntilNextEvent(Frame, 10));
 
         rec.calls.Clear();
         obj.SetActive(true);
+        Assert.Equal(startedBefore ? 10 : 1, next.FramesUntilNextEvent(Frame, 10));
         next.Step(Frame);
         Assert.Equal(startedBefore ? ["OnEnable", "Update"] : ["OnEnable", "Start", "Update"], rec.calls);
         Assert.Same(child.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(next, System.Numerics.Vector2.Zero));
