@@ -4,8 +4,9 @@ namespace Glimmerfen.App.Art;
 
 /// <summary>
 /// Painted map artworks (and the sprite set's pictures) on disk, so one that scrolled far out of view or was not drawn
-/// for a while (and left memory) comes back by a read instead of a repaint. Files are keyed by the build, since a new build may paint differently; each is written
-/// whole under a temporary name and then renamed, so a reader never sees half a file.
+/// for a while (and left memory) comes back by a read instead of a repaint. Files are keyed by the build, since a new
+/// build may paint differently; each is written whole under a temporary name and then renamed, so a reader never sees
+/// half a file.
 /// </summary>
 public sealed class MapArtCache
 {
