@@ -115,7 +115,7 @@ public sealed class SpriteAtlas
             residency.Drawn(name);
             return texture;
         }
-        if (name != null && residency.Contains(name) && residency.Drawn(name)) return Reload(name);
+        if (name != null && residency.Drawn(name)) return Reload(name);
         if (reported.Add(name ?? "")) Log.Warning($"no sprite named '{name}'; drawing a placeholder");
         placeholder.TryGet("missing", out texture);
         return texture;

@@ -21,17 +21,15 @@ public sealed class SpriteResidency
     /// <summary>Its pixels are on disk now; from any thread.</summary>
     public void Stored(string name) => sprites[name].OnDisk = true;
 
-    /// <summary>A draw of a known sprite; true when it has to come back to the GPU first.</summary>
+    /// <summary>A draw of the sprite; true when it is one of the set that has to come back to the GPU first.</summary>
     public bool Drawn(string name)
     {
-        var s = sprites[name];
+        if (!sprites.TryGetValue(name, out var s)) return false;
         s.Drawn = true;
         if (s.OnGpu) return false;
         s.OnGpu = true;
         return true;
     }
-
-    public bool Contains(string name) => sprites.ContainsKey(name);
 
     /// <summary>The sprites to release now (on disk, on the GPU, not drawn since the last call); they count as gone.</summary>
     public List<string> Undrawn()

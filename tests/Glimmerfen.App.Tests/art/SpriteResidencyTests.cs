@@ -38,5 +38,7 @@ public class SpriteResidencyTests
         Assert.False(residency.Drawn("icon_coin"));
         Assert.Empty(residency.Undrawn());
         Assert.Equal(["icon_coin"], residency.Undrawn());
+        // A name outside the set (a map picture, a typo) is none of its business.
+        Assert.False(residency.Drawn("map_3"));
     }
 }
