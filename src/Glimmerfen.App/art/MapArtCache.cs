@@ -3,9 +3,10 @@ using System.Reflection;
 namespace Glimmerfen.App.Art;
 
 /// <summary>
-/// Painted map artworks on disk, so one that scrolled far out of view (and left memory) comes back by a read
-/// instead of a repaint. Files are keyed by the build, since a new build may paint differently; each is written
-/// whole under a temporary name and then renamed, so a reader never sees half a file.
+/// Painted map artworks (and the sprite set's pictures) on disk, so one that scrolled far out of view or was not drawn
+/// for a while (and left memory) comes back by a read instead of a repaint. Files are keyed by the build, since a new
+/// build may paint differently; each is written whole under a temporary name and then renamed, so a reader never sees
+/// half a file.
 /// </summary>
 public sealed class MapArtCache
 {
@@ -14,8 +15,13 @@ public sealed class MapArtCache
     public MapArtCache(string folder) => this.folder = folder;
 
     /// <summary>The cache of this build under the machine's temporary folder.</summary>
-    public static MapArtCache ForThisBuild() =>
-        new(Path.Combine(Path.GetTempPath(), "glimmerfen-map-art", typeof(MapArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")));
+    public static MapArtCache ForThisBuild() => OfThisBuild("glimmerfen-map-art");
+
+    /// <summary>The cache of the sprite set's pictures (mip chains) of this build, beside the map's.</summary>
+    public static MapArtCache SpritesOfThisBuild() => OfThisBuild("glimmerfen-sprite-art");
+
+    private static MapArtCache OfThisBuild(string kind) =>
+        new(Path.Combine(Path.GetTempPath(), kind, typeof(MapArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")));
 
     private string PathOf(string name) => Path.Combine(folder, name + ".rgba");
 

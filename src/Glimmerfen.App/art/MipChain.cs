@@ -24,14 +24,20 @@ public static class MipChain
 
     public static int LevelCount(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
 
+    /// <summary>Bytes of <paramref name="levels"/> levels from a picture of the given size down, one after the other.</summary>
+    public static int ChainLength(int width, int height, int channels, int levels)
+    {
+        long total = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
+        return checked((int)total);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Build(ReadOnlySpan<byte> level0, int width, int height, int channels, out int levels)
     {
         if (level0.Length != width * height * channels) throw new ArgumentException("pixel data does not match the size", nameof(level0));
         levels = LevelCount(width, height);
-        long total = 0;
-        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * channels;
-        var chain = new byte[total];
+        var chain = new byte[ChainLength(width, height, channels, levels)];
         level0.CopyTo(chain);
 
         int srcOffset = 0, sw = width, sh = height;

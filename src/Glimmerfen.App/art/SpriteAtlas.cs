@@ -9,8 +9,9 @@ namespace Glimmerfen.App.Art;
 /// Every sprite as a GPU texture: painted in parallel at start-up and uploaded, edges clamped; sprites drawn
 /// scaled down get mipmaps (built on the CPU, see <see cref="MipChain"/>) and trilinear filtering, the
 /// window-sized ones (<see cref="Mipmapped"/>) only their pixels. The painted pixels are not kept once the GL
-/// has its copy. Needs an open raylib window. Unknown names get a magenta checker once logged, so a typo shows
-/// on screen instead of crashing the game.
+/// has its copy; they go to a cache on disk (once per build), and a sprite a scene does not draw leaves the GPU
+/// (<see cref="ReleaseUndrawn"/>) until a draw reads it back. Needs an open raylib window. Unknown names get a
+/// magenta checker once logged, so a typo shows on screen instead of crashing the game.
 /// The level map's large pictures cost more to paint than all the rest together, and only those near the view
 /// are textures: <see cref="MapArtworks"/> paints, keeps and releases them; start-up does not wait for them.
 /// Call <see cref="EndFrame"/> after every drawn frame.
@@ -18,6 +19,8 @@ namespace Glimmerfen.App.Art;
 public sealed class SpriteAtlas
 {
     private readonly GpuTextures textures;
+    private readonly SpriteResidency residency;
+    private readonly MapArtCache cache;
     private readonly HashSet<string> reported = new();
     private readonly MapArtworks map;
     /// <summary>Holds the one texture drawn for unknown names.</summary>
@@ -30,9 +33,11 @@ public sealed class SpriteAtlas
     public int Count => textures.Count;
     public long TextureBytes => textures.Bytes;
 
-    private SpriteAtlas(GpuTextures textures, GpuTextures placeholder, TimeSpan paint, TimeSpan upload, MapArtworks map)
+    private SpriteAtlas(GpuTextures textures, SpriteResidency residency, MapArtCache cache, GpuTextures placeholder, TimeSpan paint, TimeSpan upload, MapArtworks map)
     {
         this.textures = textures;
+        this.residency = residency;
+        this.cache = cache;
         this.map = map;
         this.placeholder = placeholder;
         PaintTime = paint;
@@ -62,12 +67,22 @@ public sealed class SpriteAtlas
         var painted = started != null ? started.GetAwaiter().GetResult() : Paint();
         var clock = Stopwatch.StartNew();
         var textures = new GpuTextures();
+        var residency = new SpriteResidency();
         // GL calls belong to the window's thread: upload one after the other.
         foreach (var (name, (data, levels)) in painted.Chains)
         {
             var (w, h) = SpritePainter.DefaultSize(name);
             textures.Upload(name, data, w, h, levels, PixelFormat.UncompressedR8G8B8A8);
+            residency.Add(name);
         }
+        // On disk (once per build) a picture may leave the GPU while it is not drawn, and come back by a read.
+        var cache = MapArtCache.SpritesOfThisBuild();
+        var chains = painted.Chains;
+        _ = Task.Run(() =>
+        {
+            foreach (var (name, (data, _)) in chains)
+                if (cache.Holds(name, data.Length) || cache.TryStore(name, data)) residency.Stored(name);
+        });
         var missing = MissingPicture();
         var placeholder = new GpuTextures();
         placeholder.Upload("missing", missing.Pixels, missing.Width, missing.Height, 1, PixelFormat.UncompressedR8G8B8A8);
@@ -75,7 +90,7 @@ public sealed class SpriteAtlas
         // The set is painted: its scratch buffers may go (the map's painting, if still running, rents new ones).
         PaintBuffers.Drop();
         painted.Map.Attach(textures);
-        return new SpriteAtlas(textures, placeholder, painted.Time, upload, painted.Map);
+        return new SpriteAtlas(textures, residency, cache, placeholder, painted.Time, upload, painted.Map);
     }
 
     private static Painted Paint()
@@ -95,10 +110,38 @@ public sealed class SpriteAtlas
     {
         // The map's pictures first: each draw tells them what is in view.
         if (MapArtworks.Holds(name)) return map.Get(name);
-        if (name != null && textures.TryGet(name, out var texture)) return texture;
+        if (name != null && textures.TryGet(name, out var texture))
+        {
+            residency.Drawn(name);
+            return texture;
+        }
+        if (name != null && residency.Drawn(name)) return Reload(name);
         if (reported.Add(name ?? "")) Log.Warning($"no sprite named '{name}'; drawing a placeholder");
         placeholder.TryGet("missing", out texture);
         return texture;
+    }
+
+    /// <summary>
+    /// Lets the sprites that were not drawn since the last call leave the GPU (a scene change leaves most of the set
+    /// unused); a later draw brings one back from disk. Call on the window's thread, a few seconds into a scene.
+    /// </summary>
+    public void ReleaseUndrawn()
+    {
+        foreach (var name in residency.Undrawn()) textures.Release(name);
+    }
+
+    /// <summary>A sprite that left the GPU, uploaded again from disk (or, should the disk have lost it, repainted).</summary>
+    private Texture2D Reload(string name)
+    {
+        var (w, h) = SpritePainter.DefaultSize(name);
+        int levels = Mipmapped(name) ? MipChain.LevelCount(w, h) : 1;
+        using var pixels = new NativePixels(MipChain.ChainLength(w, h, 4, levels));
+        if (!cache.TryRead(name, pixels.Span))
+        {
+            var image = SpritePainter.PaintAll([name])[name];
+            (levels > 1 ? MipChain.Build(image.Pixels, w, h, 4, out _) : image.Pixels).CopyTo(pixels.Span);
+        }
+        return textures.Upload(name, pixels.Span, w, h, levels, PixelFormat.UncompressedR8G8B8A8);
     }
 
     /// <summary>After a drawn frame: map pictures come and go with the view.</summary>

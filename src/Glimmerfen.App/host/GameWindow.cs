@@ -50,7 +50,7 @@ public sealed class GameWindow
         // The painted pictures and the glyph atlas are on the GPU now; their copies here are tens of megabytes of garbage.
         MemoryTrim.Compact();
         var memory = new MemoryReport();
-        var trim = new WorkingSetSchedule();
+        var trim = new WorkingSetSchedule(atlas.ReleaseUndrawn);
         var scripted = ScriptedUse.FromEnvironment();
         try
         {

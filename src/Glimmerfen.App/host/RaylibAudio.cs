@@ -198,26 +198,26 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     }
 
     /// <summary>
-    /// A music stream over a WAV file in native memory. raylib decodes a stream from memory as it plays and keeps only
-    /// a pointer, so the bytes must not move (as managed arrays may) or be freed before the stream is unloaded.
+    /// A music stream over a WAV file that the baker keeps. raylib decodes a stream from memory as it plays and keeps
+    /// only a pointer, so the bytes are pinned (a compaction must not move them) until the stream is unloaded; no copy of
+    /// the piece is made.
     /// </summary>
     private sealed class StreamedMusic : IDisposable
     {
         public string Clip { get; }
         public Music Stream;
-        private byte* data;
+        private GCHandle pinned;
 
-        private StreamedMusic(string clip, byte* data)
+        private StreamedMusic(string clip, byte[] wav)
         {
             Clip = clip;
-            this.data = data;
+            pinned = GCHandle.Alloc(wav, GCHandleType.Pinned);
         }
 
         public static StreamedMusic Open(string clip, byte[] wav)
         {
-            var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-            wav.AsSpan().CopyTo(new Span<byte>(data, wav.Length));
-            var opened = new StreamedMusic(clip, data);
+            var opened = new StreamedMusic(clip, wav);
+            var data = (byte*)opened.pinned.AddrOfPinnedObject();
             fixed (byte* fileType = ".wav\0"u8) opened.Stream = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, data, wav.Length);
             if (Raylib.IsMusicValid(opened.Stream)) return opened;
             opened.Dispose();
@@ -226,9 +226,7 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 
         public void Dispose()
         {
-            if (data == null) return;
-            NativeMemory.Free(data);
-            data = null;
+            if (pinned.IsAllocated) pinned.Free();
         }
     }
 }

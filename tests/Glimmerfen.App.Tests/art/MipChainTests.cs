@@ -39,4 +39,16 @@ public class MipChainTests
     [Fact]
     public void PixelDataOfTheWrongSizeIsRefused() =>
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2, 4, out _));
+
+    [Theory]
+    [InlineData(176, 176, 4)]
+    [InlineData(512, 40, 4)]
+    [InlineData(384, 144, 2)]
+    [InlineData(1, 1, 4)]
+    public void ChainLengthIsTheLengthOfTheBuiltChain(int width, int height, int channels)
+    {
+        var chain = MipChain.Build(new byte[width * height * channels], width, height, channels, out int levels);
+        Assert.Equal(chain.Length, MipChain.ChainLength(width, height, channels, levels));
+        Assert.Equal(width * height * channels, MipChain.ChainLength(width, height, channels, 1));
+    }
 }
