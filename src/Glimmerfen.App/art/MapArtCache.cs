@@ -14,14 +14,48 @@ public sealed class MapArtCache
 
     public MapArtCache(string folder) => this.folder = folder;
 
-    /// <summary>The cache of this build under the machine's temporary folder.</summary>
-    public static MapArtCache ForThisBuild() => OfThisBuild("glimmerfen-map-art");
+    /// <summary>Folders of other builds untouched for this long are removed when a build opens its cache.</summary>
+    private static readonly TimeSpan OtherBuildsKept = TimeSpan.FromDays(7);
+
+    /// <summary>The cache of this build's map artworks in the player's cache folder.</summary>
+    public static MapArtCache ForThisBuild() => OfThisBuild("map-art");
 
     /// <summary>The cache of the sprite set's pictures (mip chains) of this build, beside the map's.</summary>
-    public static MapArtCache SpritesOfThisBuild() => OfThisBuild("glimmerfen-sprite-art");
+    public static MapArtCache SpritesOfThisBuild() => OfThisBuild("sprite-art");
 
-    private static MapArtCache OfThisBuild(string kind) =>
-        new(Path.Combine(Path.GetTempPath(), kind, typeof(MapArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")));
+    private static MapArtCache OfThisBuild(string kind)
+    {
+        string kindFolder = Path.Combine(CacheRoot(), "glimmerfen", kind);
+        string build = typeof(MapArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        PruneOtherBuilds(kindFolder, build, DateTime.UtcNow - OtherBuildsKept);
+        return new(Path.Combine(kindFolder, build));
+    }
+
+    /// <summary>
+    /// The player's own cache folder, never one that other users can write to: a link planted in a shared
+    /// temporary folder could make the game write its pictures over a file of the player's.
+    /// </summary>
+    private static string CacheRoot()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : Path.Combine(home, ".cache");
+    }
+
+    /// <summary>Removes the folders of other builds not written since <paramref name="before"/>: each build leaves tens of megabytes.</summary>
+    public static void PruneOtherBuilds(string kindFolder, string build, DateTime before)
+    {
+        try
+        {
+            foreach (var other in new DirectoryInfo(kindFolder).EnumerateDirectories())
+                if (other.Name != build && other.LastWriteTimeUtc < before) other.Delete(recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that is missing, in use or not ours is left; the cache works without the pruning.
+        }
+    }
 
     private string PathOf(string name) => Path.Combine(folder, name + ".rgba");
 
@@ -38,7 +72,8 @@ public sealed class MapArtCache
         string temporary = PathOf(name) + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
         try
         {
-            Directory.CreateDirectory(folder);
+            // Only the player may read or plant files here.
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             using (var file = File.Create(temporary)) file.Write(pixels);
             File.Move(temporary, PathOf(name), overwrite: true);
             return true;

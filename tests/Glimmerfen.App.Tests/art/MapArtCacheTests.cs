@@ -42,4 +42,21 @@ public sealed class MapArtCacheTests : IDisposable
         Assert.False(cache.Holds("map_1", 16));
         Assert.Equal([file], Directory.GetFileSystemEntries(folder));
     }
+
+    [Fact]
+    public void OpeningABuildsCacheRemovesOnlyOtherBuildsLongUnwritten()
+    {
+        var stale = Directory.CreateDirectory(Path.Combine(folder, "old-build"));
+        File.WriteAllText(Path.Combine(stale.FullName, "map_1.rgba"), "x");
+        stale.LastWriteTimeUtc = DateTime.UtcNow.AddDays(-30);
+        var recent = Directory.CreateDirectory(Path.Combine(folder, "other-build"));
+        var mine = Directory.CreateDirectory(Path.Combine(folder, "this-build"));
+        mine.LastWriteTimeUtc = DateTime.UtcNow.AddDays(-30);
+
+        MapArtCache.PruneOtherBuilds(folder, "this-build", DateTime.UtcNow.AddDays(-7));
+
+        Assert.Equal(["other-build", "this-build"], Directory.GetDirectories(folder).Select(Path.GetFileName).Order());
+        Assert.True(recent.Exists);
+        MapArtCache.PruneOtherBuilds(Path.Combine(folder, "missing"), "this-build", DateTime.UtcNow);
+    }
 }
