@@ -108,7 +108,7 @@ public sealed class UiRenderer
     private static void Scissor(Rectangle r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(r.X + r.Width) - x0, (int)MathF.Ceiling(r.Y + r.Height) - y0);
+        SceneRenderer.Scissor(x0, y0, (int)MathF.Ceiling(r.X + r.Width) - x0, (int)MathF.Ceiling(r.Y + r.Height) - y0);
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>
