@@ -70,6 +70,7 @@ public sealed class TextLayout
         float limit = wrap && rect.width > 0 ? rect.width : float.PositiveInfinity;
         if (!IsBroken(source, runs, fontSize, color, limit, measurer))
         {
+            brokenMeasurer = null;   // a measurer that throws midway leaves no half-made breaks to reuse
             Break(source, runs, fontSize, color, limit, measurer);
             Remember(source, runs, fontSize, color, limit, measurer);
         }
