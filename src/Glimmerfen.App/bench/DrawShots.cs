@@ -34,7 +34,7 @@ public static class DrawShots
             while (atlas.MapPaintTime == null) Thread.Sleep(5);
             void Shot(string name, Func<Scene> build, int frames, Func<int, (Vector2, bool)> pointer = null)
             {
-                var context = new GameContext(1) { Prefs = new PreferenceStore(null), Clock = new FixedClock(Noon) };
+                var context = new GameContext(1) { Prefs = new PreferenceStore(null), Clock = new LobbyListBenchmark.StillClock(Noon) };
                 string persistent = Path.Combine(Path.GetTempPath(), "glimmer-shots-" + Guid.NewGuid().ToString("N")) + "/";
                 try
                 {
@@ -119,10 +119,5 @@ public static class DrawShots
         var scene = new Scene("LevelScene");
         Game.Progress.Map.LevelSceneBuilder.Build(scene);
         return scene;
-    }
-
-    private sealed class FixedClock(DateTimeOffset at) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => at;
     }
 }
