@@ -10,7 +10,7 @@ namespace Glimmerfen.App.Art;
 /// textures. At start-up they are painted on worker threads, bottom of the map first, into a cache on disk
 /// (<see cref="MapArtCache"/>), none kept in memory. Every frame the pictures drawn in the last second stay, with
 /// their neighbours on the map and the fog; a neighbour is read back from disk on a worker thread and uploaded
-/// a band of rows a frame before it scrolls into view, and a picture out of that set is released. A picture drawn before
+/// a band of rows a frame before it scrolls into view (into the texture of the picture released last, when it has the size), and a picture out of that set is released. A picture drawn before
 /// it is ready is waited for: that only happens when the look-ahead was outrun.
 /// Only <see cref="Get"/> and <see cref="EndFrame"/> touch the GL: call them on the window's thread.
 /// </summary>
@@ -48,6 +48,11 @@ internal sealed class MapArtworks
 
     private GpuTextures textures;
     private Staged staged;
+    /// <summary>
+    /// The texture of the picture last released, kept for the next one of its size to come in: its bands overwrite
+    /// every row, and making a texture of that size anew costs the GL about a millisecond on the window's thread.
+    /// </summary>
+    private Texture2D? spare;
     private readonly MapArtCache cache;
     private readonly Dictionary<string, TaskCompletionSource> painted = Order.ToDictionary(n => n, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
     /// <summary>Pictures the disk would not take stay here instead.</summary>
@@ -158,7 +163,27 @@ internal sealed class MapArtworks
     {
         reading.Remove(name);
         var (w, h) = SpritePainter.DefaultSize(name);
-        staged = new Staged(name, pixels, GpuTextures.Reserve(w, h, PixelFormat.UncompressedR8G8B8A8));
+        Texture2D texture;
+        if (spare is { } reused && reused.Width == w && reused.Height == h)
+        {
+            texture = reused;
+            spare = null;
+        }
+        else texture = GpuTextures.Reserve(w, h, PixelFormat.UncompressedR8G8B8A8);
+        staged = new Staged(name, pixels, texture);
+    }
+
+    /// <summary>Keeps a texture no longer shown as the spare (unloading the spare before it).</summary>
+    private void Recycle(Texture2D texture)
+    {
+        DropSpare();
+        spare = texture;
+    }
+
+    private void DropSpare()
+    {
+        if (spare is { } old) Raylib.UnloadTexture(old);
+        spare = null;
     }
 
     /// <summary>Uploads the next band of the staged picture; true once it is whole and among the textures.</summary>
@@ -180,7 +205,7 @@ internal sealed class MapArtworks
     private void CancelStaged()
     {
         if (staged == null) return;
-        Raylib.UnloadTexture(staged.Texture);
+        Recycle(staged.Texture);
         staged.Pixels.Dispose();
         staged = null;
     }
@@ -201,7 +226,8 @@ internal sealed class MapArtworks
         {
             if (!wanted.Contains(name))
             {
-                textures.Release(name);
+                // Out of the wanted set, it was not drawn for a second: no frame in flight still reads it.
+                if (textures.TryTake(name, out var gone)) Recycle(gone);
                 drawnAt.Remove(name);
                 if (reading.Remove(name, out var stale)) _ = stale.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             }
@@ -221,6 +247,7 @@ internal sealed class MapArtworks
     public void Forget()
     {
         CancelStaged();
+        DropSpare();
         foreach (var task in reading.Values) _ = task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         reading.Clear();
         drawnAt.Clear();

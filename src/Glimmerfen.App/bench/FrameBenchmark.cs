@@ -14,7 +14,7 @@ namespace Glimmerfen.App.Bench;
 
 /// <summary>
 /// Frame cost of the game scene in a real window during an endless cascade with effects, side by side
-/// with raylib alone drawing the same sprites, images and texts, and the managed allocation of idle frames; frames of the
+/// with raylib alone drawing the same sprites, images, texts and scissor boxes, frame by frame, and the managed allocation of idle frames; frames of the
 /// level map and of the lobby's script-built lists while they are flicked.
 /// </summary>
 public static class FrameBenchmark
@@ -39,8 +39,7 @@ public static class FrameBenchmark
         {
             // The map's art is still being painted on worker threads; they would compete with the frames measured.
             while (atlas.MapPaintTime == null) Thread.Sleep(5);
-            var (game, idleBytes, sprites, texts, recorded) = MeasureGame(atlas, font, warmup, frames);
-            var raw = MeasureRaw(font, recorded);
+            var (game, raw, idleBytes, sprites, texts) = MeasureGame(atlas, font, warmup, frames);
             var map = MeasureMapScroll(atlas, font, warmup, frames);
             var lists = LobbyListBenchmark.Measure(atlas, font, quick);
             double p50 = Percentile(game, 0.5), p99 = Percentile(game, 0.99), raw50 = Percentile(raw, 0.5);
@@ -67,7 +66,7 @@ public static class FrameBenchmark
         }
     }
 
-    private static (double[] times, double idleBytes, int sprites, int texts, List<List<DrawRecorder.Command>> recorded) MeasureGame(SpriteAtlas atlas, GameFont font, int warmup, int frames)
+    private static (double[] times, double[] raw, double idleBytes, int sprites, int texts) MeasureGame(SpriteAtlas atlas, GameFont font, int warmup, int frames)
     {
         using var _ = GameContext.Enter(new GameContext(1));
         var manager = PuzzleMatchManager.Instance;
@@ -96,34 +95,37 @@ public static class FrameBenchmark
         for (int i = 0; i < idleFrames; i++) Frame(1f / 120f);
         double idleBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)idleFrames;
 
-        // Then an endless cascade: whenever the board rests, a colour bomb goes off somewhere.
+        // Then an endless cascade: whenever the board rests, a colour bomb goes off somewhere. Each frame's draw calls
+        // are recorded, and raylib alone replays them right after it: both sides draw the same frames under the same
+        // load of a shared machine (recording is a list append a call, a cost the game side bears).
         var board = gameScene.board;
         var times = new double[frames];
-        var recorded = new List<List<DrawRecorder.Command>>(frames);
+        var raw = new double[frames];
+        var texts = new Utf8Texts();
         long spriteSum = 0, textSum = 0;
         var clock = new Stopwatch();
+        DrawRecorder.Active = true;
         for (int i = -warmup; i < frames; i++)
         {
             if (board.currentlyGameState && board.SettleCyclesRunning == 0) Detonate(board);
+            DrawRecorder.Commands.Clear();
             clock.Restart();
             Frame(1f / 120f);
+            double game = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            DrawRecorder.Replay(DrawRecorder.Commands, font.Font, texts);
+            Raylib.EndDrawing();
             if (i < 0) continue;
-            times[i] = clock.Elapsed.TotalMilliseconds;
+            raw[i] = clock.Elapsed.TotalMilliseconds;
+            times[i] = game;
             spriteSum += renderer.DrawnSprites;
             textSum += renderer.DrawnTexts;
         }
-        // Record the same kind of frames once more (recording costs time, so not while measuring).
-        DrawRecorder.Active = true;
-        for (int i = 0; i < frames; i++)
-        {
-            if (board.currentlyGameState && board.SettleCyclesRunning == 0) Detonate(board);
-            DrawRecorder.Commands.Clear();
-            Frame(1f / 120f);
-            recorded.Add(new List<DrawRecorder.Command>(DrawRecorder.Commands));
-        }
         DrawRecorder.Active = false;
         DrawRecorder.Commands.Clear();
-        return (times, idleBytes, (int)(spriteSum / frames), (int)(textSum / frames), recorded);
+        return (times, raw, idleBytes, (int)(spriteSum / frames), (int)(textSum / frames));
     }
 
     /// <summary>
@@ -179,27 +181,6 @@ public static class FrameBenchmark
         var bomb = board.CreateColorBomb(x, y);
         board.ExplodeTile(bomb, false);
         board.ApplyGravity();
-    }
-
-    /// <summary>raylib alone replaying the very draw calls of the game frames: no scene, no renderer.</summary>
-    private static double[] MeasureRaw(GameFont font, List<List<DrawRecorder.Command>> recorded)
-    {
-        var times = new double[recorded.Count];
-        var texts = new Utf8Texts();
-        var clock = new Stopwatch();
-        for (int pass = 0; pass < 2; pass++)   // the first pass warms up
-        {
-            for (int i = 0; i < recorded.Count; i++)
-            {
-                clock.Restart();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                DrawRecorder.Replay(recorded[i], font.Font, texts);
-                Raylib.EndDrawing();
-                times[i] = clock.Elapsed.TotalMilliseconds;
-            }
-        }
-        return times;
     }
 
     internal static double Percentile(double[] values, double p)

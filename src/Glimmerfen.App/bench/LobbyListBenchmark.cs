@@ -99,7 +99,7 @@ public static class LobbyListBenchmark
     }
 
     /// <summary>The lobby's daily countdown writes a new text when the wall clock's minute turns; a still clock keeps that out of the list's figures.</summary>
-    private sealed class StillClock(DateTimeOffset at) : TimeProvider
+    internal sealed class StillClock(DateTimeOffset at) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => at;
     }

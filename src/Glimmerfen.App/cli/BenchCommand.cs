@@ -25,8 +25,14 @@ public static class BenchCommand
 
     public static int Run(CommandLine line)
     {
-        line.AllowOnly("quick");
+        line.AllowOnly("quick", "shots");
         bool quick = line.Has("quick");
+        if (line.Get("shots") is { } shots)
+        {
+            if (Host.GameWindow.DisplayProblem() is { } problem) throw new UsageException($"bench --shots: {problem}");
+            foreach (var path in Bench.DrawShots.Take(shots)) Console.WriteLine(path);
+            return 0;
+        }
         var chosen = Groups.ToList();
         if (line.Words.Count > 1)
         {

@@ -32,6 +32,7 @@ public static class Usage
         ("bench", $"""
               glimmer bench [{string.Join('|', BenchCommand.Groups.Select(g => g.Name))}] [--quick]
               glimmer bench server [--seconds N] [--connections 64,256] [--devices N] [--threads N]
+              glimmer bench --shots DIR            shots of the draw path that two runs of a build take alike
             """),
         ("art", """
               glimmer art --out DIR

@@ -87,6 +87,15 @@ public sealed class GpuTextures
         return true;
     }
 
+    /// <summary>Hands the named texture back to the caller, who owns and unloads it from then on; false when there is none.</summary>
+    public bool TryTake(string name, out Texture2D texture)
+    {
+        bool found = loaded.Remove(name, out var entry);
+        texture = entry.Texture;
+        if (found) Bytes -= entry.Bytes;
+        return found;
+    }
+
     public void ReleaseAll()
     {
         foreach (var (texture, _) in loaded.Values) Raylib.UnloadTexture(texture);

@@ -36,11 +36,18 @@ public sealed class SceneRenderer
     {
         this.viewport = viewport;
         DrawBackdrop(scene.MainCamera, viewport);
-        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
         if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
         ui.Draw(scene, viewport);
         Raylib.EndScissorMode();
+        DrawRecorder.EndScissor();
+    }
+
+    internal static void Scissor(int x, int y, int width, int height)
+    {
+        Raylib.BeginScissorMode(x, y, width, height);
+        DrawRecorder.Scissor(x, y, width, height);
     }
 
     /// <summary>
@@ -55,8 +62,11 @@ public sealed class SceneRenderer
         float scale = MathF.Max(w / (float)texture.Width, h / (float)texture.Height);
         float dw = texture.Width * scale, dh = texture.Height * scale;
         byte shade = (byte)Math.Clamp(camera.backdropBrightness * 255f, 0f, 255f);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
-            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, new RColor(shade, shade, shade, (byte)255));
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh);
+        var tint = new RColor(shade, shade, shade, (byte)255);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+        DrawRecorder.Texture(texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
     private void DrawWorld(Scene scene, Camera camera, Rectangle viewport)
@@ -103,7 +113,7 @@ public sealed class SceneRenderer
     {
         float x0 = MathF.Max(box.X, viewport.X), y0 = MathF.Max(box.Y, viewport.Y);
         float x1 = MathF.Min(box.X + box.Width, viewport.X + viewport.Width), y1 = MathF.Min(box.Y + box.Height, viewport.Y + viewport.Height);
-        Raylib.BeginScissorMode((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
+        Scissor((int)x0, (int)y0, Math.Max(0, (int)(x1 - x0)), Math.Max(0, (int)(y1 - y0)));
     }
 
     private void DrawParticles(ParticleSystem p, Camera camera, Vector2 origin)

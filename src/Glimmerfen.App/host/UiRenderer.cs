@@ -21,7 +21,8 @@ public sealed class UiRenderer
     private readonly Func<string, Texture2D> textures;
     private readonly FontGlyphs glyphs;
     private readonly List<Canvas> canvases = new();
-    private readonly TextLayout layout = new();
+    // A layout per text, kept as long as the text lives: a text that did not change keeps its line breaks.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, TextLayout> layouts = new();
     private Vector2 origin;
     private Rectangle viewport;
     private float pixelsPerUnit;
@@ -108,7 +109,7 @@ public sealed class UiRenderer
     private static void Scissor(Rectangle r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(r.X + r.Width) - x0, (int)MathF.Ceiling(r.Y + r.Height) - y0);
+        SceneRenderer.Scissor(x0, y0, (int)MathF.Ceiling(r.X + r.Width) - x0, (int)MathF.Ceiling(r.Y + r.Height) - y0);
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>
@@ -193,6 +194,7 @@ public sealed class UiRenderer
     {
         var color = text.drawColor;
         if (color.a * alpha <= 0f || text.text.Length == 0) return;
+        var layout = layouts.GetOrAdd(text, static _ => new TextLayout());
         layout.Build(text.text, text.Runs, text.fontSize, color, text.alignment, text.wrap, text.lineSpacing, rect, glyphs);
         var placed = layout.Glyphs;
         float sizeScale = MathF.Abs(map.scale.Y) * pixelsPerUnit;

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Glimmerfen.Engine.UI;
 
-/// <summary>How wide glyphs are; the host measures with its font, tests with fixed widths.</summary>
+/// <summary>How wide glyphs are; the host measures with its font, tests with fixed widths. One measurer's advances never change.</summary>
 public interface ITextMeasurer
 {
     /// <summary>The pen advance after <paramref name="codepoint"/> at <paramref name="fontSize"/> pixels, letter spacing included.</summary>
@@ -21,7 +21,8 @@ public readonly record struct PlacedGlyph(int codepoint, Vector2 position, float
 /// width (after a space, or next to a Chinese character, never before closing punctuation such as "，" or
 /// "。"; a single word wider than the line is cut), then aligns the block. Line boxes are
 /// <see cref="Text.lineSpacing"/> × their largest glyph high; glyphs of different sizes share a baseline.
-/// The buffers are reused, so laying out again allocates nothing once they have grown.
+/// The buffers are reused, so laying out again allocates nothing once they have grown; laying out the same text
+/// again (same runs, size, colour and line width: a text that only moved) keeps its line breaks and only places them anew.
 /// </summary>
 public sealed class TextLayout
 {
@@ -48,6 +49,12 @@ public sealed class TextLayout
     private readonly List<Pending> pending = new();
     private readonly List<Line> lines = new();
     private readonly List<PlacedGlyph> glyphs = new();
+    // What the line breaks in pending and lines were made from.
+    private readonly List<TextRun> brokenRuns = new();
+    private string? brokenSource;
+    private float brokenSize, brokenLimit;
+    private Color brokenColor;
+    private ITextMeasurer? brokenMeasurer;
 
     public IReadOnlyList<PlacedGlyph> Glyphs => glyphs;
     public int LineCount => lines.Count;
@@ -59,10 +66,41 @@ public sealed class TextLayout
 
     public void Build(string source, IReadOnlyList<TextRun> runs, float fontSize, Color color, TextAnchor alignment, bool wrap, float lineSpacing, Rect rect, ITextMeasurer measurer)
     {
-        pending.Clear();
-        lines.Clear();
         glyphs.Clear();
         float limit = wrap && rect.width > 0 ? rect.width : float.PositiveInfinity;
+        if (!IsBroken(source, runs, fontSize, color, limit, measurer))
+        {
+            brokenMeasurer = null;   // a measurer that throws midway leaves no half-made breaks to reuse
+            Break(source, runs, fontSize, color, limit, measurer);
+            Remember(source, runs, fontSize, color, limit, measurer);
+        }
+        Place(rect, alignment, lineSpacing);
+    }
+
+    private bool IsBroken(string source, IReadOnlyList<TextRun> runs, float fontSize, Color color, float limit, ITextMeasurer measurer)
+    {
+        if (!ReferenceEquals(measurer, brokenMeasurer) || !string.Equals(source, brokenSource, StringComparison.Ordinal)
+            || fontSize != brokenSize || limit != brokenLimit || color != brokenColor || runs.Count != brokenRuns.Count) return false;
+        for (int i = 0; i < runs.Count; i++)
+            if (runs[i] != brokenRuns[i]) return false;
+        return true;
+    }
+
+    private void Remember(string source, IReadOnlyList<TextRun> runs, float fontSize, Color color, float limit, ITextMeasurer measurer)
+    {
+        brokenSource = source;
+        brokenSize = fontSize;
+        brokenLimit = limit;
+        brokenColor = color;
+        brokenMeasurer = measurer;
+        brokenRuns.Clear();
+        for (int i = 0; i < runs.Count; i++) brokenRuns.Add(runs[i]);
+    }
+
+    private void Break(string source, IReadOnlyList<TextRun> runs, float fontSize, Color color, float limit, ITextMeasurer measurer)
+    {
+        pending.Clear();
+        lines.Clear();
         int lineStart = 0;
         int breakAt = -1;
         float x = 0;
@@ -112,7 +150,6 @@ public sealed class TextLayout
             }
         }
         if (pending.Count > lineStart || lines.Count == 0 || source.EndsWith('\n')) EndLine(lineStart, pending.Count, lastSize);
-        Place(rect, alignment, lineSpacing);
     }
 
     private void EndLine(int first, int end, float emptySize)

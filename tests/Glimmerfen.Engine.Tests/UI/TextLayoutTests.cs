@@ -90,4 +90,39 @@ public class TextLayoutTests
         Assert.Equal(Color.White.WithAlpha(0.5f), layout.Glyphs[0].color);
         Assert.Equal(new Color(1, 0, 0, 0.5f), layout.Glyphs[1].color);
     }
+
+    public sealed record Input(string Source, bool Rich, float Size, Color Color, float Width, bool Wrap, Rect At);
+
+    private static readonly Input Reused = new("one two <size=20>three</size> 网络连接", true, 10, Color.White, 60, true, new Rect(0, 0, 60, 100));
+
+    public static TheoryData<string, Input> Changes => new()
+    {
+        { "moved", Reused with { At = new Rect(33.3f, -7.1f, 60, 100) } },
+        { "other text", Reused with { Source = "one two three four" } },
+        { "same text, plain", Reused with { Rich = false } },
+        { "size", Reused with { Size = 12 } },
+        { "colour", Reused with { Color = new Color(1, 0, 0, 0.5f) } },
+        { "narrower", Reused with { Width = 45, At = new Rect(0, 0, 45, 100) } },
+        { "no wrapping", Reused with { Wrap = false } },
+    };
+
+    /// <summary>A layout laid out again gives what a fresh one gives, whatever changed in between (its line breaks are kept only for the same text).</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void LayingOutAgainMatchesAFreshLayout(string change, Input next)
+    {
+        static void Build(TextLayout layout, Input input)
+        {
+            var text = new Text { text = input.Source, richText = input.Rich };
+            layout.Build(text.text, text.Runs, input.Size, input.Color, TextAnchor.MiddleCenter, input.Wrap, 1.2f, input.At, Measure);
+        }
+        var reused = new TextLayout();
+        Build(reused, Reused);
+        Build(reused, next);
+        var fresh = new TextLayout();
+        Build(fresh, next);
+        Assert.True(fresh.Glyphs.SequenceEqual(reused.Glyphs), change);
+        Assert.Equal(fresh.Size, reused.Size);
+        Assert.Equal(fresh.LineCount, reused.LineCount);
+    }
 }
