@@ -1,3 +1,4 @@
+#nullable enable
 using System.Reflection;
 
 namespace Glimmerfen.App.Art;
@@ -73,7 +74,8 @@ public sealed class MapArtCache
         try
         {
             // Only the player may read or plant files here.
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             using (var file = File.Create(temporary)) file.Write(pixels);
             File.Move(temporary, PathOf(name), overwrite: true);
             return true;
