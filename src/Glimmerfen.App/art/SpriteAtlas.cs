@@ -122,6 +122,12 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>
+    /// Whether the named sprite's texture is on the GPU and opaque in every pixel, so that a draw of it hides what is
+    /// under it. Known for the level map's pictures; false for the rest, and for a picture not yet uploaded.
+    /// </summary>
+    public bool IsOpaque(string name) => MapArtworks.Holds(name) && map.IsOpaque(name);
+
+    /// <summary>
     /// Lets the sprites that were not drawn since the last call leave the GPU (a scene change leaves most of the set
     /// unused); a later draw brings one back from disk. Call on the window's thread, a few seconds into a scene.
     /// </summary>

@@ -96,7 +96,7 @@ public static class EditorBenchmark
         {
             session = Session(out var router, plays);
             var scene = router.CurrentScene();
-            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            var renderer = new SceneRenderer(atlas.Get, font.Font, atlas.IsOpaque);
             var viewport = Viewport.Fit(Width, Height);
             var context = GameContext.Current;
             var steps = new List<double>(4096);

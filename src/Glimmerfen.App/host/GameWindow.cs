@@ -57,7 +57,7 @@ public sealed class GameWindow
             Game.Framework.SoundManager.Instance.Device = audio;
             Scene scene = null;
             using var textures = new BundleTextures(atlas);
-            var renderer = new SceneRenderer(textures.Get, font.Font);
+            var renderer = new SceneRenderer(textures.Get, font.Font, atlas.IsOpaque);
             Engine.UI.SpriteSizes.Provider = name =>
             {
                 var texture = textures.Get(name);

@@ -15,19 +15,26 @@ namespace Glimmerfen.App.Host;
 public sealed class SceneRenderer
 {
     private readonly Func<string, Texture2D> textures;
+    private readonly Func<string, bool> opaque;
     private readonly Font font;
     private readonly Utf8Texts utf8 = new();
     private readonly UiRenderer ui;
     private readonly WorldDrawList list = new();
+    private readonly List<OpaqueCover.Box> opaqueBoxes = new();
+    private readonly OpaqueCover cover = new();
     private Rectangle viewport;
 
     public int DrawnSprites { get; private set; }
     public int DrawnTexts { get; private set; }
+    /// <summary>Whether the last frame left out the camera's backdrop, as opaque pictures covered all of it.</summary>
+    public bool BackdropHidden { get; private set; }
     public UiRenderer Ui => ui;
 
-    public SceneRenderer(Func<string, Texture2D> textures, Font font)
+    /// <param name="opaque">Whether a sprite's texture is known to be opaque in every pixel now (false when unsure).</param>
+    public SceneRenderer(Func<string, Texture2D> textures, Font font, Func<string, bool> opaque)
     {
         this.textures = textures;
+        this.opaque = opaque;
         this.font = font;
         ui = new UiRenderer(textures, font);
     }
@@ -35,7 +42,8 @@ public sealed class SceneRenderer
     public void Draw(Scene scene, Rectangle viewport)
     {
         this.viewport = viewport;
-        DrawBackdrop(scene.MainCamera, viewport);
+        BackdropHidden = scene.MainCamera?.backdrop != null && Covered(scene, viewport);
+        if (!BackdropHidden) DrawBackdrop(scene.MainCamera, viewport);
         Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
         if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
@@ -48,6 +56,19 @@ public sealed class SceneRenderer
     {
         Raylib.BeginScissorMode(x, y, width, height);
         DrawRecorder.Scissor(x, y, width, height);
+    }
+
+    /// <summary>
+    /// Whether the canvases' opaque pictures leave no pixel of the window (where the backdrop goes) to show through:
+    /// the level map's pictures fill a portrait window, and a backdrop under them is a screen of fill nobody sees.
+    /// </summary>
+    private bool Covered(Scene scene, Rectangle viewport)
+    {
+        opaqueBoxes.Clear();
+        ui.CollectOpaque(scene, viewport, opaque, opaqueBoxes);
+        bool covered = cover.Covers(new OpaqueCover.Box(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), opaqueBoxes);
+        opaqueBoxes.Clear();
+        return covered;
     }
 
     /// <summary>
