@@ -42,11 +42,18 @@ public sealed class SceneRenderer
     public void Draw(Scene scene, Rectangle viewport)
     {
         this.viewport = viewport;
-        BackdropHidden = scene.MainCamera?.backdrop != null && Covered(scene, viewport);
-        if (!BackdropHidden) DrawBackdrop(scene.MainCamera, viewport);
+        var camera = scene.MainCamera;
+        if (camera != null)
+        {
+            camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
+            list.Build(scene, camera, new Vector2(viewport.X, viewport.Y));
+        }
+        BackdropHidden = camera?.backdrop != null && Covered(scene, viewport);
+        if (!BackdropHidden) DrawBackdrop(camera, viewport);
         Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
-        if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
+        if (camera != null) DrawWorld(camera, viewport);
+        list.Clear();
         ui.Draw(scene, viewport);
         Raylib.EndScissorMode();
         DrawRecorder.EndScissor();
@@ -59,12 +66,14 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Whether the canvases' opaque pictures leave no pixel of the window (where the backdrop goes) to show through:
-    /// the level map's pictures fill a portrait window, and a backdrop under them is a screen of fill nobody sees.
+    /// Whether the world's and the canvases' opaque pictures leave no pixel of the window (where the backdrop goes) to
+    /// show through: the level map's pictures fill a portrait window, and so does the game's background sprite, and a
+    /// backdrop under them is a screen of fill nobody sees.
     /// </summary>
     private bool Covered(Scene scene, Rectangle viewport)
     {
         opaqueBoxes.Clear();
+        list.CollectOpaque(opaque, new OpaqueCover.Box((int)viewport.X, (int)viewport.Y, (int)viewport.X + (int)viewport.Width, (int)viewport.Y + (int)viewport.Height), opaqueBoxes);
         ui.CollectOpaque(scene, viewport, opaque, opaqueBoxes);
         bool covered = cover.Covers(new OpaqueCover.Box(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), opaqueBoxes);
         opaqueBoxes.Clear();
@@ -90,11 +99,10 @@ public sealed class SceneRenderer
         DrawRecorder.Texture(texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
-    private void DrawWorld(Scene scene, Camera camera, Rectangle viewport)
+    /// <summary>Draws the list built for this frame.</summary>
+    private void DrawWorld(Camera camera, Rectangle viewport)
     {
-        camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
         var origin = new Vector2(viewport.X, viewport.Y);
-        list.Build(scene, camera, origin);
         if (camera.backdrop == null)
         {
             var background = ToRaylib(camera.backgroundColor);
@@ -113,7 +121,6 @@ public sealed class SceneRenderer
                 case WorldDrawList.Kind.Text: DrawText((TextLabel)item.component, camera, origin); break;
             }
         }
-        list.Clear();
     }
 
     private void DrawSprite(SpriteRenderer s, in SpriteQuad quad)
