@@ -60,6 +60,36 @@ public class OpaqueCoverTests
         Assert.Equal(covered, new OpaqueCover().Covers(Window, boxes));
     }
 
+    /// <summary>The game's background sprite, 9 × 16 units, before a camera 16 units high on a 540 × 960 viewport; moved, tinted or turned as the case has it.</summary>
+    [Theory]
+    [InlineData("still and opaque", 0f, 1f, 0f, true, true)]
+    [InlineData("shaken a little sideways", 0.05f, 1f, 0f, true, false)]
+    [InlineData("faded", 0f, 0.5f, 0f, true, false)]
+    [InlineData("turned", 0f, 1f, 1f, true, false)]
+    [InlineData("not opaque or not on the GPU", 0f, 1f, 0f, false, false)]
+    public void AnOpaqueWorldSpriteAcrossTheViewportHidesIt(string _, float shift, float alpha, float rotation, bool opaque, bool covered)
+    {
+        var scene = new Scene("Game");
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.orthographicSize = 8f;
+        camera.pixelSize = new Vector2(540, 960);
+        scene.MainCamera = camera;
+        var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
+        background.sprite = "background";
+        background.size = new Vector2(9f, 16f);
+        background.opacity = alpha;
+        background.transform.Position = new Vector3(shift, 0f, 0f);
+        background.transform.Rotation = rotation;
+        var list = new WorldDrawList();
+        list.Build(scene, camera, Vector2.Zero);
+
+        var boxes = new List<Box>();
+        list.CollectOpaque(name => opaque && name == "background", Window, boxes);
+
+        Assert.Equal(covered, new OpaqueCover().Covers(Window, boxes));
+        list.Clear();
+    }
+
     [Fact]
     public void AMaskCutsThePicturesItHoldsToItsScissor()
     {
