@@ -15,6 +15,10 @@ public sealed class OpaqueCover
     {
         public static Box Of(Rectangle r) => new(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
 
+        /// <summary>The scissor box <see cref="SceneRenderer"/> sets for a viewport: its corner and size cut to whole pixels.</summary>
+        public static Box ScissorOf(Rectangle viewport) =>
+            new((int)viewport.X, (int)viewport.Y, (int)viewport.X + (int)viewport.Width, (int)viewport.Y + (int)viewport.Height);
+
         public Box Cut(Box clip) => new(MathF.Max(Left, clip.Left), MathF.Max(Top, clip.Top), MathF.Min(Right, clip.Right), MathF.Min(Bottom, clip.Bottom));
     }
 

@@ -73,7 +73,7 @@ public sealed class SceneRenderer
     private bool Covered(Scene scene, Rectangle viewport)
     {
         opaqueBoxes.Clear();
-        list.CollectOpaque(opaque, new OpaqueCover.Box((int)viewport.X, (int)viewport.Y, (int)viewport.X + (int)viewport.Width, (int)viewport.Y + (int)viewport.Height), opaqueBoxes);
+        list.CollectOpaque(opaque, OpaqueCover.Box.ScissorOf(viewport), opaqueBoxes);
         ui.CollectOpaque(scene, viewport, opaque, opaqueBoxes);
         bool covered = cover.Covers(new OpaqueCover.Box(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), opaqueBoxes);
         opaqueBoxes.Clear();

@@ -72,7 +72,7 @@ public sealed class UiRenderer
         origin = new Vector2(viewport.X, viewport.Y);
         clip = viewport;
         // As the scene renderer sets it before the canvases.
-        scissor = new OpaqueCover.Box((int)viewport.X, (int)viewport.Y, (int)viewport.X + (int)viewport.Width, (int)viewport.Y + (int)viewport.Height);
+        scissor = OpaqueCover.Box.ScissorOf(viewport);
         this.viewport = viewport;
         var size = new Vector2(viewport.Width, viewport.Height);
         for (int i = 0; i < canvases.Count; i++)
