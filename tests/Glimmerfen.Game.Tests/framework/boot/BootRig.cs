@@ -70,6 +70,8 @@ public sealed class BootRig : IDisposable
         // A boot starts the process-wide error reporter; left on, it echoes every other test's errors into the log.
         Glimmerfen.Game.Analytics.ErrorReport.GetInstance().Stop();
         Server.Dispose();
+        // A restarted boot may leave the script package's unpack writing into the folder for a moment after the last frame.
+        Assert.True(ZipManager.WaitForUnpacksInto(Persistent.Path, TimeSpan.FromSeconds(30)), "an unpack still writes into " + Persistent.Path);
         Persistent.Dispose();
         Packages.Dispose();
         scope.Dispose();
