@@ -36,7 +36,10 @@ public static partial class BotProcess
         _ => false,
     };
 
-    /// <summary>Marks a process that has the settings, so it never runs itself again whatever else its environment holds.</summary>
+    /// <summary>
+    /// Marks a process that has the settings, so it never runs itself again whatever else its environment holds; its
+    /// value is the id of the process that started it.
+    /// </summary>
     public const string Marker = "GLIMMER_BOT_PROCESS";
 
     /// <summary>Whether the environment is that of a process started with the settings.</summary>
@@ -49,7 +52,7 @@ public static partial class BotProcess
     public static ProcessStartInfo WithSettings(this ProcessStartInfo info)
     {
         foreach (var (name, value) in Settings) info.Environment[name] = value;
-        info.Environment[Marker] = "1";
+        info.Environment[Marker] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return info;
     }
 
@@ -71,7 +74,12 @@ public static partial class BotProcess
     public static bool RanInChild(string[] args, CommandLine line, out int exitCode)
     {
         exitCode = 0;
-        if (!PlaysInBulk(line) || HasSettings(Environment.GetEnvironmentVariables())) return false;
+        if (!PlaysInBulk(line)) return false;
+        if (HasSettings(Environment.GetEnvironmentVariables()))
+        {
+            EndWithParent();
+            return false;
+        }
         exitCode = RunChild(Self(args).WithSettings());
         return true;
     }
@@ -121,6 +129,25 @@ public static partial class BotProcess
         return child.ExitCode;
     }
 
+    /// <summary>
+    /// A child run by <see cref="RunChild"/> ends when its parent does, even by a signal no process can catch: the
+    /// kernel sends it SIGTERM then. A marker set by hand names no parent of this process and changes nothing.
+    /// </summary>
+    private static void EndWithParent()
+    {
+        if (!OperatingSystem.IsLinux() || !int.TryParse(Environment.GetEnvironmentVariable(Marker), out int parent) || parent <= 0) return;
+        const int SetParentDeathSignal = 1;
+        if (getppid() == parent)
+        {
+            _ = prctl(SetParentDeathSignal, 15);
+            // The parent may have ended just before the request: then nobody waits for this process any more.
+            if (getppid() == parent) return;
+        }
+        // Not the parent's child (any more): it ended before this process looked, unless the marker names some other process.
+        else if (kill(parent, 0) == 0) return;
+        Environment.Exit(128 + 15);
+    }
+
     private static void Send(Process child, int signal)
     {
         if (OperatingSystem.IsWindows() || kill(child.Id, signal) != 0)
@@ -129,4 +156,10 @@ public static partial class BotProcess
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int kill(int pid, int signal);
+
+    [LibraryImport("libc", EntryPoint = "getppid")]
+    private static partial int getppid();
+
+    [LibraryImport("libc", EntryPoint = "prctl")]
+    private static partial int prctl(int option, nuint argument);
 }

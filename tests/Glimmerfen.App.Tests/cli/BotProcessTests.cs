@@ -38,8 +38,13 @@ public class BotProcessTests
         Assert.False(BotProcess.HasSettings(new Hashtable { ["DOTNET_TieredCompilation"] = "0", ["DOTNET_GCgen0size"] = "0x4000000" }));
     }
 
-    [Fact]
-    public void TheBotRunsInAChildWithTheSettingsAndATerminatedCommandEndsItByTheSameSignal()
+    [Theory]
+    // Passed on to the child; the command then ends by the same signal, as it would alone (the runtime reports 128 + N).
+    [InlineData("TERM", 143)]
+    [InlineData("HUP", 129)]
+    // Never seen by the command: the kernel ends the child with it.
+    [InlineData("KILL", 137)]
+    public void TheBotRunsInAChildWithTheSettingsThatEndsWithTheCommand(string signal, int exitCode)
     {
         var info = BotProcess.Self(["bot", "--level", "20", "--plays", "1000000", "--threads", "2"]);
         info.RedirectStandardOutput = info.RedirectStandardError = true;
@@ -53,15 +58,17 @@ public class BotProcessTests
             var environment = File.ReadAllText($"/proc/{child}/environ").Split('\0');
             foreach (var (name, value) in BotProcess.Settings) Assert.Contains($"{name}={value}", environment);
 
-            Process.Start("kill", ["-TERM", command.Id.ToString()])!.WaitForExit();
+            Process.Start("kill", ["-" + signal, command.Id.ToString()])!.WaitForExit();
             Assert.True(command.WaitForExit(60_000));
-            // As the command alone would have ended: by the signal (the runtime reports 128 + 15), and no child left behind.
-            Assert.Equal(143, command.ExitCode);
-            Assert.False(Running(child));
+            Assert.Equal(exitCode, command.ExitCode);
+            until = DateTime.UtcNow.AddMinutes(1);
+            while (Running(child) && DateTime.UtcNow < until) Thread.Sleep(20);
+            Assert.False(Running(child), "the child outlived the command");
         }
         finally
         {
             if (!command.HasExited) command.Kill(true);
+            if (child != 0 && Running(child)) Process.GetProcessById(child).Kill();
         }
     }
 
