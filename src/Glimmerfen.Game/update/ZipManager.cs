@@ -58,12 +58,11 @@ public static partial class ZipManager
         foreach (var (thread, output) in Unpacking)
         {
             bool below = output == root || output.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-            if (below && !thread.Join(Max(deadline - DateTime.UtcNow, TimeSpan.Zero))) return false;
+            var left = deadline - DateTime.UtcNow;
+            if (below && !thread.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return false;
         }
         return true;
     }
-
-    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
 
     private static void UnzipInBackground(UnZipAsyncData data, UnzipLimits? limits)
     {

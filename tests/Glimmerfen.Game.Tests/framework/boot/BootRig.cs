@@ -71,9 +71,10 @@ public sealed class BootRig : IDisposable
         Glimmerfen.Game.Analytics.ErrorReport.GetInstance().Stop();
         Server.Dispose();
         // A restarted boot may leave the script package's unpack writing into the folder for a moment after the last frame.
-        Assert.True(ZipManager.WaitForUnpacksInto(Persistent.Path, TimeSpan.FromSeconds(30)), "an unpack still writes into " + Persistent.Path);
-        Persistent.Dispose();
+        bool unpacked = ZipManager.WaitForUnpacksInto(Persistent.Path, TimeSpan.FromSeconds(30));
+        if (unpacked) Persistent.Dispose();
         Packages.Dispose();
         scope.Dispose();
+        Assert.True(unpacked, "an unpack still writes into " + Persistent.Path);
     }
 }
