@@ -19,6 +19,8 @@ public class BotProcessTests
         { "bench engine", false },
         { "bot-worker", false },
         { "edit --level 4", false },
+        // The window keeps its own settings.
+        { "--scene game --level 12 --size 540x960", false },
     };
 
     [Theory]
