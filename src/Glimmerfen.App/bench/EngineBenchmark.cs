@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
+using Glimmerfen.App.Cli;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Playtest;
@@ -9,7 +11,7 @@ namespace Glimmerfen.App.Bench;
 /// <summary>
 /// How fast the real board engine runs headless on the fast clock: settled moves per second on one core
 /// (a 9 × 9 board of five colours that never ends, random accepted swaps through the pointer path), and the
-/// wall time of the playtest bot's 1000 plays of a level on 8 threads.
+/// wall time of the playtest bot's 1000 plays of a level on 8 threads, in a `glimmer bot` process as the tool runs.
 /// </summary>
 public static class EngineBenchmark
 {
@@ -22,7 +24,7 @@ public static class EngineBenchmark
         yield return Figure("engine.settled_moves_per_second_per_core", movesPerSecond, "0", "moves/s");
         double botSeconds = BotPlays(quick ? 16 : 1000);
         yield return Figure("engine.bot_1000_plays_8_threads", botSeconds, "0.00", "s");
-        yield return Figure("engine.bot_kb_per_play", BotKilobytesPerPlay(quick ? 4 : 50), "0", "KB");
+        yield return Figure("engine.bot_kb_per_play", BotKilobytesPerPlay(quick ? 16 : 200, quick ? 4 : 50), "0", "KB");
     }
 
     private static string Figure(string name, double value, string format, string unit) =>
@@ -69,19 +71,39 @@ public static class EngineBenchmark
         return true;
     }
 
+    /// <summary>
+    /// The wall time of the plays as `glimmer bot` prints it (its `seconds=` field, start-up excluded), run as the tool
+    /// runs: a process of this executable with the bot's runtime settings.
+    /// </summary>
     private static double BotPlays(int plays)
     {
-        var clock = Stopwatch.StartNew();
-        PlaytestRunner.Run(BotLevel, plays, PlaytestRunner.DefaultSeed, BotThreads);
-        return clock.Elapsed.TotalSeconds;
+        var info = BotProcess.Self(["bot", "--level", BotLevel.ToString(CultureInfo.InvariantCulture),
+            "--plays", plays.ToString(CultureInfo.InvariantCulture), "--threads", BotThreads.ToString(CultureInfo.InvariantCulture)]).WithSettings();
+        info.RedirectStandardOutput = info.RedirectStandardError = true;
+        using var bot = Process.Start(info) ?? throw new InvalidOperationException("bench: glimmer bot did not start");
+        var error = bot.StandardError.ReadToEndAsync();
+        string output = bot.StandardOutput.ReadToEnd();
+        bot.WaitForExit();
+        return BotSeconds(output) ?? throw new InvalidOperationException(
+            $"bench: glimmer bot exited with {bot.ExitCode} and no seconds= line: {error.Result.Trim()}");
+    }
+
+    /// <summary>The `seconds=` field of the bot's level line, or null without one.</summary>
+    public static double? BotSeconds(string output)
+    {
+        var match = Regex.Match(output, @"^level \d+: .* seconds=(\d+(?:\.\d+)?)$", RegexOptions.Multiline);
+        return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>
     /// What one bot play of the level allocates on its thread, setup included, averaged over the plays after a warm-up
     /// play, on one worker as the runner's threads play (<see cref="PlaytestWorker"/>).
     /// </summary>
-    private static double BotKilobytesPerPlay(int plays)
+    private static double BotKilobytesPerPlay(int warmup, int plays)
     {
+        // Plays on the runner's threads first, so the measured plays run in fully optimised code (code not yet tiered
+        // up allocates what the optimiser keeps on the stack).
+        PlaytestRunner.Run(BotLevel, warmup, PlaytestRunner.DefaultSeed, BotThreads);
         var worker = new PlaytestWorker();
         worker.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, 0));
         long before = GC.GetAllocatedBytesForCurrentThread();
