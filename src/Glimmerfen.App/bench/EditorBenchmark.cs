@@ -97,6 +97,7 @@ public static class EditorBenchmark
             session = Session(out var router, plays);
             var scene = router.CurrentScene();
             var renderer = new SceneRenderer(atlas.Get, font.Font);
+            using var editorFrame = new EditorFrame(renderer);
             var viewport = Viewport.Fit(Width, Height);
             var context = GameContext.Current;
             var steps = new List<double>(4096);
@@ -109,7 +110,7 @@ public static class EditorBenchmark
                 steps.Add(step.Elapsed.TotalMilliseconds);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(scene, viewport);
+                editorFrame.Draw(scene, viewport);
                 Raylib.EndDrawing();
             }
             var times = new List<double>(4096);

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Glimmerfen.Engine;
+using Glimmerfen.Game.Editor;
+using Raylib_cs;
+using Transform = Glimmerfen.Engine.Transform;
+
+namespace Glimmerfen.App.Host;
+
+/// <summary>
+/// Draws the level editor's scene with most of it kept in a picture. The software renderer's cost is the pixels it
+/// fills, and the editor is some two screens of them (panels, palette, settings, board, their texts) that stay as they
+/// are for most frames. So the frame whose <see cref="UiSignature"/> changed draws them on the screen as usual and
+/// copies the result into a texture; the frames after only copy that texture back, unblended (one screen of plain
+/// fill, the very pixels). The bot panel, the one part that changes every frame while the bot plays, is drawn over it
+/// every frame; it is the canvas's last element, so it comes last either way. Other scenes (the level played from the
+/// editor) are drawn as usual.
+/// The picture is read off the window as a screenshot reads it, not drawn into a render texture: the window is
+/// multisampled, and both a plain render texture and a copy inside the GL gave the edges of glyphs and cells a shade apart.
+/// </summary>
+public sealed class EditorFrame : IDisposable
+{
+    private readonly SceneRenderer renderer;
+    private readonly UiSignature signature = new();
+    private readonly List<EditorBotPanel> panels = new();
+    private readonly List<Transform> live = new();
+    private Scene liveOf;
+    private Texture2D picture;
+    private Rectangle pictureArea;
+    private ulong pictureSignature;
+    private bool pictureValid;
+
+    public EditorFrame(SceneRenderer renderer) => this.renderer = renderer;
+
+    /// <summary>How many frames drew the kept picture anew; the others copied it.</summary>
+    public int Redrawn { get; private set; }
+
+    public void Draw(Scene scene, Rectangle viewport)
+    {
+        if (scene.name != EditorSession.SceneName || scene.MainCamera != null || !FindLive(scene))
+        {
+            renderer.Draw(scene, viewport);
+            return;
+        }
+        var area = Whole(viewport);
+        ulong now = signature.Of(scene, viewport, live);
+        if (pictureValid && now == pictureSignature && area.Equals(pictureArea)) Copy(area);
+        else
+        {
+            renderer.Draw(scene, viewport, live);
+            Capture(area);
+            pictureSignature = now;
+            Redrawn++;
+        }
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        for (int i = 0; i < live.Count; i++) renderer.Ui.DrawBranch(live[i], viewport);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The pixels the viewport's scissor lets through, as the renderer cuts them.</summary>
+    private static Rectangle Whole(Rectangle viewport) => new((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+
+    /// <summary>The bot panels, when each is the last element of its parent; false (draw as usual) otherwise.</summary>
+    private bool FindLive(Scene scene)
+    {
+        if (scene != liveOf)
+        {
+            liveOf = scene;
+            pictureValid = false;
+            panels.Clear();
+            scene.FindComponents(panels);
+            live.Clear();
+            foreach (var panel in panels) live.Add(panel.transform);
+            panels.Clear();
+        }
+        for (int i = 0; i < live.Count; i++)
+        {
+            var siblings = live[i].parent?.Children;
+            if (siblings == null || siblings[^1] != live[i]) return false;
+        }
+        return true;
+    }
+
+    private void Capture(Rectangle area)
+    {
+        int w = (int)area.Width, h = (int)area.Height;
+        if (picture.Width != w || picture.Height != h)
+        {
+            Free();
+            picture = GpuTextures.Reserve(w, h, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetTextureFilter(picture, TextureFilter.Point);
+        }
+        Rlgl.DrawRenderBatchActive();
+        // Some 4 MB read and written again, on the frames that change only.
+        var image = Raylib.LoadImageFromScreen();
+        if (image.Width != w || image.Height != h) Raylib.ImageCrop(ref image, area);
+        unsafe { Raylib.UpdateTexture(picture, image.Data); }
+        Raylib.UnloadImage(image);
+        pictureArea = area;
+        pictureValid = true;
+    }
+
+    /// <summary>The picture back where it was taken, unblended, so it replaces what is under it.</summary>
+    private void Copy(Rectangle area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, area.Width, area.Height), area, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Free()
+    {
+        if (picture.Id != 0) Raylib.UnloadTexture(picture);
+        picture = default;
+        pictureValid = false;
+    }
+
+    public void Dispose() => Free();
+}
