@@ -11,9 +11,9 @@ namespace Glimmerfen.App.Host;
 /// fills, and the editor is some two screens of them (panels, palette, settings, board, their texts) that stay as they
 /// are for most frames. So the frame whose <see cref="UiSignature"/> changed draws them on the screen as usual and
 /// copies the result into a texture; the frames after only copy that texture back, unblended (one screen of plain
-/// fill, the very pixels). The bot panel, the one part that changes every frame while the bot plays, is drawn over it
-/// every frame; it is the canvas's last element, so it comes last either way. Other scenes (the level played from the
-/// editor) are drawn as usual.
+/// fill, the very pixels). The parts that change every frame while the bot plays (<see cref="EditorLivePart"/>: its
+/// panel, the status line) are drawn over it every frame; they are the canvas's last elements, so they come last
+/// either way. Other scenes (the level played from the editor) are drawn as usual.
 /// The picture is read off the window as a screenshot reads it, not drawn into a render texture: the window is
 /// multisampled, and both a plain render texture and a copy inside the GL gave the edges of glyphs and cells a shade apart.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class EditorFrame : IDisposable
 {
     private readonly SceneRenderer renderer;
     private readonly UiSignature signature = new();
-    private readonly List<EditorBotPanel> panels = new();
+    private readonly List<EditorLivePart> parts = new();
     private readonly List<Transform> live = new();
     private Scene liveOf;
     private Texture2D picture;
@@ -59,23 +59,25 @@ public sealed class EditorFrame : IDisposable
     /// <summary>The pixels the viewport's scissor lets through, as the renderer cuts them.</summary>
     private static Rectangle Whole(Rectangle viewport) => new((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
 
-    /// <summary>The bot panels, when each is the last element of its parent; false (draw as usual) otherwise.</summary>
+    /// <summary>The parts drawn every frame, when they are the last elements of their parents; false (draw as usual) otherwise.</summary>
     private bool FindLive(Scene scene)
     {
         if (scene != liveOf)
         {
             liveOf = scene;
             pictureValid = false;
-            panels.Clear();
-            scene.FindComponents(panels);
+            parts.Clear();
+            scene.FindComponents(parts);
             live.Clear();
-            foreach (var panel in panels) live.Add(panel.transform);
-            panels.Clear();
+            foreach (var part in parts) live.Add(part.transform);
+            parts.Clear();
         }
         for (int i = 0; i < live.Count; i++)
         {
             var siblings = live[i].parent?.Children;
-            if (siblings == null || siblings[^1] != live[i]) return false;
+            if (siblings == null) return false;
+            for (int j = siblings.Count - 1; siblings[j] != live[i]; j--)
+                if (!live.Contains(siblings[j])) return false;
         }
         return true;
     }
