@@ -30,7 +30,7 @@ public sealed class EditorSession
         Seed = seed;
         Plays = plays;
         // Every core but one: the window's thread keeps its own, so frames stay on time while the bot plays.
-        Threads = threads ?? Math.Max(1, Environment.ProcessorCount - (int.TryParse(Environment.GetEnvironmentVariable("GLIMMER_BOT_SPARE"), out int spare) ? spare : 1));
+        Threads = threads ?? Math.Max(1, Environment.ProcessorCount - 1);
         designerFolder = game.LevelFolder?.Root;
         document.Changed += () => BotStale = BotStats != null;
     }

@@ -12,7 +12,8 @@ namespace Glimmerfen.Game.Editor;
 /// </summary>
 public static class WorkerNice
 {
-    public static int BotWorker => int.TryParse(Environment.GetEnvironmentVariable("GLIMMER_BOT_NICE"), out int n) ? n : 10;
+    /// <summary>Half way down: 200 plays still took well under a second on this machine's busy cores.</summary>
+    public const int BotWorker = 10;
 
     private const int PrioProcess = 0;
 
