@@ -43,7 +43,7 @@ public sealed class EditorFrame : IDisposable
         }
         var area = Whole(viewport);
         ulong now = signature.Of(scene, viewport, live);
-        if (pictureValid && now == pictureSignature && area.Equals(pictureArea)) Copy(area);
+        if (pictureValid && now == pictureSignature && Same(area, pictureArea)) Copy(area);
         else
         {
             renderer.Draw(scene, viewport, live);
@@ -55,6 +55,9 @@ public sealed class EditorFrame : IDisposable
         for (int i = 0; i < live.Count; i++) renderer.Ui.DrawBranch(live[i], viewport);
         Raylib.EndScissorMode();
     }
+
+    // Rectangle's own Equals takes an object: a box a frame.
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     /// <summary>The pixels the viewport's scissor lets through, as the renderer cuts them.</summary>
     private static Rectangle Whole(Rectangle viewport) => new((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
