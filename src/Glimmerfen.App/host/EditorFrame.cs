@@ -74,6 +74,8 @@ public sealed class EditorFrame : IDisposable
             live.Clear();
             foreach (var part in parts) live.Add(part.transform);
             parts.Clear();
+            // In the order the canvas draws them.
+            live.Sort((a, b) => SiblingIndex(a).CompareTo(SiblingIndex(b)));
         }
         for (int i = 0; i < live.Count; i++)
         {
@@ -83,6 +85,15 @@ public sealed class EditorFrame : IDisposable
                 if (!live.Contains(siblings[j])) return false;
         }
         return true;
+    }
+
+    private static int SiblingIndex(Transform t)
+    {
+        var siblings = t.parent?.Children;
+        if (siblings == null) return 0;
+        for (int i = 0; i < siblings.Count; i++)
+            if (siblings[i] == t) return i;
+        return 0;
     }
 
     private void Capture(Rectangle area)
