@@ -41,7 +41,8 @@ public sealed class EditorView : Component
         view.settings = EditorSettings.Build(canvas, session, 20, 1100);
         view.checks = EditorChecks.Build(canvas, session, 20, 1548, 560, 360);
         view.bot = EditorBotPanel.Build(canvas, session, 596, 1548, 464, 360);
-        // The parts that change while the bot plays come last (the window draws them over a kept picture); nothing overlaps the status line, so its place in the order shows nowhere.
+        // The parts that change while the bot plays come last: the window draws them over a kept picture of the
+        // rest. Nothing overlaps the status line, so its place in the order shows nowhere.
         view.status = Label(canvas, "Status", 24, 84, 1032, 50, "", SmallSize, Muted);
         view.bot.gameObject.AddComponent<EditorLivePart>();
         view.status.gameObject.AddComponent<EditorLivePart>();
