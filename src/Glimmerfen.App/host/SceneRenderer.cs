@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Raylib_cs;
 using Camera = Glimmerfen.Engine.Camera;
+using Transform = Glimmerfen.Engine.Transform;
 using EColor = Glimmerfen.Engine.Color;
 using RColor = Raylib_cs.Color;
 
@@ -32,14 +33,17 @@ public sealed class SceneRenderer
         ui = new UiRenderer(textures, font);
     }
 
-    public void Draw(Scene scene, Rectangle viewport)
+    public void Draw(Scene scene, Rectangle viewport) => Draw(scene, viewport, []);
+
+    /// <summary>The scene without the canvas branches in <paramref name="leftOut"/> (see <see cref="UiRenderer.DrawBranch"/>).</summary>
+    public void Draw(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut)
     {
         this.viewport = viewport;
         DrawBackdrop(scene.MainCamera, viewport);
         Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
         if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
-        ui.Draw(scene, viewport);
+        ui.Draw(scene, viewport, leftOut.Count == 0 ? null : leftOut);
         Raylib.EndScissorMode();
         DrawRecorder.EndScissor();
     }

@@ -28,6 +28,7 @@ public sealed class UiRenderer
     private float pixelsPerUnit;
     // The scissor box in force: the viewport, cut down by the masks being drawn.
     private Rectangle clip;
+    private IReadOnlyList<Transform> skipped;
 
     public int DrawnImages { get; private set; }
     public int DrawnTexts { get; private set; }
@@ -38,8 +39,12 @@ public sealed class UiRenderer
         glyphs = new FontGlyphs(font);
     }
 
-    public void Draw(Scene scene, Rectangle viewport)
+    public void Draw(Scene scene, Rectangle viewport) => Draw(scene, viewport, null);
+
+    /// <summary>The canvases without the branches in <paramref name="leftOut"/> (drawn on their own by <see cref="DrawBranch"/>).</summary>
+    public void Draw(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut)
     {
+        skipped = leftOut;
         DrawnImages = DrawnTexts = 0;
         canvases.Clear();
         scene.EventSystem.GetCanvases(canvases);
@@ -56,6 +61,34 @@ public sealed class UiRenderer
             DrawNode(canvas.transform, canvas.rect, ScaleOffset.Identity, 1f, root: true);
         }
         canvases.Clear();
+        skipped = null;
+    }
+
+    /// <summary>One element and its children where they stand in their canvas, as <see cref="Draw(Scene, Rectangle)"/> would draw them.</summary>
+    public void DrawBranch(Transform node, Rectangle viewport)
+    {
+        var canvas = node.parent == null ? null : UiLayout.FindCanvas(node.parent);
+        if (canvas == null || !canvas.isActiveAndEnabled) return;
+        origin = new Vector2(viewport.X, viewport.Y);
+        this.viewport = viewport;
+        pixelsPerUnit = canvas.scaleFactor;
+        UiLayout.Resolve(node.parent, out var rect, out var map);
+        float alpha = 1f;
+        clip = viewport;
+        for (var t = node.parent; t != null; t = t.parent)
+        {
+            var obj = t.gameObject;
+            if (obj.GetComponent<CanvasGroup>() is { enabled: true } group) alpha *= group.alpha;
+            if (obj.GetComponent<RectMask2D>() is { enabled: true })
+            {
+                UiLayout.Resolve(t, out var maskRect, out var maskMap);
+                clip = Intersect(clip, ToScreen(maskMap.Apply(maskRect)));
+            }
+            if (t == canvas.transform) break;
+        }
+        Scissor(clip);
+        if (alpha > 0f) DrawNode(node, rect, map, alpha, root: false);
+        Scissor(viewport);
     }
 
     private void DrawNode(Transform node, in Rect parentRect, in ScaleOffset parentMap, float alpha, bool root)
@@ -63,6 +96,7 @@ public sealed class UiRenderer
         var obj = node.gameObject;
         if (!obj.activeInHierarchy) return;
         if (!root && obj.GetComponent<Canvas>() != null) return;
+        if (skipped != null && IsSkipped(node)) return;
         var group = obj.GetComponent<CanvasGroup>();
         if (group != null && group.enabled) alpha *= group.alpha;
         if (alpha <= 0f) return;
@@ -97,6 +131,13 @@ public sealed class UiRenderer
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], rect, map, alpha, root: false);
         clip = outer;
         Scissor(clip);
+    }
+
+    private bool IsSkipped(Transform node)
+    {
+        for (int i = 0; i < skipped.Count; i++)
+            if (skipped[i] == node) return true;
+        return false;
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -57,6 +57,7 @@ public sealed class BotWorkerProcess : IBotWorkerConnection
         {
             throw new InvalidOperationException($"the bot worker did not start ({info.FileName}: {e.Message})", e);
         }
+        WorkerNice.Lower(process.Id, WorkerNice.BotWorker);
         var worker = new BotWorkerProcess(process);
         process.ErrorDataReceived += (_, e) =>
         {
