@@ -5,7 +5,8 @@ namespace Glimmerfen.Engine.Routines;
 /// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
 public sealed class Routine
 {
-    internal readonly IteratorStack stack = new();
+    /// <summary>A struct held in place (never copied), so a routine is one object.</summary>
+    internal IteratorStack stack;
     internal YieldInstruction? waiting;
     internal Routine? waitingFor;
     internal long startedFrame;
@@ -29,12 +30,12 @@ public sealed record RoutineFailure(string OwnerName, Exception Exception, long 
 /// The iterators of a routine, innermost on top. Most routines never nest one, so the first lives in a
 /// field and only nested ones take a stack.
 /// </summary>
-internal sealed class IteratorStack
+internal struct IteratorStack
 {
     private IEnumerator? bottom;
     private Stack<IEnumerator>? nested;
 
-    public int Count => bottom == null ? 0 : 1 + (nested?.Count ?? 0);
+    public readonly int Count => bottom == null ? 0 : 1 + (nested?.Count ?? 0);
 
     public void Push(IEnumerator iterator)
     {
@@ -42,7 +43,7 @@ internal sealed class IteratorStack
         else (nested ??= new Stack<IEnumerator>()).Push(iterator);
     }
 
-    public IEnumerator Peek() => nested is { Count: > 0 } ? nested.Peek() : bottom ?? throw new InvalidOperationException("No iterator left.");
+    public readonly IEnumerator Peek() => nested is { Count: > 0 } ? nested.Peek() : bottom ?? throw new InvalidOperationException("No iterator left.");
 
     public IEnumerator Pop()
     {

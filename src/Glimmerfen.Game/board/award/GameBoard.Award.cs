@@ -83,8 +83,8 @@ public partial class GameBoard
         effect.transform.Position = from;
         PlayParticles(effect);
         int r = GameRandom.Range(0, 5);
-        var path = BezierUtils.GetBeizerList(from, new Vector3(r, from.Y, from.Z), candy.transform.Position, 10).ToArray();
-        effect.transform.DOPath(path, GameplayConstants.TimeAwardSpecialCandiesAsync).SetEase(Ease.InCubic).OnComplete(() =>
+        BezierUtils.FillBezier(flightPath, from, new Vector3(r, from.Y, from.Z), candy.transform.Position);
+        effect.transform.DOPath(flightPath, GameplayConstants.TimeAwardSpecialCandiesAsync).SetEase(Ease.InCubic).SetRecyclable().OnComplete(() =>
         {
             effect.GetComponent<PooledObject>().Return();
             ReturnToPool(candy);

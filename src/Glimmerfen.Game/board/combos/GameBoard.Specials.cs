@@ -14,6 +14,9 @@ public partial class GameBoard
     public const float StripeSeconds = 0.5f;
     public const float GeneratedTilesDelay = 1.5f;
 
+    /// <summary>The waypoints of a flying candy or spark, filled for each flight: a path tween copies them.</summary>
+    private readonly Vector3[] flightPath = new Vector3[10];
+
     /// <summary>Two streaks leave the point in opposite directions along a row or a column.</summary>
     public void PlayStripes(ObjectPool stripes, Vector3 at, bool alongColumn)
     {
@@ -69,12 +72,13 @@ public partial class GameBoard
         float k = bomb.X - from.X > 0 ? -1.5f : 1.5f;
         float m = bomb.Y - from.Y > 0 ? 1.5f : -1.5f;
         var control = new Vector3(bomb.X * k, bomb.Y * m, 0);
-        var path = BezierUtils.GetBeizerList(from, control, bomb, 10).ToArray();
+        BezierUtils.FillBezier(flightPath, from, control, bomb);
 
-        var spin = Scene.Tweens.Sequence();
-        for (int i = 0; i < 5; i++) spin.Append(t.DORotate(i % 2 == 0 ? 180f : 0f, 0.1f));
-        spin.Append(t.DOPath(path, 0.5f));
-        spin.Join(t.DOScale(new Vector3(0.5f, 0.5f, 1), 0.6f));
+        // Nothing keeps the sequence or its parts, so all of them go back to the spares when it ends.
+        var spin = Scene.Tweens.Sequence().SetRecyclable();
+        for (int i = 0; i < 5; i++) spin.Append(t.DORotate(i % 2 == 0 ? 180f : 0f, 0.1f).SetRecyclable());
+        spin.Append(t.DOPath(flightPath, 0.5f).SetRecyclable());
+        spin.Join(t.DOScale(new Vector3(0.5f, 0.5f, 1), 0.6f).SetRecyclable());
         spin.OnComplete(() =>
         {
             sprite.sortingOrder = BoardTemplates.TileOrder;

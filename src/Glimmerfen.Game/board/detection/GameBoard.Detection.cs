@@ -43,7 +43,9 @@ public partial class GameBoard
         // A search still to be worked out keeps the board it saw.
         if (swapSearchDue) _ = possibleSwaps;
         TakeSearchSnapshot();
-        return SwapsOnSearchSnapshot();
+        var found = new List<Swap>();
+        SwapsOnSearchSnapshot(found);
+        return found;
     }
 
     /// <summary>
@@ -79,21 +81,20 @@ public partial class GameBoard
         tiles.CopyTo(0, searchTiles, 0, n);
     }
 
-    private List<Swap> SwapsOnSearchSnapshot()
+    private void SwapsOnSearchSnapshot(List<Swap> result)
     {
         int w = searchWidth, h = searchHeight;
         var moves = moveScratch;
         moves.Clear();
         BoardRules.FindMoves(searchColors, searchOccupied, w, h, moves);
         if (swapsByCell.Length != 2 * w * h) swapsByCell = new Swap[2 * w * h];
-        // Callers keep the list they get, so each search hands out a new one, allocated once at its size.
-        var result = new List<Swap>(moves.Count);
+        result.Clear();
+        result.EnsureCapacity(moves.Count);
         for (int i = 0; i < moves.Count; i++)
         {
             int slot = moves[i], cell = slot >> 1;
             result.Add(SwapOf(slot, searchTiles[cell], searchTiles[(slot & 1) == 0 ? cell + 1 : cell + w]));
         }
-        return result;
     }
 
     private readonly List<int> moveScratch = new();
