@@ -96,6 +96,26 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    private readonly Stack<WaitForSeconds> spareWaits = new();
+
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> of scaled time for a routine of this runner to yield at once. The runner takes
+    /// it back when the wait is over or the routine stops and hands it out again, so it is yielded once and never kept.
+    /// </summary>
+    public WaitForSeconds WaitSeconds(float seconds)
+    {
+        if (spareWaits.TryPop(out var wait)) wait.Renew(seconds);
+        else wait = new WaitForSeconds(seconds) { pooled = true };
+        return wait;
+    }
+
+    /// <summary>The routine is done with its wait: a pooled one goes back to the spares.</summary>
+    private void EndWait(Routine routine)
+    {
+        if (routine.waiting is WaitForSeconds { pooled: true } wait) spareWaits.Push(wait);
+        routine.waiting = null;
+    }
+
     public void Stop(Routine? routine)
     {
         if (routine == null) return;
@@ -110,7 +130,7 @@ public sealed class RoutineRunner
                 catch (Exception ex) { Log.Exception(ex, "Stopping a routine failed"); }
             }
         }
-        routine.waiting = null;
+        EndWait(routine);
         routine.waitingFor = null;
     }
 
@@ -164,7 +184,7 @@ public sealed class RoutineRunner
             if (r.waitingFor != null && r.waitingFor.IsRunning) continue;
             r.waitingFor = null;
             if (r.waiting != null && r.waiting.KeepWaiting(clock)) continue;
-            r.waiting = null;
+            EndWait(r);
             Advance(r);
         }
         ticking = false;

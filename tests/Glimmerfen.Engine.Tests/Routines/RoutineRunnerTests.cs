@@ -151,4 +151,37 @@ public class RoutineRunnerTests
         }
         finally { Log.RemoveListener(listener); }
     }
+
+    private static IEnumerator WaitThenLog(RoutineRunner runner, List<string> log, string name, float seconds)
+    {
+        yield return runner.WaitSeconds(seconds);
+        log.Add(name);
+    }
+
+    /// <summary>A pooled wait comes back only once its routine is done with it: over, or stopped while waiting.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APooledWaitIsHandedOutAgainOnlyWhenItsRoutineIsDoneWithIt(bool stopWhileWaiting)
+    {
+        var (scene, host) = NewScene();
+        var runner = scene.Routines;
+        var log = new List<string>();
+        var first = host.StartRoutine(WaitThenLog(runner, log, "first", 0.1f));
+        var held = first.CurrentWait;
+        Assert.NotSame(held, runner.WaitSeconds(1f));   // still waited on: a new one
+
+        if (stopWhileWaiting) host.StopRoutine(first);
+        else scene.Step(0.2f);
+        Assert.Null(first.CurrentWait);
+        Assert.Equal(stopWhileWaiting ? [] : ["first"], log);
+
+        var second = host.StartRoutine(WaitThenLog(runner, log, "second", 0.5f));
+        Assert.Same(held, second.CurrentWait);
+        Assert.Equal(0.5f, ((WaitForSeconds)second.CurrentWait!).seconds);
+        scene.Step(0.3f);
+        Assert.Equal(stopWhileWaiting ? [] : ["first"], log);   // the new wait runs its own time, for its own routine
+        scene.Step(0.3f);
+        Assert.Equal(stopWhileWaiting ? ["second"] : ["first", "second"], log);
+    }
 }

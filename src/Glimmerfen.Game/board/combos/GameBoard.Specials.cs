@@ -37,7 +37,7 @@ public partial class GameBoard
     /// <summary>Special candies made by a combination fire together after a pause.</summary>
     public IEnumerator ExplodeGeneratedTilesAsync(List<GameObject> genTiles)
     {
-        yield return new WaitForSeconds(GeneratedTilesDelay);
+        yield return Scene.Routines.WaitSeconds(GeneratedTilesDelay);
         foreach (var t in genTiles) ExplodeTile(t, false);
         StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
     }

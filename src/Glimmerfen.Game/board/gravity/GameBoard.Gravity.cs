@@ -38,11 +38,11 @@ public partial class GameBoard
         ClearSuggestedMatch();
         StopHintRoutine();
         inputLocked = true;
-        yield return new WaitForSeconds(delay);
+        yield return Scene.Routines.WaitSeconds(delay);
 
         // ApplyGravityInternal leaves possibleSwaps up to date for the board it made (searched when first read).
         ApplyGravityInternal();
-        yield return new WaitForSeconds(SettleWait);
+        yield return Scene.Routines.WaitSeconds(SettleWait);
 
         if (!HandleMatches(false))
         {

@@ -95,7 +95,7 @@ public partial class GameBoard
 
     public IEnumerator HighlightRandomMatchAsync()
     {
-        yield return new WaitForSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
+        yield return Scene.Routines.WaitSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
         suggestedMatchRoutine = null;
         HighlightRandomMatch();
     }
