@@ -197,7 +197,7 @@ public class RecyclableTweenTests
         old.Run(0.2f);
         old.Unload();
 
-        Tween? elsewhere = null;
+        Tween elsewhere = null;
         var thread = new Thread(() => elsewhere = new Scene().CreateObject("other").transform.DOMove(Vector3.One, 0.1f));
         thread.Start();
         thread.Join();

@@ -58,7 +58,7 @@ public partial class GameBoard
             }
             FlyIntoBomb(target, bomb);
         }
-        yield return new WaitForSeconds(1f);
+        yield return Scene.Routines.WaitSeconds(1f);
         StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
         callBack?.Invoke();
     }
@@ -79,12 +79,38 @@ public partial class GameBoard
         for (int i = 0; i < 5; i++) spin.Append(t.DORotate(i % 2 == 0 ? 180f : 0f, 0.1f).SetRecyclable());
         spin.Append(t.DOPath(flightPath, 0.5f).SetRecyclable());
         spin.Join(t.DOScale(new Vector3(0.5f, 0.5f, 1), 0.6f).SetRecyclable());
-        spin.OnComplete(() =>
+        var flight = bombFlights.Count > 0 ? bombFlights.Pop() : new BombFlight(this);
+        flight.Prepare(candy, sprite);
+        spin.OnComplete(flight.Arrive);
+    }
+
+    private readonly Stack<BombFlight> bombFlights = new();
+
+    /// <summary>What a candy does when it reaches the colour bomb. Reused: a bomb pulls in every candy of a colour.</summary>
+    private sealed class BombFlight
+    {
+        private readonly GameBoard board;
+        public readonly Action Arrive;
+        private GameObject candy;
+        private SpriteRenderer sprite;
+
+        public BombFlight(GameBoard board)
         {
-            sprite.sortingOrder = BoardTemplates.TileOrder;
-            t.LocalScale = Vector3.One;
-            ExplodeTile(candy, false);
-        });
+            this.board = board;
+            Arrive = OnArrived;
+        }
+
+        public void Prepare(GameObject flyingCandy, SpriteRenderer flyingSprite) => (candy, sprite) = (flyingCandy, flyingSprite);
+
+        private void OnArrived()
+        {
+            var (arrived, arrivedSprite) = (candy, sprite);
+            (candy, sprite) = (null, null);
+            board.bombFlights.Push(this);
+            arrivedSprite.sortingOrder = BoardTemplates.TileOrder;
+            arrived.transform.LocalScale = Vector3.One;
+            board.ExplodeTile(arrived, false);
+        }
     }
 
     public void PlayWrappedExplosionAt(Vector3 at)

@@ -68,7 +68,7 @@ public partial class GameBoard
             }
             currentLimit--;
             UpdateLimitText();
-            yield return new WaitForSeconds(1f);
+            yield return Scene.Routines.WaitSeconds(1f);
         }
     }
 
@@ -219,7 +219,7 @@ public partial class GameBoard
     /// </summary>
     public IEnumerator RegenerateLevel()
     {
-        yield return new WaitForSeconds(ReshuffleDelay);
+        yield return Scene.Routines.WaitSeconds(ReshuffleDelay);
         int w = level.width, h = level.height;
         // Copies: laying the tiles out below may take snapshots of its own.
         var colors = (int[])SnapshotColors().Clone();
