@@ -10,7 +10,9 @@ public sealed class Routine
     internal YieldInstruction? waiting;
     internal Routine? waitingFor;
     internal long startedFrame;
-    public Component Owner { get; }
+    /// <summary>Started by <see cref="RoutineRunner.Run"/>: nobody holds this handle, so the runner reuses it once it has ended.</summary>
+    internal bool pooled;
+    public Component Owner { get; internal set; }
     public bool IsRunning { get; internal set; }
     /// <summary>The wait this routine is blocked on, if any (lets a fast clock jump to the next event).</summary>
     public YieldInstruction? CurrentWait => waiting;
@@ -79,13 +81,33 @@ public sealed class RoutineRunner
     /// <summary>The first routine that threw, with its stack trace; null while none has.</summary>
     public RoutineFailure? FirstFailure { get; private set; }
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body) => Launch(owner, body, null);
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps, as <see cref="Start"/> does. The runner reuses the handle's object
+    /// once the routine has ended and left its lists: a board starts several such routines a move.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        spareRoutines.TryPop(out var spare);
+        Launch(owner, body, spare ?? new Routine(owner) { pooled = true });
+    }
+
+    private readonly Stack<Routine> spareRoutines = new();
+
+    private Routine Launch(Component owner, IEnumerator body, Routine? reused)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.gameObject.activeInHierarchy)
+        {
+            if (reused != null) spareRoutines.Push(reused);
             throw new InvalidOperationException($"Routine cannot start on inactive object '{owner.gameObject.name}'.");
-        var routine = new Routine(owner) { IsRunning = true, startedFrame = clock.frameCount };
+        }
+        var routine = reused ?? new Routine(owner);
+        routine.Owner = owner;
+        routine.IsRunning = true;
+        routine.startedFrame = clock.frameCount;
         routine.stack.Push(body);
         // A routine runs up to its first yield at once, as callers expect.
         Advance(routine);
@@ -93,7 +115,14 @@ public sealed class RoutineRunner
         {
             if (ticking) added.Add(routine); else running.Add(routine);
         }
+        else Retire(routine);
         return routine;
+    }
+
+    /// <summary>An ended routine out of the lists for good: a pooled one becomes a spare.</summary>
+    private void Retire(Routine routine)
+    {
+        if (routine.pooled) spareRoutines.Push(routine);
     }
 
     private readonly Stack<WaitForSeconds> spareWaits = new();
@@ -188,7 +217,14 @@ public sealed class RoutineRunner
             Advance(r);
         }
         ticking = false;
-        running.RemoveAll(r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) running[kept++] = r;
+            else Retire(r);
+        }
+        if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
         if (added.Count > 0)
         {
             running.AddRange(added);

@@ -32,18 +32,18 @@ public partial class GameBoard
         }
     }
 
-    public void ExplodeGeneratedTiles(List<GameObject> genTiles) => StartRoutine(ExplodeGeneratedTilesAsync(genTiles));
+    public void ExplodeGeneratedTiles(List<GameObject> genTiles) => RunRoutine(ExplodeGeneratedTilesAsync(genTiles));
 
     /// <summary>Special candies made by a combination fire together after a pause.</summary>
     public IEnumerator ExplodeGeneratedTilesAsync(List<GameObject> genTiles)
     {
         yield return Scene.Routines.WaitSeconds(GeneratedTilesDelay);
         foreach (var t in genTiles) ExplodeTile(t, false);
-        StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
+        RunRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
     }
 
     public void ExplodeColorBombWithCandyComboTiles(List<GameObject> genTiles, Vector3 bomb, Action callBack) =>
-        StartRoutine(ExplodeColorBombWithCandyComboTilesAsync(genTiles, bomb, callBack));
+        RunRoutine(ExplodeColorBombWithCandyComboTilesAsync(genTiles, bomb, callBack));
 
     /// <summary>Every candy of the colour spins, then flies along a curve into the bomb and bursts there.</summary>
     public IEnumerator ExplodeColorBombWithCandyComboTilesAsync(List<GameObject> targets, Vector3 bomb, Action callBack)
@@ -59,7 +59,7 @@ public partial class GameBoard
             FlyIntoBomb(target, bomb);
         }
         yield return Scene.Routines.WaitSeconds(1f);
-        StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
+        RunRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
         callBack?.Invoke();
     }
 

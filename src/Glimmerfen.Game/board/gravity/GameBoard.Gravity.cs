@@ -15,7 +15,7 @@ public partial class GameBoard
     /// <summary>Settle cycles under way (they can overlap); tools wait for zero.</summary>
     public int SettleCyclesRunning { get; private set; }
 
-    public void ApplyGravity() => StartRoutine(ApplyGravityAsync(0f));
+    public void ApplyGravity() => RunRoutine(ApplyGravityAsync(0f));
 
     /// <summary>One settle cycle; a cycle that resolves matches starts the next one itself.</summary>
     public IEnumerator ApplyGravityAsync(float delay)

@@ -133,7 +133,7 @@ public partial class GameBoard
         if (SuggestColorBomb()) return;
 
         gameScene?.OpenRegenLevelPopup();
-        StartRoutine(RegenerateLevel());
+        RunRoutine(RegenerateLevel());
     }
 
     private bool SuggestColorBomb()
