@@ -139,6 +139,11 @@ public partial class GameBoard
     public void SelectMatches()
     {
         matches.Clear();
+        // Every match of the last pass sits in one of the scratch lists, and nothing keeps them past the pass.
+        SpareMatchesOf(tShapeScratch);
+        SpareMatchesOf(lShapeScratch);
+        SpareMatchesOf(horizontalScratch);
+        SpareMatchesOf(verticalScratch);
         var colors = SnapshotColors();
         var tShapes = Detect(tShapedMatchDetector, colors, tShapeScratch);
         var lShapes = Detect(lShapedMatchDetector, colors, lShapeScratch);
@@ -160,6 +165,22 @@ public partial class GameBoard
 
     // The detectors' lists of one pass, kept for the next: only the match set built from them leaves the pass.
     private readonly List<Match> tShapeScratch = new(), lShapeScratch = new(), horizontalScratch = new(), verticalScratch = new();
+
+    private readonly Stack<Match> spareMatches = new();
+
+    /// <summary>A spare match of an earlier pass made new, or a new one: a move finds a few every pass.</summary>
+    internal Match NewMatch(MatchType type)
+    {
+        if (!spareMatches.TryPop(out var match)) return new Match(type);
+        match.Renew(type);
+        return match;
+    }
+
+    private void SpareMatchesOf(List<Match> pass)
+    {
+        for (int i = 0; i < pass.Count; i++) spareMatches.Push(pass[i]);
+        pass.Clear();
+    }
 
     private List<Match> Detect(MatchDetector detector, int[] colors, List<Match> into)
     {
