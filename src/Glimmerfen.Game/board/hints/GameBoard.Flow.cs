@@ -191,7 +191,7 @@ public partial class GameBoard
         foreach (var t in suggestedMatch)
         {
             if (!t.activeInHierarchy) continue;
-            t.transform.DOScale(new Vector3(1.18f, 1.18f, 1), 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(HintBounce);
+            t.transform.DOScale(new Vector3(1.18f, 1.18f, 1), 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(HintBounce).SetRecyclable();
         }
     }
 
