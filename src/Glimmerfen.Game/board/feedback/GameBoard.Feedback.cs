@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.Game.Board;
@@ -15,7 +16,7 @@ public partial class GameBoard
         if (score <= 0 || fxPool == null || gameEnd) return;
         var obj = fxPool.scoreTexts.GetObject();
         var label = obj.GetComponent<TextLabel>();
-        label.text = ScoreText(score);
+        label.text = NumberTexts.Of(score);
         label.color = Color.White;
         label.outlineColor = color is { } c ? Color.Lerp(BoardTemplates.CandyTints[(int)c], Color.Black, 0.45f) : BoardTemplates.ScoreOutline;
         float size = 1f + 0.12f * Math.Min(consecutiveCascades, 4);
@@ -27,16 +28,6 @@ public partial class GameBoard
         t.DOMove(at + new Vector3(0, 1.1f, 0), 0.85f).SetEase(Ease.OutQuad).SetRecyclable();
         label.DOFade(0f, 0.3f).SetDelay(0.55f).SetRecyclable();
         if (consecutiveCascades > 0) SoundManager.Instance.PlaySound("ComboScore");
-    }
-
-    /// <summary>The texts of the scores matches usually earn, made once for every game: a move floats several.</summary>
-    private static readonly string[] scoreTexts = new string[4096];
-
-    private static string ScoreText(int score)
-    {
-        if (score >= scoreTexts.Length) return score.ToString();
-        // Games on other threads may fill the same slot at once; either string will do.
-        return scoreTexts[score] ??= score.ToString();
     }
 
     /// <summary>A short burst of light where a special candy is made or goes off.</summary>
