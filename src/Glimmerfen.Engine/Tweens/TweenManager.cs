@@ -13,32 +13,14 @@ public sealed class TweenManager
     /// <summary>Tweens created during <see cref="Tick"/>, which must not change the list being walked.</summary>
     private readonly List<Tween> added = new();
     private bool ticking;
-
-    /// <summary>
-    /// Ended recyclable tweens, by kind, waiting to be made new. Kept by thread rather than by manager: a game's scene
-    /// lasts one play and the bot plays thousands on each thread, while a scene runs on one thread at a time.
-    /// </summary>
-    private sealed class Spares
-    {
-        public readonly Stack<MoveTween> moves = new();
-        public readonly Stack<ScaleTween> scales = new();
-        public readonly Stack<LabelColorTween> labelFades = new();
-        public readonly Stack<SpriteColorTween> spriteColors = new();
-        public readonly Stack<RotateTween> rotates = new();
-        public readonly Stack<PathTween> paths = new();
-        public readonly Stack<Sequence> sequences = new();
-    }
-
-    [ThreadStatic] private static Spares? threadSpares;
-    private static Spares ThreadSpares => threadSpares ??= new Spares();
-
-    internal Stack<MoveTween> spareMoves => ThreadSpares.moves;
-    internal Stack<ScaleTween> spareScales => ThreadSpares.scales;
-    internal Stack<LabelColorTween> spareLabelFades => ThreadSpares.labelFades;
-    internal Stack<SpriteColorTween> spareSpriteColors => ThreadSpares.spriteColors;
-    internal Stack<RotateTween> spareRotates => ThreadSpares.rotates;
-    internal Stack<PathTween> sparePaths => ThreadSpares.paths;
-    internal Stack<Sequence> spareSequences => ThreadSpares.sequences;
+    /// <summary>Ended recyclable tweens, by kind, waiting to be made new.</summary>
+    internal readonly Stack<MoveTween> spareMoves = new();
+    internal readonly Stack<ScaleTween> spareScales = new();
+    internal readonly Stack<LabelColorTween> spareLabelFades = new();
+    internal readonly Stack<SpriteColorTween> spareSpriteColors = new();
+    internal readonly Stack<RotateTween> spareRotates = new();
+    internal readonly Stack<PathTween> sparePaths = new();
+    internal readonly Stack<Sequence> spareSequences = new();
 
     public TweenManager(FrameClock clock) => this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
 

@@ -187,28 +187,4 @@ public class RecyclableTweenTests
         Assert.Equal(0f, obj.transform.Rotation);
         Assert.False(kept.IsActive);
     }
-
-    /// <summary>Spares outlive their scene for the next scene on the same thread (a bot plays game after game), never another thread's.</summary>
-    [Fact]
-    public void AnEndedScenesSparesServeTheNextSceneOnItsThreadOnly()
-    {
-        var old = new Scene();
-        var first = old.CreateObject("old").transform.DOMove(Vector3.One, 0.1f).SetRecyclable();
-        old.Run(0.2f);
-        old.Unload();
-
-        Tween elsewhere = null;
-        var thread = new Thread(() => elsewhere = new Scene().CreateObject("other").transform.DOMove(Vector3.One, 0.1f));
-        thread.Start();
-        thread.Join();
-        Assert.NotSame(first, elsewhere);
-
-        var next = new Scene();
-        var obj = next.CreateObject("new");
-        var again = obj.transform.DOMove(new Vector3(2, 0, 0), 0.1f);
-        Assert.Same(first, again);
-        Assert.Same(obj, again.Target);
-        next.Run(0.2f);
-        Assert.Equal(new Vector3(2, 0, 0), obj.transform.Position);
-    }
 }
