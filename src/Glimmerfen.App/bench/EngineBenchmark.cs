@@ -20,7 +20,7 @@ public static class EngineBenchmark
 
     public static IEnumerable<string> Run(bool quick)
     {
-        double movesPerSecond = SettledMoves(warmup: quick ? 10 : 300, seconds: quick ? 0.2 : 4);
+        double movesPerSecond = SettledMoves(warmupSeconds: quick ? 0.1 : 2, seconds: quick ? 0.2 : 4);
         yield return Figure("engine.settled_moves_per_second_per_core", movesPerSecond, "0", "moves/s");
         double botSeconds = BotPlays(quick ? 16 : 1000);
         yield return Figure("engine.bot_1000_plays_8_threads", botSeconds, "0.00", "s");
@@ -30,7 +30,7 @@ public static class EngineBenchmark
     private static string Figure(string name, double value, string format, string unit) =>
         $"{name}: {value.ToString(format, CultureInfo.InvariantCulture)} {unit}";
 
-    private static double SettledMoves(int warmup, double seconds)
+    private static double SettledMoves(double warmupSeconds, double seconds)
     {
         var folder = Directory.CreateTempSubdirectory("glimmer-bench-").FullName;
         try
@@ -41,9 +41,11 @@ public static class EngineBenchmark
             var game = HeadlessGame.Start(1, 11, fastClock: true);
             game.RunUntilIdle();
             var random = new Random(5);
-            for (int i = 0; i < warmup; i++) PlayRandomMove(game, random);
-            int moves = 0;
+            // Moves by the clock first, so the measured ones run on fully compiled code rather than during tier-up.
             var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < warmupSeconds) PlayRandomMove(game, random);
+            int moves = 0;
+            clock.Restart();
             while (clock.Elapsed.TotalSeconds < seconds)
                 for (int i = 0; i < 50; i++) moves += PlayRandomMove(game, random) ? 1 : 0;
             return moves / clock.Elapsed.TotalSeconds;
