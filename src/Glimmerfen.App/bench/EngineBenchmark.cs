@@ -11,7 +11,8 @@ namespace Glimmerfen.App.Bench;
 /// <summary>
 /// How fast the real board engine runs headless on the fast clock: settled moves per second on one core
 /// (a 9 × 9 board of five colours that never ends, random accepted swaps through the pointer path), and the
-/// wall time of the playtest bot's 1000 plays of a level on 8 threads, in a `glimmer bot` process as the tool runs.
+/// wall time of the playtest bot's 1000 plays of a level on 8 threads: in a warm bot worker process (as the editor
+/// runs them) and in a `glimmer bot` process started for them (as the command runs them, compiling as it goes).
 /// </summary>
 public static class EngineBenchmark
 {
@@ -22,8 +23,9 @@ public static class EngineBenchmark
     {
         double movesPerSecond = SettledMoves(warmupSeconds: quick ? 0.1 : 2, seconds: quick ? 0.2 : 4);
         yield return Figure("engine.settled_moves_per_second_per_core", movesPerSecond, "0", "moves/s");
-        double botSeconds = BotPlays(quick ? 16 : 1000);
-        yield return Figure("engine.bot_1000_plays_8_threads", botSeconds, "0.00", "s");
+        int plays = quick ? 16 : 1000;
+        yield return Figure("engine.bot_1000_plays_8_threads", WarmBotPlays(plays), "0.00", "s");
+        yield return Figure("engine.bot_1000_plays_cold_s", BotPlays(plays), "0.0", "s");
         yield return Figure("engine.bot_kb_per_play", BotKilobytesPerPlay(quick ? 16 : 200, quick ? 4 : 50), "0", "KB");
     }
 
@@ -71,6 +73,34 @@ public static class EngineBenchmark
         game.Swap(a.x, a.y, b.x - a.x, b.y - a.y);
         game.RunUntilIdle();
         return true;
+    }
+
+    /// <summary>
+    /// The wall time of the plays in a bot worker process that is warm (it played its warm-up and said so), from the
+    /// request to the last play's answer: the bot's throughput once compiled, with the bot's runtime settings.
+    /// </summary>
+    private static double WarmBotPlays(int plays)
+    {
+        using var scope = GameContext.Enter(new GameContext(1));
+        using var worker = BotWorkerCommand.Client(GameContext.Current);
+        var waited = Stopwatch.StartNew();
+        while (!worker.Ready && waited.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(5);
+        string text = File.ReadAllText(Path.Combine(Glimmerfen.Engine.TextResources.DefaultRoot, "Levels", BotLevel.ToString(CultureInfo.InvariantCulture) + ".json"));
+        string failure = null;
+        bool ended = false;
+        var clock = Stopwatch.StartNew();
+        worker.Start(text, BotLevel, plays, PlaytestRunner.DefaultSeed, BotThreads, null, (stats, why) =>
+        {
+            failure = stats == null ? why ?? "no figures" : null;
+            ended = true;
+        });
+        while (!ended)
+        {
+            GameContext.Current.RunPosted();
+            Thread.Sleep(1);
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        return failure == null ? seconds : throw new InvalidOperationException("bench: the bot worker failed: " + failure);
     }
 
     /// <summary>
