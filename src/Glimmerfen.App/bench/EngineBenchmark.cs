@@ -82,7 +82,8 @@ public static class EngineBenchmark
     private static double WarmBotPlays(int plays)
     {
         using var scope = GameContext.Enter(new GameContext(1));
-        using var worker = BotWorkerCommand.Client(GameContext.Current);
+        // No window to give way to: the worker plays at the bench's own priority.
+        using var worker = BotWorkerCommand.Client(GameContext.Current, behindTheWindow: false);
         var waited = Stopwatch.StartNew();
         while (!worker.Ready && waited.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(5);
         string text = File.ReadAllText(Path.Combine(Glimmerfen.Engine.TextResources.DefaultRoot, "Levels", BotLevel.ToString(CultureInfo.InvariantCulture) + ".json"));

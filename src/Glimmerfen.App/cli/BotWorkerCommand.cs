@@ -27,6 +27,7 @@ public static class BotWorkerCommand
     /// </summary>
     public static ProcessStartInfo StartInfo() => BotProcess.Self([Name]).WithSettings();
 
-    /// <summary>The editor's bot runner on a worker process started now.</summary>
-    public static BotWorkerClient Client(Glimmerfen.Game.Framework.GameContext game) => new(game, () => BotWorkerProcess.Start(StartInfo()));
+    /// <summary>The editor's bot runner on a worker process started now (below the window unless <paramref name="behindTheWindow"/> is false).</summary>
+    public static BotWorkerClient Client(Glimmerfen.Game.Framework.GameContext game, bool behindTheWindow = true) =>
+        new(game, () => BotWorkerProcess.Start(StartInfo(), behindTheWindow));
 }
