@@ -55,14 +55,7 @@ public sealed class UiSignature
         var group = obj.GetComponent<CanvasGroup>();
         if (group != null && group.enabled) alpha *= group.alpha;
         if (alpha <= 0f) return;
-        Rect rect;
-        ScaleOffset map;
-        if (root)
-        {
-            rect = parentRect;
-            map = parentMap;
-        }
-        else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        UiLayout.ChildOrRoot(node, root, parentRect, parentMap, out var rect, out var map);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
