@@ -20,8 +20,6 @@ internal sealed class SpriteColorTween : SpareValueTween<SpriteColorTween, Sprit
 
     private bool AlphaOnly => option;
 
-    internal override Vector4 Read() => AlphaOnly ? new Vector4(subject.color.a, 0, 0, 0) : ColorVector.From(subject.color);
-
-    internal override void Write(Vector4 value) =>
-        subject.color = AlphaOnly ? subject.color.WithAlpha(value.X) : ColorVector.To(value);
+    internal override Vector4 Read() => ColorVector.Read(subject.color, AlphaOnly);
+    internal override void Write(Vector4 value) => subject.color = ColorVector.Write(subject.color, value, AlphaOnly);
 }
