@@ -93,21 +93,9 @@ public sealed class UiRenderer
 
     private void DrawNode(Transform node, in Rect parentRect, in ScaleOffset parentMap, float alpha, bool root)
     {
+        if (!Shows(node, root, skipped, ref alpha)) return;
         var obj = node.gameObject;
-        if (!obj.activeInHierarchy) return;
-        if (!root && obj.GetComponent<Canvas>() != null) return;
-        if (skipped != null && IsSkipped(node)) return;
-        var group = obj.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled) alpha *= group.alpha;
-        if (alpha <= 0f) return;
-        Rect rect;
-        ScaleOffset map;
-        if (root)
-        {
-            rect = parentRect;
-            map = parentMap;
-        }
-        else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        UiLayout.ChildOrRoot(node, root, parentRect, parentMap, out var rect, out var map);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -133,11 +121,22 @@ public sealed class UiRenderer
         Scissor(clip);
     }
 
-    private bool IsSkipped(Transform node)
+    /// <summary>
+    /// Whether a node of a canvas walk is drawn, with <paramref name="alpha"/> taking its canvas group's: not when it
+    /// is hidden, is a nested canvas (drawn in its own turn), is <paramref name="leftOut"/> or fades to nothing.
+    /// <see cref="UiSignature"/> asks the same, so its fingerprint covers exactly what is drawn.
+    /// </summary>
+    internal static bool Shows(Transform node, bool root, IReadOnlyList<Transform> leftOut, ref float alpha)
     {
-        for (int i = 0; i < skipped.Count; i++)
-            if (skipped[i] == node) return true;
-        return false;
+        var obj = node.gameObject;
+        if (!obj.activeInHierarchy) return false;
+        if (!root && obj.GetComponent<Canvas>() != null) return false;
+        if (leftOut != null)
+            for (int i = 0; i < leftOut.Count; i++)
+                if (leftOut[i] == node) return false;
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled) alpha *= group.alpha;
+        return !(alpha <= 0f);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

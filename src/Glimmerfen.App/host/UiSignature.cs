@@ -47,22 +47,9 @@ public sealed class UiSignature
 
     private void Node(Transform node, in Rect parentRect, in ScaleOffset parentMap, float alpha, bool root)
     {
+        if (!UiRenderer.Shows(node, root, skipped, ref alpha)) return;
         var obj = node.gameObject;
-        if (!obj.activeInHierarchy) return;
-        if (!root && obj.GetComponent<Canvas>() != null) return;
-        for (int i = 0; i < skipped.Count; i++)
-            if (skipped[i] == node) return;
-        var group = obj.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled) alpha *= group.alpha;
-        if (alpha <= 0f) return;
-        Rect rect;
-        ScaleOffset map;
-        if (root)
-        {
-            rect = parentRect;
-            map = parentMap;
-        }
-        else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        UiLayout.ChildOrRoot(node, root, parentRect, parentMap, out var rect, out var map);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {

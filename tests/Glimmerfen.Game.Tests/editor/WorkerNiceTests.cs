@@ -5,11 +5,21 @@ namespace Glimmerfen.Game.Tests.Editor;
 
 public sealed class WorkerNiceTests
 {
-    /// <summary>The nice value of every thread of a process, from the kernel's own account (the 19th field of stat).</summary>
+    /// <summary>
+    /// The nice value of every thread of a process, from the kernel's own account (the 19th field of stat). A thread
+    /// that ends between the listing and the read is passed over: the test host's come and go all the time.
+    /// </summary>
     private static int[] Nices(int pid) => Directory.GetDirectories($"/proc/{pid}/task")
-        .Select(task => File.ReadAllText(Path.Combine(task, "stat")))
+        .Select(StatOfLiveThread)
+        .OfType<string>()
         .Select(stat => int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]))
         .ToArray();
+
+    private static string StatOfLiveThread(string task)
+    {
+        try { return File.ReadAllText(Path.Combine(task, "stat")); }
+        catch (Exception e) when (e is DirectoryNotFoundException or FileNotFoundException) { return null; }
+    }
 
     [Fact]
     public void TheWorkerRunsLowered()

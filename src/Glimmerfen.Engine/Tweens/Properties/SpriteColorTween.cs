@@ -3,16 +3,9 @@ using System.Numerics;
 namespace Glimmerfen.Engine.Tweens;
 
 /// <summary>Tweens a sprite's colour, or only its alpha (a fade leaves the tint free for other tweens).</summary>
-internal sealed class SpriteColorTween : ValueTween
+internal sealed class SpriteColorTween : SpareValueTween<SpriteColorTween, SpriteRenderer>
 {
-    private SpriteRenderer renderer;
-    private bool alphaOnly;
-
-    private SpriteColorTween(SpriteRenderer renderer, bool alphaOnly, Vector4 to, float duration) : base(to, duration)
-    {
-        this.renderer = renderer;
-        this.alphaOnly = alphaOnly;
-    }
+    private SpriteColorTween(SpriteRenderer renderer, bool alphaOnly, Vector4 to, float duration) : base(renderer, alphaOnly, to, duration) { }
 
     public static SpriteColorTween MakeColor(TweenManager manager, SpriteRenderer renderer, Color to, float duration) =>
         Make(manager, renderer, false, ColorVector.From(to), duration);
@@ -20,26 +13,13 @@ internal sealed class SpriteColorTween : ValueTween
     public static SpriteColorTween MakeFade(TweenManager manager, SpriteRenderer renderer, float alpha, float duration) =>
         Make(manager, renderer, true, new Vector4(alpha, 0, 0, 0), duration);
 
-    /// <summary>A spare of the manager made new, or a new one when there is none.</summary>
-    private static SpriteColorTween Make(TweenManager manager, SpriteRenderer renderer, bool alphaOnly, Vector4 to, float duration)
-    {
-        if (!manager.spareSpriteColors.TryPop(out var tween)) return new SpriteColorTween(renderer, alphaOnly, to, duration);
-        tween.RenewValue(to, duration);
-        tween.renderer = renderer;
-        tween.alphaOnly = alphaOnly;
-        return tween;
-    }
+    private static SpriteColorTween Make(TweenManager manager, SpriteRenderer renderer, bool alphaOnly, Vector4 to, float duration) =>
+        Reuse(manager.spareSpriteColors, renderer, alphaOnly, to, duration) ?? new SpriteColorTween(renderer, alphaOnly, to, duration);
 
-    internal override void Recycle(TweenManager manager)
-    {
-        ForgetReferences();
-        // A spare never runs: Make hands it a renderer again before it is reused.
-        renderer = null!;
-        manager.spareSpriteColors.Push(this);
-    }
+    internal override void Recycle(TweenManager manager) => GiveBack(manager.spareSpriteColors);
 
-    internal override Vector4 Read() => alphaOnly ? new Vector4(renderer.color.a, 0, 0, 0) : ColorVector.From(renderer.color);
+    private bool AlphaOnly => option;
 
-    internal override void Write(Vector4 value) =>
-        renderer.color = alphaOnly ? renderer.color.WithAlpha(value.X) : ColorVector.To(value);
+    internal override Vector4 Read() => ColorVector.Read(subject.color, AlphaOnly);
+    internal override void Write(Vector4 value) => subject.color = ColorVector.Write(subject.color, value, AlphaOnly);
 }
