@@ -43,6 +43,7 @@ public static class Program
         }
         if (command == "bench" && args.Length > 1 && args[1] == "server") return Glimmerfen.Server.ServerBench.Run(args.Skip(2).ToList());
         var line = CommandLine.Parse(args);
+        if (BotProcess.RanInChild(args, line, out int childExit)) return childExit;
         return (line.Words.Count > 0 ? line.Words[0] : null) switch
         {
             null => WindowCommand.Run(line),

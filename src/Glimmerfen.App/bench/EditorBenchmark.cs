@@ -34,11 +34,11 @@ public static class EditorBenchmark
             yield return new BenchFigure("editor.frame_p99_ms", double.NaN, "ms", "no display");
             yield break;
         }
-        var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays, out double stepP99, out double idleP99, out int runs);
+        var (p50, p99, frames, idle, gcShare, frameBytes) = FramesWhileTheBotPlays(plays, out double stepP99, out double idleP99, out int runs, out int redrawn);
         yield return new BenchFigure("editor.frame_p50_ms", p50, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{frames} drawn frames of the editor while the bot plays, over {runs} runs; {idle:0.00} ms without it (p50; p99 {idleP99:0.00} ms, {SampleFrames} frames); garbage collections paused the window's process {gcShare:P0} of that time"));
         yield return new BenchFigure("editor.frame_p99_ms", p99, "ms", string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"the frame's step without its drawing (posted work, scene update) {stepP99:0.00} ms at p99"));
+            $"the frame's step without its drawing (posted work, scene update) {stepP99:0.00} ms at p99; the editor's kept picture was drawn anew in {redrawn} of the frames with the bot"));
         yield return new BenchFigure("alloc.editor_bot_frame_bytes", frameBytes, "B", "managed bytes the window's thread allocated a frame while the bot played");
     }
 
@@ -81,10 +81,10 @@ public static class EditorBenchmark
         }
     }
 
-    private static (double P50, double P99, int Frames, double IdleP50, double GcShare, double FrameBytes) FramesWhileTheBotPlays(int plays, out double stepP99, out double idleP99, out int runs)
+    private static (double P50, double P99, int Frames, double IdleP50, double GcShare, double FrameBytes) FramesWhileTheBotPlays(int plays, out double stepP99, out double idleP99, out int runs, out int redrawn)
     {
         stepP99 = idleP99 = double.NaN;
-        runs = 0;
+        runs = redrawn = 0;
         using var _ = GameContext.Enter(new GameContext(1));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Glimmerfen editor bench");
@@ -97,6 +97,7 @@ public static class EditorBenchmark
             session = Session(out var router, plays);
             var scene = router.CurrentScene();
             var renderer = new SceneRenderer(atlas.Get, font.Font, atlas.IsOpaque);
+            using var editorFrame = new EditorFrame(renderer);
             var viewport = Viewport.Fit(Width, Height);
             var context = GameContext.Current;
             var steps = new List<double>(4096);
@@ -109,7 +110,7 @@ public static class EditorBenchmark
                 steps.Add(step.Elapsed.TotalMilliseconds);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(scene, viewport);
+                editorFrame.Draw(scene, viewport);
                 Raylib.EndDrawing();
             }
             var times = new List<double>(4096);
@@ -124,6 +125,7 @@ public static class EditorBenchmark
             idleP99 = FrameBenchmark.Percentile(times.ToArray(), 0.99);
             times.Clear();
             steps.Clear();
+            int redrawnBefore = editorFrame.Redrawn;
             var pausedBefore = GC.GetTotalPauseDuration();
             var running = Stopwatch.StartNew();
             long runBytes = 0;
@@ -150,6 +152,7 @@ public static class EditorBenchmark
                 }
                 if (session.BotError != null) throw new InvalidOperationException(session.BotError);
             }
+            redrawn = editorFrame.Redrawn - redrawnBefore;
             double frameBytes = runBytes / (double)Math.Max(1, runFrames);
             // The workers' garbage collections stop every thread, the window's too: the share says how much of the frame time is theirs.
             double gcShare = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / Math.Max(1, running.Elapsed.TotalMilliseconds);

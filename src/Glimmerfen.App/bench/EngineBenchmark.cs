@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
+using Glimmerfen.App.Cli;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Playtest;
@@ -9,7 +11,8 @@ namespace Glimmerfen.App.Bench;
 /// <summary>
 /// How fast the real board engine runs headless on the fast clock: settled moves per second on one core
 /// (a 9 × 9 board of five colours that never ends, random accepted swaps through the pointer path), and the
-/// wall time of the playtest bot's 1000 plays of a level on 8 threads.
+/// wall time of the playtest bot's 1000 plays of a level on 8 threads: in a warm bot worker process (as the editor
+/// runs them) and in a `glimmer bot` process started for them (as the command runs them, compiling as it goes).
 /// </summary>
 public static class EngineBenchmark
 {
@@ -18,17 +21,18 @@ public static class EngineBenchmark
 
     public static IEnumerable<string> Run(bool quick)
     {
-        double movesPerSecond = SettledMoves(warmup: quick ? 10 : 300, seconds: quick ? 0.2 : 4);
+        double movesPerSecond = SettledMoves(warmupSeconds: quick ? 0.1 : 2, seconds: quick ? 0.2 : 4);
         yield return Figure("engine.settled_moves_per_second_per_core", movesPerSecond, "0", "moves/s");
-        double botSeconds = BotPlays(quick ? 16 : 1000);
-        yield return Figure("engine.bot_1000_plays_8_threads", botSeconds, "0.00", "s");
-        yield return Figure("engine.bot_kb_per_play", BotKilobytesPerPlay(quick ? 4 : 50), "0", "KB");
+        int plays = quick ? 16 : 1000;
+        yield return Figure("engine.bot_1000_plays_8_threads", WarmBotPlays(plays), "0.00", "s");
+        yield return Figure("engine.bot_1000_plays_cold_s", BotPlays(plays), "0.0", "s");
+        yield return Figure("engine.bot_kb_per_play", BotKilobytesPerPlay(quick ? 16 : 200, quick ? 4 : 50), "0", "KB");
     }
 
     private static string Figure(string name, double value, string format, string unit) =>
         $"{name}: {value.ToString(format, CultureInfo.InvariantCulture)} {unit}";
 
-    private static double SettledMoves(int warmup, double seconds)
+    private static double SettledMoves(double warmupSeconds, double seconds)
     {
         var folder = Directory.CreateTempSubdirectory("glimmer-bench-").FullName;
         try
@@ -39,9 +43,11 @@ public static class EngineBenchmark
             var game = HeadlessGame.Start(1, 11, fastClock: true);
             game.RunUntilIdle();
             var random = new Random(5);
-            for (int i = 0; i < warmup; i++) PlayRandomMove(game, random);
-            int moves = 0;
+            // Moves by the clock first, so the measured ones run on fully compiled code rather than during tier-up.
             var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < warmupSeconds) PlayRandomMove(game, random);
+            int moves = 0;
+            clock.Restart();
             while (clock.Elapsed.TotalSeconds < seconds)
                 for (int i = 0; i < 50; i++) moves += PlayRandomMove(game, random) ? 1 : 0;
             return moves / clock.Elapsed.TotalSeconds;
@@ -69,19 +75,68 @@ public static class EngineBenchmark
         return true;
     }
 
+    /// <summary>
+    /// The wall time of the plays in a bot worker process that is warm (it played its warm-up and said so), from the
+    /// request to the last play's answer: the bot's throughput once compiled, with the bot's runtime settings.
+    /// </summary>
+    private static double WarmBotPlays(int plays)
+    {
+        using var scope = GameContext.Enter(new GameContext(1));
+        // No window to give way to: the worker plays at the bench's own priority.
+        using var worker = BotWorkerCommand.Client(GameContext.Current, behindTheWindow: false);
+        var waited = Stopwatch.StartNew();
+        while (!worker.Ready && waited.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(5);
+        string text = File.ReadAllText(Path.Combine(Glimmerfen.Engine.TextResources.DefaultRoot, "Levels", BotLevel.ToString(CultureInfo.InvariantCulture) + ".json"));
+        string failure = null;
+        bool ended = false;
+        var clock = Stopwatch.StartNew();
+        worker.Start(text, BotLevel, plays, PlaytestRunner.DefaultSeed, BotThreads, null, (stats, why) =>
+        {
+            failure = stats == null ? why ?? "no figures" : null;
+            ended = true;
+        });
+        while (!ended)
+        {
+            GameContext.Current.RunPosted();
+            Thread.Sleep(1);
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        return failure == null ? seconds : throw new InvalidOperationException("bench: the bot worker failed: " + failure);
+    }
+
+    /// <summary>
+    /// The wall time of the plays as `glimmer bot` prints it (its `seconds=` field, start-up excluded), run as the tool
+    /// runs: a process of this executable with the bot's runtime settings.
+    /// </summary>
     private static double BotPlays(int plays)
     {
-        var clock = Stopwatch.StartNew();
-        PlaytestRunner.Run(BotLevel, plays, PlaytestRunner.DefaultSeed, BotThreads);
-        return clock.Elapsed.TotalSeconds;
+        var info = BotProcess.Self(["bot", "--level", BotLevel.ToString(CultureInfo.InvariantCulture),
+            "--plays", plays.ToString(CultureInfo.InvariantCulture), "--threads", BotThreads.ToString(CultureInfo.InvariantCulture)]).WithSettings();
+        info.RedirectStandardOutput = info.RedirectStandardError = true;
+        using var bot = Process.Start(info) ?? throw new InvalidOperationException("bench: glimmer bot did not start");
+        var error = bot.StandardError.ReadToEndAsync();
+        string output = bot.StandardOutput.ReadToEnd();
+        bot.WaitForExit();
+        return BotSeconds(output) ?? throw new InvalidOperationException(
+            $"bench: glimmer bot exited with {bot.ExitCode} and no seconds= line: {error.Result.Trim()}");
+    }
+
+    /// <summary>The `seconds=` field of the bot's level line, or null without one.</summary>
+    public static double? BotSeconds(string output)
+    {
+        var match = Regex.Match(output, @"^level \d+: .* seconds=(\d+(?:\.\d+)?)$", RegexOptions.Multiline);
+        return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>
     /// What one bot play of the level allocates on its thread, setup included, averaged over the plays after a warm-up
     /// play, on one worker as the runner's threads play (<see cref="PlaytestWorker"/>).
     /// </summary>
-    private static double BotKilobytesPerPlay(int plays)
+    private static double BotKilobytesPerPlay(int warmup, int plays)
     {
+        // Plays on the runner's threads first, so the measured plays run in fully optimised code (code not yet tiered
+        // up allocates what the optimiser keeps on the stack).
+        PlaytestRunner.Run(BotLevel, warmup, PlaytestRunner.DefaultSeed, BotThreads);
         var worker = new PlaytestWorker();
         worker.Play(BotLevel, PlaytestRunner.PlaySeed(PlaytestRunner.DefaultSeed, BotLevel, 0));
         long before = GC.GetAllocatedBytesForCurrentThread();

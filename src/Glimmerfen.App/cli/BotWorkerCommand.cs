@@ -21,26 +21,13 @@ public static class BotWorkerCommand
     }
 
     /// <summary>
-    /// This very executable as a bot worker, with runtime settings of its own (the window keeps its): the workstation
-    /// garbage collector (server collection measured no faster and spun its collector threads, at the window's
-    /// priority), a 64 MB first generation and no tiered compilation.
+    /// This very executable as a bot worker, with the bot's runtime settings (<see cref="BotProcess.Settings"/>; the
+    /// window keeps its own) and the workstation garbage collector (server collection measured no faster and spun its
+    /// collector threads, at the window's priority).
     /// </summary>
-    public static ProcessStartInfo StartInfo()
-    {
-        // The app host runs itself; anything else (`dotnet glimmer.dll` as ./glimmer runs it, a test host) through dotnet.
-        string self = Environment.ProcessPath;
-        bool appHost = self != null && Path.GetFileNameWithoutExtension(self) == "glimmer";
-        var info = new ProcessStartInfo(appHost ? self : "dotnet");
-        if (!appHost) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "glimmer.dll"));
-        info.ArgumentList.Add(Name);
-        // Every method compiled once, fully optimised, during the warm-up: tiered compilation left the first runs in
-        // unoptimised code (their processor time was three to five times as much).
-        info.Environment["DOTNET_TieredCompilation"] = "0";
-        // A roomy first generation: each play's garbage mostly dies young, so fewer and cheaper collections.
-        info.Environment["DOTNET_GCgen0size"] = "0x4000000";
-        return info;
-    }
+    public static ProcessStartInfo StartInfo() => BotProcess.Self([Name]).WithSettings();
 
-    /// <summary>The editor's bot runner on a worker process started now.</summary>
-    public static BotWorkerClient Client(Glimmerfen.Game.Framework.GameContext game) => new(game, () => BotWorkerProcess.Start(StartInfo()));
+    /// <summary>The editor's bot runner on a worker process started now (below the window unless <paramref name="behindTheWindow"/> is false).</summary>
+    public static BotWorkerClient Client(Glimmerfen.Game.Framework.GameContext game, bool behindTheWindow = true) =>
+        new(game, () => BotWorkerProcess.Start(StartInfo(), behindTheWindow));
 }

@@ -58,6 +58,7 @@ public sealed class GameWindow
             Scene scene = null;
             using var textures = new BundleTextures(atlas);
             var renderer = new SceneRenderer(textures.Get, font.Font, atlas.IsOpaque);
+            using var editorFrame = new EditorFrame(renderer);
             Engine.UI.SpriteSizes.Provider = name =>
             {
                 var texture = textures.Get(name);
@@ -122,7 +123,7 @@ public sealed class GameWindow
                 textures.Collect();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(20, 12, 30, 255));
-                renderer.Draw(scene, viewport);
+                editorFrame.Draw(scene, viewport);
                 renderer.Draw(services.Resident, viewport);
                 ads.Draw(adScreen, viewport, Raylib.GetFrameTime());
                 if (!router.Transition.HasOverlay) DrawCover(router.Transition.Cover, viewport);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Raylib_cs;
 using Camera = Glimmerfen.Engine.Camera;
+using Transform = Glimmerfen.Engine.Transform;
 using EColor = Glimmerfen.Engine.Color;
 using RColor = Raylib_cs.Color;
 
@@ -39,7 +40,10 @@ public sealed class SceneRenderer
         ui = new UiRenderer(textures, font);
     }
 
-    public void Draw(Scene scene, Rectangle viewport)
+    public void Draw(Scene scene, Rectangle viewport) => Draw(scene, viewport, []);
+
+    /// <summary>The scene without the canvas branches in <paramref name="leftOut"/> (see <see cref="UiRenderer.DrawBranch"/>).</summary>
+    public void Draw(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut)
     {
         this.viewport = viewport;
         var camera = scene.MainCamera;
@@ -48,13 +52,13 @@ public sealed class SceneRenderer
             camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
             list.Build(scene, camera, new Vector2(viewport.X, viewport.Y));
         }
-        BackdropHidden = camera?.backdrop != null && Covered(scene, viewport);
+        BackdropHidden = camera?.backdrop != null && Covered(scene, viewport, leftOut);
         if (!BackdropHidden) DrawBackdrop(camera, viewport);
         Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
         if (camera != null) DrawWorld(camera, viewport);
         list.Clear();
-        ui.Draw(scene, viewport);
+        ui.Draw(scene, viewport, leftOut.Count == 0 ? null : leftOut);
         Raylib.EndScissorMode();
         DrawRecorder.EndScissor();
     }
@@ -70,11 +74,11 @@ public sealed class SceneRenderer
     /// show through: the level map's pictures fill a portrait window, and so does the game's background sprite, and a
     /// backdrop under them is a screen of fill nobody sees.
     /// </summary>
-    private bool Covered(Scene scene, Rectangle viewport)
+    private bool Covered(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut)
     {
         opaqueBoxes.Clear();
         list.CollectOpaque(opaque, OpaqueCover.Box.ScissorOf(viewport), opaqueBoxes);
-        ui.CollectOpaque(scene, viewport, opaque, opaqueBoxes);
+        ui.CollectOpaque(scene, viewport, leftOut.Count == 0 ? null : leftOut, opaque, opaqueBoxes);
         bool covered = cover.Covers(new OpaqueCover.Box(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), opaqueBoxes);
         opaqueBoxes.Clear();
         return covered;

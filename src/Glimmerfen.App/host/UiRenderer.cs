@@ -32,6 +32,7 @@ public sealed class UiRenderer
     // Set while the images drawn fully opaque are collected instead of drawn.
     private List<OpaqueCover.Box> opaqueBoxes;
     private Func<string, bool> isOpaque;
+    private IReadOnlyList<Transform> skipped;
 
     public int DrawnImages { get; private set; }
     public int DrawnTexts { get; private set; }
@@ -42,8 +43,12 @@ public sealed class UiRenderer
         glyphs = new FontGlyphs(font);
     }
 
-    public void Draw(Scene scene, Rectangle viewport)
+    public void Draw(Scene scene, Rectangle viewport) => Draw(scene, viewport, null);
+
+    /// <summary>The canvases without the branches in <paramref name="leftOut"/> (drawn on their own by <see cref="DrawBranch"/>).</summary>
+    public void Draw(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut)
     {
+        skipped = leftOut;
         DrawnImages = DrawnTexts = 0;
         Walk(scene, viewport);
     }
@@ -53,8 +58,9 @@ public sealed class UiRenderer
     /// same scene paints with a picture that <paramref name="opaque"/> knows to be opaque, unturned and untinted by any
     /// alpha: nothing under them shows. Draws nothing and asks for no texture.
     /// </summary>
-    public void CollectOpaque(Scene scene, Rectangle viewport, Func<string, bool> opaque, List<OpaqueCover.Box> into)
+    public void CollectOpaque(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut, Func<string, bool> opaque, List<OpaqueCover.Box> into)
     {
+        skipped = leftOut;
         opaqueBoxes = into;
         isOpaque = opaque;
         try { Walk(scene, viewport); }
@@ -84,24 +90,41 @@ public sealed class UiRenderer
             DrawNode(canvas.transform, canvas.rect, ScaleOffset.Identity, 1f, root: true);
         }
         canvases.Clear();
+        skipped = null;
+    }
+
+    /// <summary>One element and its children where they stand in their canvas, as <see cref="Draw(Scene, Rectangle)"/> would draw them.</summary>
+    public void DrawBranch(Transform node, Rectangle viewport)
+    {
+        var canvas = node.parent == null ? null : UiLayout.FindCanvas(node.parent);
+        if (canvas == null || !canvas.isActiveAndEnabled) return;
+        origin = new Vector2(viewport.X, viewport.Y);
+        this.viewport = viewport;
+        pixelsPerUnit = canvas.scaleFactor;
+        UiLayout.Resolve(node.parent, out var rect, out var map);
+        float alpha = 1f;
+        clip = viewport;
+        for (var t = node.parent; t != null; t = t.parent)
+        {
+            var obj = t.gameObject;
+            if (obj.GetComponent<CanvasGroup>() is { enabled: true } group) alpha *= group.alpha;
+            if (obj.GetComponent<RectMask2D>() is { enabled: true })
+            {
+                UiLayout.Resolve(t, out var maskRect, out var maskMap);
+                clip = Intersect(clip, ToScreen(maskMap.Apply(maskRect)));
+            }
+            if (t == canvas.transform) break;
+        }
+        Scissor(clip);
+        if (alpha > 0f) DrawNode(node, rect, map, alpha, root: false);
+        Scissor(viewport);
     }
 
     private void DrawNode(Transform node, in Rect parentRect, in ScaleOffset parentMap, float alpha, bool root)
     {
+        if (!Shows(node, root, skipped, ref alpha)) return;
         var obj = node.gameObject;
-        if (!obj.activeInHierarchy) return;
-        if (!root && obj.GetComponent<Canvas>() != null) return;
-        var group = obj.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled) alpha *= group.alpha;
-        if (alpha <= 0f) return;
-        Rect rect;
-        ScaleOffset map;
-        if (root)
-        {
-            rect = parentRect;
-            map = parentMap;
-        }
-        else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        UiLayout.ChildOrRoot(node, root, parentRect, parentMap, out var rect, out var map);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -125,6 +148,24 @@ public sealed class UiRenderer
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], rect, map, alpha, root: false);
         clip = outer;
         Scissor(clip);
+    }
+
+    /// <summary>
+    /// Whether a node of a canvas walk is drawn, with <paramref name="alpha"/> taking its canvas group's: not when it
+    /// is hidden, is a nested canvas (drawn in its own turn), is <paramref name="leftOut"/> or fades to nothing.
+    /// <see cref="UiSignature"/> asks the same, so its fingerprint covers exactly what is drawn.
+    /// </summary>
+    internal static bool Shows(Transform node, bool root, IReadOnlyList<Transform> leftOut, ref float alpha)
+    {
+        var obj = node.gameObject;
+        if (!obj.activeInHierarchy) return false;
+        if (!root && obj.GetComponent<Canvas>() != null) return false;
+        if (leftOut != null)
+            for (int i = 0; i < leftOut.Count; i++)
+                if (leftOut[i] == node) return false;
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled) alpha *= group.alpha;
+        return !(alpha <= 0f);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -5,11 +5,14 @@ namespace Glimmerfen.Engine.Routines;
 /// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
 public sealed class Routine
 {
-    internal readonly IteratorStack stack = new();
+    /// <summary>A struct held in place (never copied), so a routine is one object.</summary>
+    internal IteratorStack stack;
     internal YieldInstruction? waiting;
     internal Routine? waitingFor;
     internal long startedFrame;
-    public Component Owner { get; }
+    /// <summary>Started by <see cref="RoutineRunner.Run"/>: nobody holds this handle, so the runner reuses it once it has ended.</summary>
+    internal bool pooled;
+    public Component Owner { get; internal set; }
     public bool IsRunning { get; internal set; }
     /// <summary>The wait this routine is blocked on, if any (lets a fast clock jump to the next event).</summary>
     public YieldInstruction? CurrentWait => waiting;
@@ -29,12 +32,12 @@ public sealed record RoutineFailure(string OwnerName, Exception Exception, long 
 /// The iterators of a routine, innermost on top. Most routines never nest one, so the first lives in a
 /// field and only nested ones take a stack.
 /// </summary>
-internal sealed class IteratorStack
+internal struct IteratorStack
 {
     private IEnumerator? bottom;
     private Stack<IEnumerator>? nested;
 
-    public int Count => bottom == null ? 0 : 1 + (nested?.Count ?? 0);
+    public readonly int Count => bottom == null ? 0 : 1 + (nested?.Count ?? 0);
 
     public void Push(IEnumerator iterator)
     {
@@ -42,7 +45,7 @@ internal sealed class IteratorStack
         else (nested ??= new Stack<IEnumerator>()).Push(iterator);
     }
 
-    public IEnumerator Peek() => nested is { Count: > 0 } ? nested.Peek() : bottom ?? throw new InvalidOperationException("No iterator left.");
+    public readonly IEnumerator Peek() => nested is { Count: > 0 } ? nested.Peek() : bottom ?? throw new InvalidOperationException("No iterator left.");
 
     public IEnumerator Pop()
     {
@@ -78,13 +81,33 @@ public sealed class RoutineRunner
     /// <summary>The first routine that threw, with its stack trace; null while none has.</summary>
     public RoutineFailure? FirstFailure { get; private set; }
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body) => Launch(owner, body, null);
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps, as <see cref="Start"/> does. The runner reuses the handle's object
+    /// once the routine has ended and left its lists: a board starts several such routines a move.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        spareRoutines.TryPop(out var spare);
+        Launch(owner, body, spare ?? new Routine(owner) { pooled = true });
+    }
+
+    private readonly Stack<Routine> spareRoutines = new();
+
+    private Routine Launch(Component owner, IEnumerator body, Routine? reused)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.gameObject.activeInHierarchy)
+        {
+            if (reused != null) spareRoutines.Push(reused);
             throw new InvalidOperationException($"Routine cannot start on inactive object '{owner.gameObject.name}'.");
-        var routine = new Routine(owner) { IsRunning = true, startedFrame = clock.frameCount };
+        }
+        var routine = reused ?? new Routine(owner);
+        routine.Owner = owner;
+        routine.IsRunning = true;
+        routine.startedFrame = clock.frameCount;
         routine.stack.Push(body);
         // A routine runs up to its first yield at once, as callers expect.
         Advance(routine);
@@ -92,7 +115,34 @@ public sealed class RoutineRunner
         {
             if (ticking) added.Add(routine); else running.Add(routine);
         }
+        else Retire(routine);
         return routine;
+    }
+
+    /// <summary>An ended routine out of the lists for good: a pooled one becomes a spare.</summary>
+    private void Retire(Routine routine)
+    {
+        if (routine.pooled) spareRoutines.Push(routine);
+    }
+
+    private readonly Stack<WaitForSeconds> spareWaits = new();
+
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> of scaled time for a routine of this runner to yield at once. The runner takes
+    /// it back when the wait is over or the routine stops and hands it out again, so it is yielded once and never kept.
+    /// </summary>
+    public WaitForSeconds WaitSeconds(float seconds)
+    {
+        if (spareWaits.TryPop(out var wait)) wait.Renew(seconds);
+        else wait = new WaitForSeconds(seconds) { pooled = true };
+        return wait;
+    }
+
+    /// <summary>The routine is done with its wait: a pooled one goes back to the spares.</summary>
+    private void EndWait(Routine routine)
+    {
+        if (routine.waiting is WaitForSeconds { pooled: true } wait) spareWaits.Push(wait);
+        routine.waiting = null;
     }
 
     public void Stop(Routine? routine)
@@ -109,7 +159,7 @@ public sealed class RoutineRunner
                 catch (Exception ex) { Log.Exception(ex, "Stopping a routine failed"); }
             }
         }
-        routine.waiting = null;
+        EndWait(routine);
         routine.waitingFor = null;
     }
 
@@ -163,11 +213,18 @@ public sealed class RoutineRunner
             if (r.waitingFor != null && r.waitingFor.IsRunning) continue;
             r.waitingFor = null;
             if (r.waiting != null && r.waiting.KeepWaiting(clock)) continue;
-            r.waiting = null;
+            EndWait(r);
             Advance(r);
         }
         ticking = false;
-        running.RemoveAll(r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) running[kept++] = r;
+            else Retire(r);
+        }
+        if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
         if (added.Count > 0)
         {
             running.AddRange(added);

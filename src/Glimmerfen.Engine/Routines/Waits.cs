@@ -18,7 +18,7 @@ public abstract class YieldInstruction
 /// <summary>Waits a number of seconds on one of the clock's two time lines.</summary>
 public abstract class TimedWait : YieldInstruction
 {
-    public readonly float seconds;
+    public float seconds { get; private protected set; }
     private float endTime;
     private protected TimedWait(float seconds) => this.seconds = seconds;
 
@@ -35,6 +35,11 @@ public abstract class TimedWait : YieldInstruction
 /// <summary>Waits the given number of seconds of scaled game time.</summary>
 public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
 {
+    /// <summary>Handed out by <see cref="RoutineRunner.WaitSeconds"/>: the runner takes it back when the wait is over.</summary>
+    internal bool pooled;
+
+    internal void Renew(float newSeconds) => seconds = newSeconds;
+
     private protected override float Now(FrameClock clock) => clock.time;
     private protected override int FramesUntil(FrameClock clock, float end, float frameDelta, int cap) => clock.FramesUntilTime(end, frameDelta, cap);
 }

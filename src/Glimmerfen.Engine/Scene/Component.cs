@@ -65,6 +65,8 @@ public abstract class Component
 
     /// <summary>Starts a routine owned by this component's object; it stops when the object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+    /// <summary>Starts a routine whose handle is not needed (see <see cref="RoutineRunner.Run"/>).</summary>
+    public void RunRoutine(IEnumerator routine) => Scene.Routines.Run(this, routine);
     public void StopRoutine(Routine? routine) => Scene.Routines.Stop(routine);
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 }

@@ -6,35 +6,48 @@ namespace Glimmerfen.Engine.Tweens;
 /// A path through points, sampled by progress 0..1. Progress is shared out by the length of the straight
 /// line between neighbours, so the path reaches waypoint k at the share of the way its chord lengths say
 /// and keeps an even pace on straight segments. Progress outside 0..1 (overshooting eases) extends the end segments.
+/// The buffers are kept from path to path, so a reused tween builds its curve without allocating.
 /// </summary>
 internal sealed class PathCurve
 {
-    private readonly Vector3[] points;
-    private readonly float[] stops;
-    private readonly PathType type;
+    private Vector3[] points = Array.Empty<Vector3>();
+    private float[] stops = Array.Empty<float>();
+    private int count;
+    private PathType type;
 
-    public PathCurve(Vector3[] points, PathType type)
+    /// <summary>Starts a curve of <paramref name="pointCount"/> points; the caller fills the span, then calls <see cref="Measure"/>.</summary>
+    public Span<Vector3> Begin(int pointCount)
     {
-        this.points = points;
-        this.type = type;
-        stops = new float[points.Length];
+        if (points.Length < pointCount)
+        {
+            points = new Vector3[pointCount];
+            stops = new float[pointCount];
+        }
+        count = pointCount;
+        return points.AsSpan(0, pointCount);
+    }
+
+    public void Measure(PathType pathType)
+    {
+        type = pathType;
+        stops[0] = 0f;
         float total = 0f;
-        for (int i = 1; i < points.Length; i++)
+        for (int i = 1; i < count; i++)
         {
             total += Vector3.Distance(points[i - 1], points[i]);
             stops[i] = total;
         }
-        for (int i = 1; i < points.Length; i++)
-            stops[i] = total > 0f ? stops[i] / total : (float)i / (points.Length - 1);
-        stops[^1] = 1f;
+        for (int i = 1; i < count; i++)
+            stops[i] = total > 0f ? stops[i] / total : (float)i / (count - 1);
+        stops[count - 1] = 1f;
     }
 
     public Vector3 First => points[0];
-    public Vector3 Last => points[^1];
+    public Vector3 Last => points[count - 1];
 
     public Vector3 Evaluate(float progress)
     {
-        int last = points.Length - 2;
+        int last = count - 2;
         int i = 0;
         while (i < last && progress > stops[i + 1]) i++;
         float span = stops[i + 1] - stops[i];
@@ -44,7 +57,7 @@ internal sealed class PathCurve
         if (type == PathType.Linear) return Vector3.Lerp(a, b, u);
         // The ends get mirrored phantom neighbours so the curve leaves and arrives along the end segments.
         var before = i > 0 ? points[i - 1] : 2f * a - b;
-        var after = i + 2 < points.Length ? points[i + 2] : 2f * b - a;
+        var after = i + 2 < count ? points[i + 2] : 2f * b - a;
         return CatmullRom(before, a, b, after, u);
     }
 

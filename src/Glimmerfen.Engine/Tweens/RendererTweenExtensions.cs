@@ -5,10 +5,10 @@ public static class RendererTweenExtensions
 {
     /// <summary>Tweens the alpha only, leaving the tint free for a colour tween.</summary>
     public static ValueTween DOFade(this SpriteRenderer renderer, float alpha, float duration) =>
-        TweenManager.Launch(renderer.gameObject, new SpriteColorTween(renderer, alpha, duration));
+        TweenManager.Launch(renderer.gameObject, SpriteColorTween.MakeFade(renderer.gameObject.Scene.Tweens, renderer, alpha, duration));
 
     public static ValueTween DOColor(this SpriteRenderer renderer, Color to, float duration) =>
-        TweenManager.Launch(renderer.gameObject, new SpriteColorTween(renderer, to, duration));
+        TweenManager.Launch(renderer.gameObject, SpriteColorTween.MakeColor(renderer.gameObject.Scene.Tweens, renderer, to, duration));
 
     public static ValueTween DOFade(this TextLabel label, float alpha, float duration) =>
         TweenManager.Launch(label.gameObject, LabelColorTween.MakeFade(label.gameObject.Scene.Tweens, label, alpha, duration));

@@ -26,7 +26,37 @@ public sealed class Sequence : Tween
     /// <summary>The next sweep also fires callbacks sitting exactly at its start (a fresh loop begins there).</summary>
     private bool includeHead;
 
-    internal Sequence() : base(0f) { }
+    private Sequence() : base(0f) { }
+
+    /// <summary>A spare sequence of the manager made new, or a new one when there is none.</summary>
+    internal static Sequence Make(TweenManager manager)
+    {
+        if (!manager.spareSequences.TryPop(out var sequence)) return new Sequence();
+        sequence.Renew(0f);
+        return sequence;
+    }
+
+    /// <summary>
+    /// Goes back to the spares with the children that were promised recyclable too (they ended with the sequence,
+    /// which is all that held them); the others are simply let go.
+    /// </summary>
+    internal override void Recycle(TweenManager manager)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var child = entries[i].tween;
+            if (child == null || !child.recyclable || child.IsActive) continue;
+            child.parent = null;
+            child.Recycle(manager);
+        }
+        entries.Clear();
+        lastInsertAt = 0;
+        head = 0;
+        headLoop = -1;
+        includeHead = false;
+        ForgetReferences();
+        manager.spareSequences.Push(this);
+    }
 
     /// <summary>Adds the tween at the current end of the timeline.</summary>
     public Sequence Append(Tween tween)

@@ -25,17 +25,17 @@ public static class TransformTweenExtensions
 
     /// <summary>Moves from the current world position through every waypoint, reaching the last one at the end.</summary>
     public static Tweener DOPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear) =>
-        Launch(transform, new PathTween(transform, false, waypoints, type, duration));
+        Launch(transform, PathTween.Make(Manager(transform), transform, false, waypoints, type, duration));
 
     public static Tweener DOLocalPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear) =>
-        Launch(transform, new PathTween(transform, true, waypoints, type, duration));
+        Launch(transform, PathTween.Make(Manager(transform), transform, true, waypoints, type, duration));
 
     /// <summary>Turns the world rotation to <paramref name="degrees"/>, passing every angle between (no wrapping).</summary>
     public static ValueTween DORotate(this Transform transform, float degrees, float duration) =>
-        Launch(transform, new RotateTween(transform, false, degrees, duration));
+        Launch(transform, RotateTween.Make(Manager(transform), transform, false, degrees, duration));
 
     public static ValueTween DOLocalRotate(this Transform transform, float degrees, float duration) =>
-        Launch(transform, new RotateTween(transform, true, degrees, duration));
+        Launch(transform, RotateTween.Make(Manager(transform), transform, true, degrees, duration));
 
     public static ValueTween DOScale(this Transform transform, Vector3 to, float duration) =>
         Launch(transform, ScaleTween.Make(Manager(transform), transform, to, duration));

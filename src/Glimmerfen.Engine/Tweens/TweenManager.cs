@@ -17,6 +17,10 @@ public sealed class TweenManager
     internal readonly Stack<MoveTween> spareMoves = new();
     internal readonly Stack<ScaleTween> spareScales = new();
     internal readonly Stack<LabelColorTween> spareLabelFades = new();
+    internal readonly Stack<SpriteColorTween> spareSpriteColors = new();
+    internal readonly Stack<RotateTween> spareRotates = new();
+    internal readonly Stack<PathTween> sparePaths = new();
+    internal readonly Stack<Sequence> spareSequences = new();
 
     public TweenManager(FrameClock clock) => this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
 
@@ -35,7 +39,7 @@ public sealed class TweenManager
         return timer;
     }
 
-    public Sequence Sequence() => Add(new Sequence());
+    public Sequence Sequence() => Add(Tweens.Sequence.Make(this));
 
     /// <summary>Kills the tweens animating <paramref name="target"/>, completing the ones the manager drives when asked; returns how many.</summary>
     public int KillAll(GameObject target, bool complete = false)

@@ -82,6 +82,17 @@ public static class UiLayout
         return null;
     }
 
+    /// <summary>As <see cref="Child"/>, but the root of a walk from a canvas keeps the rectangle and mapping it was given.</summary>
+    public static void ChildOrRoot(Transform node, bool root, in Rect parentRect, in ScaleOffset parentMap, out Rect rect, out ScaleOffset map)
+    {
+        if (root)
+        {
+            rect = parentRect;
+            map = parentMap;
+        }
+        else Child(node, parentRect, parentMap, out rect, out map);
+    }
+
     /// <summary>The layout rectangle and canvas mapping of a child, given its parent's.</summary>
     public static void Child(Transform node, in Rect parentRect, in ScaleOffset parentMap, out Rect rect, out ScaleOffset map)
     {

@@ -134,14 +134,7 @@ public sealed class UiEventSystem
         if (!root && obj.GetComponent<Canvas>() != null) return null;
         var group = obj.GetComponent<CanvasGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
-        Rect rect;
-        ScaleOffset map;
-        if (root)
-        {
-            rect = parentRect;
-            map = parentMap;
-        }
-        else UiLayout.Child(node, parentRect, parentMap, out rect, out map);
+        UiLayout.ChildOrRoot(node, root, parentRect, parentMap, out var rect, out var map);
         var mask = obj.GetComponent<RectMask2D>();
         if (mask != null && mask.enabled && !map.Apply(rect).Contains(p)) return null;
         var children = node.Children;

@@ -52,7 +52,9 @@ public partial class GameBoard : Component
             if (swapSearchDue)
             {
                 swapSearchDue = false;
-                knownSwaps = SwapsOnSearchSnapshot();
+                // Worked out into the board's own list again and again: a move would otherwise leave one behind.
+                knownSwaps = ownSwaps;
+                SwapsOnSearchSnapshot(ownSwaps);
             }
             return knownSwaps;
         }
@@ -64,6 +66,7 @@ public partial class GameBoard : Component
     }
 
     private List<Swap> knownSwaps = new();
+    private readonly List<Swap> ownSwaps = new();
     private bool swapSearchDue;
     public float tileW;
     public float tileH;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Glimmerfen.Game.Device;
 
@@ -19,9 +20,18 @@ public static class BezierUtils
     public static List<Vector3> GetBeizerList(Vector3 startPoint, Vector3 controlPoint, Vector3 endPoint, int segmentNum)
     {
         var points = new List<Vector3>(Math.Max(segmentNum, 0));
-        for (int k = 1; k <= segmentNum; k++)
-            points.Add(CalculateCubicBezierPoint(k / (float)segmentNum, startPoint, controlPoint, endPoint));
+        if (segmentNum <= 0) return points;
+        CollectionsMarshal.SetCount(points, segmentNum);
+        FillBezier(CollectionsMarshal.AsSpan(points), startPoint, controlPoint, endPoint);
         return points;
+    }
+
+    /// <summary>The points of <see cref="GetBeizerList"/> with one segment per element of <paramref name="points"/>, written in place.</summary>
+    public static void FillBezier(Span<Vector3> points, Vector3 startPoint, Vector3 controlPoint, Vector3 endPoint)
+    {
+        int segmentNum = points.Length;
+        for (int k = 1; k <= segmentNum; k++)
+            points[k - 1] = CalculateCubicBezierPoint(k / (float)segmentNum, startPoint, controlPoint, endPoint);
     }
 
     /// <summary>

@@ -41,8 +41,9 @@ public sealed class BotWorkerProcess : IBotWorkerConnection
     public Process Process => process;
 
     /// <summary>Starts the worker; its error output is kept for <see cref="EndReason"/>.</summary>
+    /// <param name="behindTheWindow">Lower the worker below the window, so the window's renderer comes first on busy cores.</param>
     /// <exception cref="InvalidOperationException">The process could not start, with the reason.</exception>
-    public static BotWorkerProcess Start(ProcessStartInfo info)
+    public static BotWorkerProcess Start(ProcessStartInfo info, bool behindTheWindow = true)
     {
         info.RedirectStandardInput = info.RedirectStandardOutput = info.RedirectStandardError = true;
         info.UseShellExecute = false;
@@ -57,6 +58,7 @@ public sealed class BotWorkerProcess : IBotWorkerConnection
         {
             throw new InvalidOperationException($"the bot worker did not start ({info.FileName}: {e.Message})", e);
         }
+        if (behindTheWindow) WorkerNice.Lower(process.Id, WorkerNice.BotWorker);
         var worker = new BotWorkerProcess(process);
         process.ErrorDataReceived += (_, e) =>
         {

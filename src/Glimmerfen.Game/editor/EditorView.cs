@@ -31,7 +31,6 @@ public sealed class EditorView : Component
         Fill(canvas, "Back", 0, 0, 1080, 1920, Back).raycastTarget = true;
         Fill(canvas, "Header", 0, 0, 1080, 150, Panel);
         view.title = Label(canvas, "Title", 24, 14, 380, 56, "", TitleSize, Ink);
-        view.status = Label(canvas, "Status", 24, 84, 1032, 50, "", SmallSize, Muted);
         view.undo = Button(canvas, "Undo", 404, 18, 108, 60, "Undo", session.Undo);
         view.redo = Button(canvas, "Redo", 520, 18, 108, 60, "Redo", session.Redo);
         view.save = Button(canvas, "Save", 636, 18, 108, 60, "Save", session.Save);
@@ -42,6 +41,11 @@ public sealed class EditorView : Component
         view.settings = EditorSettings.Build(canvas, session, 20, 1100);
         view.checks = EditorChecks.Build(canvas, session, 20, 1548, 560, 360);
         view.bot = EditorBotPanel.Build(canvas, session, 596, 1548, 464, 360);
+        // The parts that change while the bot plays come last: the window draws them over a kept picture of the
+        // rest. Nothing overlaps the status line, so its place in the order shows nowhere.
+        view.status = Label(canvas, "Status", 24, 84, 1032, 50, "", SmallSize, Muted);
+        view.bot.gameObject.AddComponent<EditorLivePart>();
+        view.status.gameObject.AddComponent<EditorLivePart>();
         canvas.gameObject.Scene.FindComponents(view.fields);
         session.Document.Changed += view.MarkChanged;
         return view;

@@ -327,8 +327,9 @@ public sealed partial class GameScene : BaseScene
         var t = obj.transform;
         t.Position = new Vector3(0, board.boardCenter.Position.Y + 1f, 0);
         t.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        t.DOScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
-        t.DOMoveY(t.Position.Y + 1.5f, 1.1f).SetEase(Ease.OutQuad);
-        label.DOFade(0f, 0.4f).SetDelay(0.75f);
+        // Fire-and-forget, so the tweens are reused once they end; a whole-position move, as nothing else moves the text.
+        t.DOScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).SetRecyclable();
+        t.DOMove(t.Position + new Vector3(0, 1.5f, 0), 1.1f).SetEase(Ease.OutQuad).SetRecyclable();
+        label.DOFade(0f, 0.4f).SetDelay(0.75f).SetRecyclable();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Device;
 using Color = Glimmerfen.Engine.Color;
 
 namespace Glimmerfen.Game.LevelFlow;
@@ -77,9 +78,9 @@ public sealed class GameUi : Component
         limitText.fontSize = type == LimitType.Time ? TimeFontSize : MovesFontSize;
     }
 
-    public void SetLimit(int limit) => limitText.text = limit.ToString();
+    public void SetLimit(int limit) => limitText.text = NumberTexts.Of(limit);
     public void SetLimit(string text) => limitText.text = text;
-    public void SetScore(int score) => scoreText.text = score.ToString();
+    public void SetScore(int score) => scoreText.text = NumberTexts.Of(score);
     public void InitializeProgressBar(int score1, int score2, int score3) => progressBar.Fill(score1, score2, score3);
     public void SetProgressBar(int score) => progressBar.UpdateProgressBar(score);
 

@@ -34,8 +34,34 @@ public static partial class ZipManager
         PlayerPrefs.SetInt(PrefsKeyType.Unzip.ToString(), 1);
         Log.Info(data.filePathName + "############" + data.outputPath);
         AsyncLoad.Instance?.AsyncLoadStart(LoadingType.Type_Unzip, Count);
-        var thread = new Thread(() => UnzipInBackground(data, limits)) { IsBackground = true, Name = "unzip " + Path.GetFileName(data.filePathName) };
+        Thread? thread = null;
+        thread = new Thread(() =>
+        {
+            try { UnzipInBackground(data, limits); }
+            finally { Unpacking.TryRemove(thread!, out _); }
+        }) { IsBackground = true, Name = "unzip " + Path.GetFileName(data.filePathName) };
+        Unpacking[thread] = string.IsNullOrEmpty(data.outputPath) ? "" : Path.GetFullPath(data.outputPath);
         thread.Start();
+    }
+
+    /// <summary>The background unpacks under way, with the folder each writes into.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Thread, string> Unpacking = new();
+
+    /// <summary>
+    /// Waits until no background unpack writes into <paramref name="folder"/> or below it (before the folder is removed,
+    /// say); false when one still does after <paramref name="limit"/>.
+    /// </summary>
+    public static bool WaitForUnpacksInto(string folder, TimeSpan limit)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var deadline = DateTime.UtcNow + limit;
+        foreach (var (thread, output) in Unpacking)
+        {
+            bool below = output == root || output.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+            var left = deadline - DateTime.UtcNow;
+            if (below && !thread.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return false;
+        }
+        return true;
     }
 
     private static void UnzipInBackground(UnZipAsyncData data, UnzipLimits? limits)

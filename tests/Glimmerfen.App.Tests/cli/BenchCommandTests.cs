@@ -4,7 +4,7 @@ public class BenchFigureTests
 {
     private static readonly string[] Figures =
     [
-        "engine.settled_moves_per_second_per_core", "engine.bot_1000_plays_8_threads",
+        "engine.settled_moves_per_second_per_core", "engine.bot_1000_plays_8_threads", "engine.bot_1000_plays_cold_s",
         "frame.game.p50_ms", "frame.game.p99_ms", "frame.raw.p50_ms", "frame.ratio", "alloc.idle_frame_bytes", "frame.map.p50_ms", "frame.map.p99_ms",
         "alloc.move_bytes", "gc.gen0_per_minute_play", "start.map_ms",
     ];

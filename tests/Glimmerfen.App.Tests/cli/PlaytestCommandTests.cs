@@ -76,6 +76,7 @@ public class BenchCommandTests
         var lines = result.Out.Trim().Split('\n');
         Assert.Matches(@"^engine\.settled_moves_per_second_per_core: \d+ moves/s$", lines[0]);
         Assert.Matches(@"^engine\.bot_1000_plays_8_threads: \d+\.\d\d s$", lines[1]);
+        Assert.Matches(@"^engine\.bot_1000_plays_cold_s: \d+\.\d s$", lines[2]);
         var all = GlimmerProcess.Run("bench", "--quick");
         Assert.Equal(0, all.ExitCode);
         Assert.Contains("engine.settled_moves_per_second_per_core: ", all.Out);

@@ -137,7 +137,7 @@ public class OpaqueCoverTests
     private static List<Box> Collect(Scene scene, Func<string, bool> opaque)
     {
         var boxes = new List<Box>();
-        new UiRenderer(_ => default, default).CollectOpaque(scene, new Rectangle(0, 0, 540, 960), opaque, boxes);
+        new UiRenderer(_ => default, default).CollectOpaque(scene, new Rectangle(0, 0, 540, 960), null, opaque, boxes);
         return boxes;
     }
 }

@@ -151,4 +151,73 @@ public class RoutineRunnerTests
         }
         finally { Log.RemoveListener(listener); }
     }
+
+    private static IEnumerator WaitThenLog(RoutineRunner runner, List<string> log, string name, float seconds)
+    {
+        yield return runner.WaitSeconds(seconds);
+        log.Add(name);
+    }
+
+    /// <summary>A pooled wait comes back only once its routine is done with it: over, or stopped while waiting.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APooledWaitIsHandedOutAgainOnlyWhenItsRoutineIsDoneWithIt(bool stopWhileWaiting)
+    {
+        var (scene, host) = NewScene();
+        var runner = scene.Routines;
+        var log = new List<string>();
+        var first = host.StartRoutine(WaitThenLog(runner, log, "first", 0.1f));
+        var held = first.CurrentWait;
+        Assert.NotSame(held, runner.WaitSeconds(1f));   // still waited on: a new one
+
+        if (stopWhileWaiting) host.StopRoutine(first);
+        else scene.Step(0.2f);
+        Assert.Null(first.CurrentWait);
+        Assert.Equal(stopWhileWaiting ? [] : ["first"], log);
+
+        var second = host.StartRoutine(WaitThenLog(runner, log, "second", 0.5f));
+        Assert.Same(held, second.CurrentWait);
+        Assert.Equal(0.5f, ((WaitForSeconds)second.CurrentWait!).seconds);
+        scene.Step(0.3f);
+        Assert.Equal(stopWhileWaiting ? [] : ["first"], log);   // the new wait runs its own time, for its own routine
+        scene.Step(0.3f);
+        Assert.Equal(stopWhileWaiting ? ["second"] : ["first", "second"], log);
+    }
+
+    private static IEnumerator FramesThenLog(List<string> log, string name, int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+        log.Add(name);
+    }
+
+    /// <summary>A routine started without a handle is reused only once it has ended and left the runner's list; one with a handle never is.</summary>
+    [Fact]
+    public void AHandlelessRoutineIsReusedOnlyAfterItHasEndedAndLeftTheList()
+    {
+        var (scene, host) = NewScene();
+        var runner = scene.Routines;
+        var log = new List<string>();
+        var held = host.StartRoutine(FramesThenLog(log, "held", 1));
+        host.RunRoutine(FramesThenLog(log, "stopped", 5));
+        var stopped = runner.Running[^1];
+        scene.Step(0.01f);
+        Assert.False(held.IsRunning);
+
+        host.StopAllRoutines();
+        host.RunRoutine(FramesThenLog(log, "before the sweep", 1));
+        var beforeSweep = runner.Running[^1];
+        Assert.NotSame(stopped, beforeSweep);   // still in the list: not handed out yet
+        Assert.NotSame(held, beforeSweep);
+        scene.Step(0.01f);
+
+        host.RunRoutine(FramesThenLog(log, "reused", 2));
+        var reused = runner.Running[^1];
+        Assert.True(ReferenceEquals(reused, stopped) || ReferenceEquals(reused, beforeSweep));
+        Assert.NotSame(held, reused);
+        Assert.Same(host, reused.Owner);
+        for (int i = 0; i < 6; i++) scene.Step(0.01f);
+        Assert.Equal(["held", "before the sweep", "reused"], log);   // the stopped body never comes back
+        Assert.Equal(0, runner.Count);
+    }
 }

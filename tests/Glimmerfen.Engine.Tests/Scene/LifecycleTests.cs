@@ -5,24 +5,12 @@ namespace Glimmerfen.Engine.Tests.Scenes;
 
 public class LifecycleTests
 {
-    private sealed class Recorder : Component
-    {
-        public readonly List<string> calls = new();
-        protected override void Awake() => calls.Add("Awake");
-        protected override void OnEnable() => calls.Add("OnEnable");
-        protected override void Start() => calls.Add("Start");
-        protected override void Update() => calls.Add("Update");
-        protected override void LateUpdate() => calls.Add("LateUpdate");
-        protected override void OnDisable() => calls.Add("OnDisable");
-        protected override void OnDestroy() => calls.Add("OnDestroy");
-    }
-
     [Fact]
     public void HooksRunInOrderAcrossFramesActivationAndDestroy()
     {
         var scene = new Scene();
         var obj = scene.CreateObject("a");
-        var rec = obj.AddComponent<Recorder>();
+        var rec = obj.AddComponent<HookRecorder>();
         Assert.Equal(["Awake", "OnEnable"], rec.calls);
 
         scene.Step(0.1f);
@@ -48,7 +36,7 @@ public class LifecycleTests
         var parent = scene.CreateObject("parent");
         var child = scene.CreateObject("child", parent.transform);
         parent.SetActive(false);
-        var rec = child.AddComponent<Recorder>();
+        var rec = child.AddComponent<HookRecorder>();
         scene.Step(0.1f);
         Assert.Empty(rec.calls);
         Assert.True(child.ActiveSelf);
@@ -63,7 +51,7 @@ public class LifecycleTests
     public void DisabledComponentSkipsUpdatesButObjectStaysActive()
     {
         var scene = new Scene();
-        var rec = scene.CreateObject("a").AddComponent<Recorder>();
+        var rec = scene.CreateObject("a").AddComponent<HookRecorder>();
         rec.calls.Clear();
         rec.enabled = false;
         scene.Step(0.1f);

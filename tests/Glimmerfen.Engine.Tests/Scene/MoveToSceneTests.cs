@@ -6,16 +6,6 @@ public class MoveToSceneTests
 {
     private const float Frame = 1f / 60f;
 
-    private sealed class Recorder : Component
-    {
-        public readonly List<string> calls = new();
-        protected override void Awake() => calls.Add("Awake");
-        protected override void OnEnable() => calls.Add("OnEnable");
-        protected override void Start() => calls.Add("Start");
-        protected override void Update() => calls.Add("Update");
-        protected override void OnDisable() => calls.Add("OnDisable");
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -23,7 +13,7 @@ public class MoveToSceneTests
     {
         var first = new Scene();
         var obj = first.CreateObject("item", first.CreateObject("pool").transform);
-        var rec = obj.AddComponent<Recorder>();
+        var rec = obj.AddComponent<HookRecorder>();
         var child = first.CreateObject("marker", obj.transform);
         child.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(1);
         if (startedBefore) first.Step(Frame);
@@ -31,7 +21,7 @@ public class MoveToSceneTests
 
         var holder = Scene.Holder("stock");
         obj.MoveToScene(holder.CreateObject("shelf").transform);
-        var inHolder = new List<Recorder>();
+        var inHolder = new List<HookRecorder>();
         holder.FindComponents(inHolder);
         Assert.Empty(inHolder);
         Assert.Same(holder, child.Scene);
@@ -50,9 +40,9 @@ public class MoveToSceneTests
         obj.SetActive(true);
         Assert.Equal(startedBefore ? 10 : 1, next.FramesUntilNextEvent(Frame, 10));
         next.Step(Frame);
-        Assert.Equal(startedBefore ? ["OnEnable", "Update"] : ["OnEnable", "Start", "Update"], rec.calls);
+        Assert.Equal(startedBefore ? ["OnEnable", "Update", "LateUpdate"] : ["OnEnable", "Start", "Update", "LateUpdate"], rec.calls);
         Assert.Same(child.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(next, System.Numerics.Vector2.Zero));
-        var found = new List<Recorder>();
+        var found = new List<HookRecorder>();
         next.FindComponents(found);
         Assert.Equal([rec], found);
     }

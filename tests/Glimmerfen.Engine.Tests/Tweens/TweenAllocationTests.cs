@@ -109,4 +109,82 @@ public class RecyclableTweenTests
         Assert.NotSame(nested, next);
         Assert.False(kept.IsActive);   // a tween someone keeps never comes back to life
     }
+
+    /// <summary>A kind of tween started on an object: what it animates is read back to compare two objects.</summary>
+    public sealed record TweenKind(string Name, Func<GameObject, int, Tween> Start, Func<GameObject, Vector4> Read)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static Vector4 SpriteColor(GameObject obj) => obj.GetComponent<SpriteRenderer>() is { } s ? new(s.color.r, s.color.g, s.color.b, s.color.a) : default;
+
+    /// <summary>Each kind started for use <c>n</c>: later uses differ in values and (for paths) in the number of waypoints.</summary>
+    public static TheoryData<TweenKind> PooledKinds() => new()
+    {
+        new("rotate", (o, n) => o.transform.DORotate(90f * (n + 1), 0.5f), o => new(o.transform.Rotation, 0, 0, 0)),
+        new("local rotate", (o, n) => o.transform.DOLocalRotate(-45f * (n + 1), 0.5f), o => new(o.transform.LocalRotation, 0, 0, 0)),
+        new("sprite fade", (o, n) => o.GetComponent<SpriteRenderer>()!.DOFade(n == 0 ? 0f : 0.5f, 0.5f), SpriteColor),
+        new("sprite colour", (o, n) => o.GetComponent<SpriteRenderer>()!.DOColor(n == 0 ? Color.Black : Color.White.WithAlpha(0.25f), 0.5f), SpriteColor),
+        new("path", (o, n) => o.transform.DOPath(n == 0 ? [new(4, 0, 0)] : [new(1, 0, 0), new(1, 2, 0), new(3, 3, 0)], 0.5f, PathType.CatmullRom),
+            o => new(o.transform.Position, 0)),
+    };
+
+    [Theory]
+    [MemberData(nameof(PooledKinds))]
+    public void AReusedTweenPlaysLikeANewOneAndNeverRunsTheOldOwnersCallbacks(TweenKind kind)
+    {
+        var scene = new Scene();
+        GameObject Make(string name)
+        {
+            var obj = scene.CreateObject(name);
+            obj.AddComponent<SpriteRenderer>().color = Color.White;
+            return obj;
+        }
+        var (reused, fresh) = (Make("reused"), Make("fresh"));
+        int oldCalls = 0;
+        var first = kind.Start(reused, 0).SetId("old").SetDelay(0.1f).SetLoops(2, LoopType.Yoyo).SetRecyclable();
+        first.OnStart(() => oldCalls++).OnUpdate(() => oldCalls++).OnComplete(() => oldCalls++).OnKill(() => oldCalls++);
+        scene.Run(1.5f);
+        int callsOfFirstUse = oldCalls;
+
+        var second = kind.Start(reused, 1);
+        Assert.Same(first, second);
+        Assert.Equal((null, 0f, 1), (second.Id, second.Delay, second.Loops));
+        reused.transform.Position = fresh.transform.Position;
+        kind.Start(fresh, 1);
+        for (int i = 0; i < 40; i++)
+        {
+            scene.Step(TweenScene.Frame);
+            Assert.Equal(kind.Read(fresh), kind.Read(reused));
+        }
+        Assert.Equal(callsOfFirstUse, oldCalls);
+        Assert.Equal(0, scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void ARecyclableSequenceComesBackEmptyWithItsRecyclableChildrenAndWithoutItsOldCallbacks()
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("obj");
+        var calls = new List<string>();
+        var spin = obj.transform.DORotate(180f, 0.1f).SetRecyclable();
+        var kept = obj.transform.DOScale(2f, 0.1f);   // not promised: someone may still hold it
+        var first = scene.Tweens.Sequence().SetRecyclable()
+            .Append(spin).Join(kept).AppendCallback(() => calls.Add("old callback"));
+        first.OnComplete(() => calls.Add("old complete"));
+        scene.Run(0.5f);
+        Assert.Equal(["old callback", "old complete"], calls);
+
+        var second = scene.Tweens.Sequence();
+        Assert.Same(first, second);
+        var nextSpin = obj.transform.DORotate(0f, 0.2f);
+        Assert.Same(spin, nextSpin);
+        Assert.NotSame(kept, obj.transform.DOScale(1f, 0.2f).SetRecyclable());
+        second.Append(nextSpin).AppendCallback(() => calls.Add("new callback"));
+        Assert.Equal(0.2f, second.Duration);
+        scene.Run(0.5f);
+        Assert.Equal(["old callback", "old complete", "new callback"], calls);
+        Assert.Equal(0f, obj.transform.Rotation);
+        Assert.False(kept.IsActive);
+    }
 }

@@ -3,22 +3,24 @@ using System.Numerics;
 namespace Glimmerfen.Engine.Tweens;
 
 /// <summary>Turns a transform's world or local rotation, in degrees, the literal way (0 to 720 spins twice).</summary>
-internal sealed class RotateTween : ValueTween
+internal sealed class RotateTween : SpareValueTween<RotateTween, Transform>
 {
-    private readonly Transform transform;
-    private readonly bool local;
+    private RotateTween(Transform transform, bool local, Vector4 degrees, float duration) : base(transform, local, degrees, duration) { }
 
-    public RotateTween(Transform transform, bool local, float degrees, float duration) : base(new Vector4(degrees, 0, 0, 0), duration)
-    {
-        this.transform = transform;
-        this.local = local;
-    }
+    /// <summary>A spare rotation of the manager made new, or a new one when there is none.</summary>
+    public static RotateTween Make(TweenManager manager, Transform transform, bool local, float degrees, float duration) =>
+        Reuse(manager.spareRotates, transform, local, new Vector4(degrees, 0, 0, 0), duration)
+        ?? new RotateTween(transform, local, new Vector4(degrees, 0, 0, 0), duration);
 
-    internal override Vector4 Read() => new(local ? transform.LocalRotation : transform.Rotation, 0, 0, 0);
+    internal override void Recycle(TweenManager manager) => GiveBack(manager.spareRotates);
+
+    private bool Local => option;
+
+    internal override Vector4 Read() => new(Local ? subject.LocalRotation : subject.Rotation, 0, 0, 0);
 
     internal override void Write(Vector4 value)
     {
-        if (local) transform.LocalRotation = value.X;
-        else transform.Rotation = value.X;
+        if (Local) subject.LocalRotation = value.X;
+        else subject.Rotation = value.X;
     }
 }

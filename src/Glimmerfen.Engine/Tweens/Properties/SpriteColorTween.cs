@@ -3,21 +3,23 @@ using System.Numerics;
 namespace Glimmerfen.Engine.Tweens;
 
 /// <summary>Tweens a sprite's colour, or only its alpha (a fade leaves the tint free for other tweens).</summary>
-internal sealed class SpriteColorTween : ValueTween
+internal sealed class SpriteColorTween : SpareValueTween<SpriteColorTween, SpriteRenderer>
 {
-    private readonly SpriteRenderer renderer;
-    private readonly bool alphaOnly;
+    private SpriteColorTween(SpriteRenderer renderer, bool alphaOnly, Vector4 to, float duration) : base(renderer, alphaOnly, to, duration) { }
 
-    public SpriteColorTween(SpriteRenderer renderer, Color to, float duration) : base(ColorVector.From(to), duration) => this.renderer = renderer;
+    public static SpriteColorTween MakeColor(TweenManager manager, SpriteRenderer renderer, Color to, float duration) =>
+        Make(manager, renderer, false, ColorVector.From(to), duration);
 
-    public SpriteColorTween(SpriteRenderer renderer, float alpha, float duration) : base(new Vector4(alpha, 0, 0, 0), duration)
-    {
-        this.renderer = renderer;
-        alphaOnly = true;
-    }
+    public static SpriteColorTween MakeFade(TweenManager manager, SpriteRenderer renderer, float alpha, float duration) =>
+        Make(manager, renderer, true, new Vector4(alpha, 0, 0, 0), duration);
 
-    internal override Vector4 Read() => alphaOnly ? new Vector4(renderer.color.a, 0, 0, 0) : ColorVector.From(renderer.color);
+    private static SpriteColorTween Make(TweenManager manager, SpriteRenderer renderer, bool alphaOnly, Vector4 to, float duration) =>
+        Reuse(manager.spareSpriteColors, renderer, alphaOnly, to, duration) ?? new SpriteColorTween(renderer, alphaOnly, to, duration);
 
-    internal override void Write(Vector4 value) =>
-        renderer.color = alphaOnly ? renderer.color.WithAlpha(value.X) : ColorVector.To(value);
+    internal override void Recycle(TweenManager manager) => GiveBack(manager.spareSpriteColors);
+
+    private bool AlphaOnly => option;
+
+    internal override Vector4 Read() => ColorVector.Read(subject.color, AlphaOnly);
+    internal override void Write(Vector4 value) => subject.color = ColorVector.Write(subject.color, value, AlphaOnly);
 }

@@ -31,9 +31,9 @@ public partial class GameBoard
     {
         currentlyAwarding = true;
         yield return new WaitUntil(Matchs);
-        yield return new WaitForSeconds(1f);
+        yield return Scene.Routines.WaitSeconds(1f);
         gameScene?.OpenSpecialCandiesAwardPopup();
-        yield return new WaitForSeconds(1.5f);
+        yield return Scene.Routines.WaitSeconds(1.5f);
 
         GameplayConstants.RewardTime = true;
         Scene.Clock.timeScale = AwardTimeScale;
@@ -46,10 +46,10 @@ public partial class GameBoard
             FlyAwardToCell(cell);
             currentLimit--;
             UpdateLimitText();
-            yield return new WaitForSeconds(GameplayConstants.TimeBetweenRewardedCandiesCreation);
+            yield return Scene.Routines.WaitSeconds(GameplayConstants.TimeBetweenRewardedCandiesCreation);
         }
 
-        yield return new WaitForSeconds(GameplayConstants.TimeAwardSpecialCandiesAsync);
+        yield return Scene.Routines.WaitSeconds(GameplayConstants.TimeAwardSpecialCandiesAsync);
         yield return AwardSpecialCandiesAsyncHandler();
 
         GameplayConstants.RewardTime = false;
@@ -83,8 +83,8 @@ public partial class GameBoard
         effect.transform.Position = from;
         PlayParticles(effect);
         int r = GameRandom.Range(0, 5);
-        var path = BezierUtils.GetBeizerList(from, new Vector3(r, from.Y, from.Z), candy.transform.Position, 10).ToArray();
-        effect.transform.DOPath(path, GameplayConstants.TimeAwardSpecialCandiesAsync).SetEase(Ease.InCubic).OnComplete(() =>
+        BezierUtils.FillBezier(flightPath, from, new Vector3(r, from.Y, from.Z), candy.transform.Position);
+        effect.transform.DOPath(flightPath, GameplayConstants.TimeAwardSpecialCandiesAsync).SetEase(Ease.InCubic).SetRecyclable().OnComplete(() =>
         {
             effect.GetComponent<PooledObject>().Return();
             ReturnToPool(candy);
@@ -107,12 +107,12 @@ public partial class GameBoard
                 if (t == null || !IsSpecialCandy(t)) continue;
                 ExplodeTile(t, false);
                 ApplyGravity();
-                yield return new WaitForSeconds(GameplayConstants.TimeBetweenRewardedCandiesExplosion);
+                yield return Scene.Routines.WaitSeconds(GameplayConstants.TimeBetweenRewardedCandiesExplosion);
                 yield return new WaitUntil(Matchs);
             }
             if (!AnySpecialCandyOrBombOnBoard())
             {
-                yield return new WaitForSeconds(0.5f);
+                yield return Scene.Routines.WaitSeconds(0.5f);
                 yield break;
             }
         }

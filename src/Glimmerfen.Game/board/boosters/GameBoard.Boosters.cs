@@ -35,7 +35,7 @@ public partial class GameBoard
         {
             booster.Resolve(this, tile);
             ConsumeBooster(button);
-            StartRoutine(ApplyGravityAsync(0f));
+            RunRoutine(ApplyGravityAsync(0f));
         }
         gameScene?.DisableBoosterMode();
         selectedTile = tile;

@@ -69,7 +69,7 @@ public sealed class TwoColorBombCombo : ColorBombCombo
             if (t != null && t.GetComponent<Tile>() is Candy or ColorBomb) targets.Add(t);
         foreach (var t in targets) board.ExplodeTileNonRecursive(t);
         SoundManager.Instance.PlaySound("ColorBomb");
-        board.StartRoutine(board.ApplyGravityAsync(0f));
+        board.RunRoutine(board.ApplyGravityAsync(0f));
     }
 }
 

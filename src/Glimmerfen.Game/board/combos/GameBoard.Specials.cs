@@ -14,6 +14,9 @@ public partial class GameBoard
     public const float StripeSeconds = 0.5f;
     public const float GeneratedTilesDelay = 1.5f;
 
+    /// <summary>The waypoints of a flying candy or spark, filled for each flight: a path tween copies them.</summary>
+    private readonly Vector3[] flightPath = new Vector3[10];
+
     /// <summary>Two streaks leave the point in opposite directions along a row or a column.</summary>
     public void PlayStripes(ObjectPool stripes, Vector3 at, bool alongColumn)
     {
@@ -29,18 +32,18 @@ public partial class GameBoard
         }
     }
 
-    public void ExplodeGeneratedTiles(List<GameObject> genTiles) => StartRoutine(ExplodeGeneratedTilesAsync(genTiles));
+    public void ExplodeGeneratedTiles(List<GameObject> genTiles) => RunRoutine(ExplodeGeneratedTilesAsync(genTiles));
 
     /// <summary>Special candies made by a combination fire together after a pause.</summary>
     public IEnumerator ExplodeGeneratedTilesAsync(List<GameObject> genTiles)
     {
-        yield return new WaitForSeconds(GeneratedTilesDelay);
+        yield return Scene.Routines.WaitSeconds(GeneratedTilesDelay);
         foreach (var t in genTiles) ExplodeTile(t, false);
-        StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
+        RunRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
     }
 
     public void ExplodeColorBombWithCandyComboTiles(List<GameObject> genTiles, Vector3 bomb, Action callBack) =>
-        StartRoutine(ExplodeColorBombWithCandyComboTilesAsync(genTiles, bomb, callBack));
+        RunRoutine(ExplodeColorBombWithCandyComboTilesAsync(genTiles, bomb, callBack));
 
     /// <summary>Every candy of the colour spins, then flies along a curve into the bomb and bursts there.</summary>
     public IEnumerator ExplodeColorBombWithCandyComboTilesAsync(List<GameObject> targets, Vector3 bomb, Action callBack)
@@ -55,8 +58,8 @@ public partial class GameBoard
             }
             FlyIntoBomb(target, bomb);
         }
-        yield return new WaitForSeconds(1f);
-        StartRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
+        yield return Scene.Routines.WaitSeconds(1f);
+        RunRoutine(ApplyGravityAsync(SpecialExplosionGravityDelay));
         callBack?.Invoke();
     }
 
@@ -69,18 +72,45 @@ public partial class GameBoard
         float k = bomb.X - from.X > 0 ? -1.5f : 1.5f;
         float m = bomb.Y - from.Y > 0 ? 1.5f : -1.5f;
         var control = new Vector3(bomb.X * k, bomb.Y * m, 0);
-        var path = BezierUtils.GetBeizerList(from, control, bomb, 10).ToArray();
+        BezierUtils.FillBezier(flightPath, from, control, bomb);
 
-        var spin = Scene.Tweens.Sequence();
-        for (int i = 0; i < 5; i++) spin.Append(t.DORotate(i % 2 == 0 ? 180f : 0f, 0.1f));
-        spin.Append(t.DOPath(path, 0.5f));
-        spin.Join(t.DOScale(new Vector3(0.5f, 0.5f, 1), 0.6f));
-        spin.OnComplete(() =>
+        // Nothing keeps the sequence or its parts, so all of them go back to the spares when it ends.
+        var spin = Scene.Tweens.Sequence().SetRecyclable();
+        for (int i = 0; i < 5; i++) spin.Append(t.DORotate(i % 2 == 0 ? 180f : 0f, 0.1f).SetRecyclable());
+        spin.Append(t.DOPath(flightPath, 0.5f).SetRecyclable());
+        spin.Join(t.DOScale(new Vector3(0.5f, 0.5f, 1), 0.6f).SetRecyclable());
+        var flight = bombFlights.Count > 0 ? bombFlights.Pop() : new BombFlight(this);
+        flight.Prepare(candy, sprite);
+        spin.OnComplete(flight.Arrive);
+    }
+
+    private readonly Stack<BombFlight> bombFlights = new();
+
+    /// <summary>What a candy does when it reaches the colour bomb. Reused: a bomb pulls in every candy of a colour.</summary>
+    private sealed class BombFlight
+    {
+        private readonly GameBoard board;
+        public readonly Action Arrive;
+        private GameObject candy;
+        private SpriteRenderer sprite;
+
+        public BombFlight(GameBoard board)
         {
-            sprite.sortingOrder = BoardTemplates.TileOrder;
-            t.LocalScale = Vector3.One;
-            ExplodeTile(candy, false);
-        });
+            this.board = board;
+            Arrive = OnArrived;
+        }
+
+        public void Prepare(GameObject flyingCandy, SpriteRenderer flyingSprite) => (candy, sprite) = (flyingCandy, flyingSprite);
+
+        private void OnArrived()
+        {
+            var (arrived, arrivedSprite) = (candy, sprite);
+            (candy, sprite) = (null, null);
+            board.bombFlights.Push(this);
+            arrivedSprite.sortingOrder = BoardTemplates.TileOrder;
+            arrived.transform.LocalScale = Vector3.One;
+            board.ExplodeTile(arrived, false);
+        }
     }
 
     public void PlayWrappedExplosionAt(Vector3 at)

@@ -43,7 +43,9 @@ public partial class GameBoard
         // A search still to be worked out keeps the board it saw.
         if (swapSearchDue) _ = possibleSwaps;
         TakeSearchSnapshot();
-        return SwapsOnSearchSnapshot();
+        var found = new List<Swap>();
+        SwapsOnSearchSnapshot(found);
+        return found;
     }
 
     /// <summary>
@@ -79,21 +81,20 @@ public partial class GameBoard
         tiles.CopyTo(0, searchTiles, 0, n);
     }
 
-    private List<Swap> SwapsOnSearchSnapshot()
+    private void SwapsOnSearchSnapshot(List<Swap> result)
     {
         int w = searchWidth, h = searchHeight;
         var moves = moveScratch;
         moves.Clear();
         BoardRules.FindMoves(searchColors, searchOccupied, w, h, moves);
         if (swapsByCell.Length != 2 * w * h) swapsByCell = new Swap[2 * w * h];
-        // Callers keep the list they get, so each search hands out a new one, allocated once at its size.
-        var result = new List<Swap>(moves.Count);
+        result.Clear();
+        result.EnsureCapacity(moves.Count);
         for (int i = 0; i < moves.Count; i++)
         {
             int slot = moves[i], cell = slot >> 1;
             result.Add(SwapOf(slot, searchTiles[cell], searchTiles[(slot & 1) == 0 ? cell + 1 : cell + w]));
         }
-        return result;
     }
 
     private readonly List<int> moveScratch = new();
@@ -138,6 +139,11 @@ public partial class GameBoard
     public void SelectMatches()
     {
         matches.Clear();
+        // Every match of the last pass sits in one of the scratch lists, and nothing keeps them past the pass.
+        SpareMatchesOf(tShapeScratch);
+        SpareMatchesOf(lShapeScratch);
+        SpareMatchesOf(horizontalScratch);
+        SpareMatchesOf(verticalScratch);
         var colors = SnapshotColors();
         var tShapes = Detect(tShapedMatchDetector, colors, tShapeScratch);
         var lShapes = Detect(lShapedMatchDetector, colors, lShapeScratch);
@@ -159,6 +165,22 @@ public partial class GameBoard
 
     // The detectors' lists of one pass, kept for the next: only the match set built from them leaves the pass.
     private readonly List<Match> tShapeScratch = new(), lShapeScratch = new(), horizontalScratch = new(), verticalScratch = new();
+
+    private readonly Stack<Match> spareMatches = new();
+
+    /// <summary>A spare match of an earlier pass made new, or a new one: a move finds a few every pass.</summary>
+    internal Match NewMatch(MatchType type)
+    {
+        if (!spareMatches.TryPop(out var match)) return new Match(type);
+        match.Renew(type);
+        return match;
+    }
+
+    private void SpareMatchesOf(List<Match> pass)
+    {
+        for (int i = 0; i < pass.Count; i++) spareMatches.Push(pass[i]);
+        pass.Clear();
+    }
 
     private List<Match> Detect(MatchDetector detector, int[] colors, List<Match> into)
     {

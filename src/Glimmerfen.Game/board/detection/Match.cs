@@ -11,6 +11,13 @@ public sealed class Match
 
     public Match(MatchType type) => this.type = type;
 
+    /// <summary>Makes a spare of the board (<see cref="GameBoard.NewMatch"/>) a new, empty match.</summary>
+    internal void Renew(MatchType newType)
+    {
+        type = newType;
+        tiles.Clear();
+    }
+
     public void AddTile(GameObject tile) => tiles.Add(tile);
 
     public bool SharesTileWith(Match other)
@@ -55,7 +62,7 @@ public abstract class LineMatchDetector : MatchDetector
         BoardRules.FindLines(colors, board.level.width, board.level.height, AlongColumns, lines);
         foreach (var line in lines)
         {
-            var match = new Match(Type);
+            var match = board.NewMatch(Type);
             for (int k = 0, cell = line.Start; k < line.Length; k++, cell += line.Step) match.AddTile(board.tiles[cell]);
             result.Add(match);
         }
@@ -103,7 +110,7 @@ public abstract class ShapeMatchDetector : MatchDetector
                 {
                     var pattern = patterns[p];
                     if (!AllSameColor(colors, w, h, x, y, pattern.cells, c)) continue;
-                    var match = new Match(Type);
+                    var match = board.NewMatch(Type);
                     foreach (var (dx, dy) in pattern.cells) match.AddTile(board.tiles[x + dx + (y + dy) * w]);
                     foreach (var arm in pattern.arms)
                     {

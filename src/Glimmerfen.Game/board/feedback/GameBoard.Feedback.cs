@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.Tweens;
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
 
 namespace Glimmerfen.Game.Board;
@@ -15,7 +16,7 @@ public partial class GameBoard
         if (score <= 0 || fxPool == null || gameEnd) return;
         var obj = fxPool.scoreTexts.GetObject();
         var label = obj.GetComponent<TextLabel>();
-        label.text = score.ToString();
+        label.text = NumberTexts.Of(score);
         label.color = Color.White;
         label.outlineColor = color is { } c ? Color.Lerp(BoardTemplates.CandyTints[(int)c], Color.Black, 0.45f) : BoardTemplates.ScoreOutline;
         float size = 1f + 0.12f * Math.Min(consecutiveCascades, 4);

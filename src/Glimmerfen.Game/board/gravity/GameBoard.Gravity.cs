@@ -15,7 +15,7 @@ public partial class GameBoard
     /// <summary>Settle cycles under way (they can overlap); tools wait for zero.</summary>
     public int SettleCyclesRunning { get; private set; }
 
-    public void ApplyGravity() => StartRoutine(ApplyGravityAsync(0f));
+    public void ApplyGravity() => RunRoutine(ApplyGravityAsync(0f));
 
     /// <summary>One settle cycle; a cycle that resolves matches starts the next one itself.</summary>
     public IEnumerator ApplyGravityAsync(float delay)
@@ -38,11 +38,11 @@ public partial class GameBoard
         ClearSuggestedMatch();
         StopHintRoutine();
         inputLocked = true;
-        yield return new WaitForSeconds(delay);
+        yield return Scene.Routines.WaitSeconds(delay);
 
         // ApplyGravityInternal leaves possibleSwaps up to date for the board it made (searched when first read).
         ApplyGravityInternal();
-        yield return new WaitForSeconds(SettleWait);
+        yield return Scene.Routines.WaitSeconds(SettleWait);
 
         if (!HandleMatches(false))
         {

@@ -68,7 +68,7 @@ public partial class GameBoard
             }
             currentLimit--;
             UpdateLimitText();
-            yield return new WaitForSeconds(1f);
+            yield return Scene.Routines.WaitSeconds(1f);
         }
     }
 
@@ -95,7 +95,7 @@ public partial class GameBoard
 
     public IEnumerator HighlightRandomMatchAsync()
     {
-        yield return new WaitForSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
+        yield return Scene.Routines.WaitSeconds(GameplayConstants.TimeBetweenRandomMatchSuggestions);
         suggestedMatchRoutine = null;
         HighlightRandomMatch();
     }
@@ -133,7 +133,7 @@ public partial class GameBoard
         if (SuggestColorBomb()) return;
 
         gameScene?.OpenRegenLevelPopup();
-        StartRoutine(RegenerateLevel());
+        RunRoutine(RegenerateLevel());
     }
 
     private bool SuggestColorBomb()
@@ -191,7 +191,7 @@ public partial class GameBoard
         foreach (var t in suggestedMatch)
         {
             if (!t.activeInHierarchy) continue;
-            t.transform.DOScale(new Vector3(1.18f, 1.18f, 1), 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(HintBounce);
+            t.transform.DOScale(new Vector3(1.18f, 1.18f, 1), 0.35f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetId(HintBounce).SetRecyclable();
         }
     }
 
@@ -219,7 +219,7 @@ public partial class GameBoard
     /// </summary>
     public IEnumerator RegenerateLevel()
     {
-        yield return new WaitForSeconds(ReshuffleDelay);
+        yield return Scene.Routines.WaitSeconds(ReshuffleDelay);
         int w = level.width, h = level.height;
         // Copies: laying the tiles out below may take snapshots of its own.
         var colors = (int[])SnapshotColors().Clone();

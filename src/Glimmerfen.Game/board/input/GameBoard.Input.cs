@@ -81,7 +81,7 @@ public partial class GameBoard
 
     private void SwapIntoCombo(Tile selected, Tile other, Combo combo)
     {
-        BeginSwapAnimation(selected, other, () => combo.Resolve(this, tiles, fxPool));
+        BeginSwapAnimation(selected, other, combo);
         ExchangeCells(selected, other);
         RecordSwap(selected, other, recordColors: false);
         selectedTile = null;
@@ -90,7 +90,7 @@ public partial class GameBoard
 
     private void SwapIntoMatch(Tile selected, Tile other)
     {
-        BeginSwapAnimation(selected, other, () => HandleMatches(true));
+        BeginSwapAnimation(selected, other, null);
         swapDirection = selected.x == other.x ? SwapDirection.Vertical : SwapDirection.Horizontal;
         ExchangeCells(selected, other);
         RecordSwap(selected, other, recordColors: true);
@@ -99,21 +99,35 @@ public partial class GameBoard
         PerformMove();
     }
 
-    /// <summary>Moves both tiles to each other's place; the dragged one is drawn in front meanwhile.</summary>
-    private void BeginSwapAnimation(Tile selected, Tile other, Action whenDone)
+    /// <summary>
+    /// Moves both tiles to each other's place; the dragged one is drawn in front meanwhile. Then the combination
+    /// resolves, or without one the matches are handled.
+    /// </summary>
+    private void BeginSwapAnimation(Tile selected, Tile other, Combo combo)
     {
         var sprite = selected.GetComponent<SpriteRenderer>();
         sprite.sortingOrder = SwappingOrder;
         currentlySwapping = true;
+        // Input waits while a swap plays, so one swap at a time keeps its end here and the callback is made once.
+        (swappingSprite, swapCombo) = (sprite, combo);
         var selectedTo = other.transform.Position;
         var otherTo = selected.transform.Position;
-        selected.transform.DOMove(selectedTo, SwapSeconds).OnComplete(() =>
-        {
-            currentlySwapping = false;
-            sprite.sortingOrder = BoardTemplates.TileOrder;
-            whenDone();
-        }).SetRecyclable();
+        selected.transform.DOMove(selectedTo, SwapSeconds).OnComplete(swapLanded ??= OnSwapLanded).SetRecyclable();
         other.transform.DOMove(otherTo, SwapSeconds).SetRecyclable();
+    }
+
+    private SpriteRenderer swappingSprite;
+    private Combo swapCombo;
+    private Action swapLanded;
+
+    private void OnSwapLanded()
+    {
+        var (sprite, combo) = (swappingSprite, swapCombo);
+        (swappingSprite, swapCombo) = (null, null);
+        currentlySwapping = false;
+        sprite.sortingOrder = BoardTemplates.TileOrder;
+        if (combo != null) combo.Resolve(this, tiles, fxPool);
+        else HandleMatches(true);
     }
 
     private void ExchangeCells(Tile a, Tile b)

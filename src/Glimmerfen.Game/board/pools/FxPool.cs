@@ -5,7 +5,7 @@ using Color = Glimmerfen.Engine.Color;
 namespace Glimmerfen.Game.Board;
 
 /// <summary>The board's pools of effects, with lookups by kind.</summary>
-public sealed class FxPool : Component
+public sealed class FxPool : PoolSet
 {
     public ObjectPool spawnParticles;
     public readonly List<ObjectPool> candyExplosions = new();
@@ -16,8 +16,6 @@ public sealed class FxPool : Component
     public readonly List<ObjectPool> elementExplosions = new();
     /// <summary>By <see cref="SpecialBlockType"/>: marshmallow, chocolate, none.</summary>
     public readonly List<ObjectPool> specialBlockExplosions = new();
-
-    private readonly List<ObjectPool> all = new();
 
     protected override void Awake()
     {
@@ -63,14 +61,6 @@ public sealed class FxPool : Component
         public static readonly PoolSpec GeneralEffects = new("GeneralEffects", BoardTemplates.Splash("General", "fx_spark", Color.White, 10, 4, 0.5f));
     }
 
-    private ObjectPool Pool(PoolSpec spec, int size)
-    {
-        var pool = Scene.CreateObject(spec.Name, transform).AddComponent<ObjectPool>();
-        pool.Configure(spec.Template, size);
-        all.Add(pool);
-        return pool;
-    }
-
     public ObjectPool GetCandyExplosionPool(CandyColor color) => candyExplosions[(int)color];
 
     public ObjectPool GetStripedCandyExplosionPool(StripeDirection direction) =>
@@ -79,9 +69,4 @@ public sealed class FxPool : Component
     public ObjectPool GetElementExplosion(ElementType type) => elementExplosions[(int)type];
     public ObjectPool GetSpecialBlockExplosion(SpecialBlockType type) => specialBlockExplosions[(int)type];
     public ObjectPool GetEffect() => generalEffect;
-
-    public void Reset()
-    {
-        for (int i = 0; i < all.Count; i++) all[i].Reset();
-    }
 }

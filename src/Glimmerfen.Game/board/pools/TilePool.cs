@@ -4,7 +4,7 @@ using Glimmerfen.Game.Common;
 namespace Glimmerfen.Game.Board;
 
 /// <summary>The board's pools of tiles, overlays and background cells, with lookups by kind.</summary>
-public sealed class TilePool : Component
+public sealed class TilePool : PoolSet
 {
     public readonly List<ObjectPool> candies = new();
     public readonly List<ObjectPool> horizontalStripedCandies = new();
@@ -15,8 +15,6 @@ public sealed class TilePool : Component
     public ObjectPool colorBombCandyPool;
     public ObjectPool honeyPool, icePool, syrup1Pool, syrup2Pool;
     public ObjectPool lightBgTilePool, darkBgTilePool;
-
-    private readonly List<ObjectPool> all = new();
 
     protected override void Awake()
     {
@@ -61,14 +59,6 @@ public sealed class TilePool : Component
         private static PoolSpec[] PerColor(Func<CandyColor, PoolSpec> spec) => Array.ConvertAll(Colors, c => spec(c));
     }
 
-    private ObjectPool Pool(PoolSpec spec, int size)
-    {
-        var pool = Scene.CreateObject(spec.Name, transform).AddComponent<ObjectPool>();
-        pool.Configure(spec.Template, size);
-        all.Add(pool);
-        return pool;
-    }
-
     public ObjectPool GetCandyPool(CandyColor color) => candies[(int)color];
 
     public ObjectPool GetStripedCandyPool(StripeDirection direction, CandyColor color) =>
@@ -77,10 +67,4 @@ public sealed class TilePool : Component
     public ObjectPool GetWrappedCandyPool(CandyColor color) => wrappedCandies[(int)color];
     public ObjectPool GetSpecialBlockPool(SpecialBlockType type) => specialBlocks[(int)type];
     public ObjectPool GetCollectablePool(CollectableType type) => collectables[(int)type];
-
-    /// <summary>Returns every active object of every pool.</summary>
-    public void Reset()
-    {
-        for (int i = 0; i < all.Count; i++) all[i].Reset();
-    }
 }

@@ -52,7 +52,7 @@ public partial class GameBoard
             else if (old == 5) gameScene?.ShowComplimentText(ComplimentType.Yummy);
         }
 
-        StartRoutine(ApplyGravityAsync(specialExploded ? SpecialExplosionGravityDelay : 0f));
+        RunRoutine(ApplyGravityAsync(specialExploded ? SpecialExplosionGravityDelay : 0f));
         return true;
     }
 

@@ -63,6 +63,30 @@ public sealed class MatchDetectionTests : GameTest
         Assert.Equal("LShaped:5", Describe(board.lShapedMatchDetector.DetectMatches(board)));
     }
 
+    /// <summary>A pass reuses the match objects of the one before, never those a caller of DetectMatches holds.</summary>
+    [Fact]
+    public void APassReusesOnlyTheMatchesOfThePassBefore()
+    {
+        var board = Board(
+            "R. R. R. G. B.",
+            "G. B. G. B. O.",
+            "B. G. Y. Y. Y.");
+        var held = board.horizontalMatchDetector.DetectMatches(board);
+        board.SelectMatches();
+        var first = board.matches.ToList();
+        Assert.Equal("Horizontal:3 Horizontal:3", Describe(first));
+
+        var (a, b) = (board.GetTile(4, 2), board.GetTile(4, 1));
+        board.SetTile(b, 4, 2);
+        board.SetTile(a, 4, 1);
+        board.SelectMatches();
+        Assert.Equal("Horizontal:3", Describe(board.matches));
+        Assert.Contains(board.matches[0], first);
+        Assert.Equal([board.GetTile(0, 0), board.GetTile(1, 0), board.GetTile(2, 0)], board.matches[0].tiles);
+        Assert.DoesNotContain(board.matches[0], held);
+        Assert.Equal("Horizontal:3 Horizontal:3", Describe(held));
+    }
+
     [Fact]
     public void LocalTestsCountRunsOnBothSidesOfTheCell()
     {

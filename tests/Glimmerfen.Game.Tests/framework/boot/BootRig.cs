@@ -70,8 +70,11 @@ public sealed class BootRig : IDisposable
         // A boot starts the process-wide error reporter; left on, it echoes every other test's errors into the log.
         Glimmerfen.Game.Analytics.ErrorReport.GetInstance().Stop();
         Server.Dispose();
-        Persistent.Dispose();
+        // A restarted boot may leave the script package's unpack writing into the folder for a moment after the last frame.
+        bool unpacked = ZipManager.WaitForUnpacksInto(Persistent.Path, TimeSpan.FromSeconds(30));
+        if (unpacked) Persistent.Dispose();
         Packages.Dispose();
         scope.Dispose();
+        Assert.True(unpacked, "an unpack still writes into " + Persistent.Path);
     }
 }
