@@ -59,6 +59,8 @@ internal sealed class MapArtworks
     private readonly ConcurrentDictionary<string, byte[]> kept = new();
     private readonly Dictionary<string, Task<NativePixels>> reading = new();
     private readonly Dictionary<string, long> drawnAt = new();
+    /// <summary>Whether each picture read so far has alpha 255 in every pixel: found once, from the first pixels read (painting is deterministic).</summary>
+    private readonly ConcurrentDictionary<string, bool> opaque = new();
     private readonly HashSet<string> wanted = new();
     private readonly Task painting;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -121,6 +123,13 @@ internal sealed class MapArtworks
     /// <summary>The picture's pixels, from disk (or memory) once it is painted; repainted when the disk lost it.</summary>
     private async Task<NativePixels> Read(string name)
     {
+        var pixels = await ReadPixels(name);
+        if (!opaque.ContainsKey(name)) opaque[name] = RgbaImage.IsOpaque(pixels.Span);
+        return pixels;
+    }
+
+    private async Task<NativePixels> ReadPixels(string name)
+    {
         var done = painted[name].Task;
         if (!done.IsCompleted)
         {
@@ -144,6 +153,9 @@ internal sealed class MapArtworks
         if (!reading.TryGetValue(name, out var task)) reading[name] = task = Task.Run(() => Read(name));
         return task;
     }
+
+    /// <summary>Whether the picture is on the GPU now and opaque in every pixel: a draw of it hides all under it. Touches no GL.</summary>
+    public bool IsOpaque(string name) => textures.Contains(name) && opaque.TryGetValue(name, out bool whole) && whole;
 
     public Texture2D Get(string name)
     {

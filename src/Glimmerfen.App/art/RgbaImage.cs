@@ -22,6 +22,14 @@ public sealed class RgbaImage
         Pixels = pixels;
     }
 
+    /// <summary>Whether every pixel of RGBA bytes has alpha 255.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        // Read as little-endian words, alpha is the top byte: opaque pixels are the words from 0xFF000000 up.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        return words.Length * 4 == rgba.Length && !words.ContainsAnyExceptInRange(0xFF000000u, uint.MaxValue);
+    }
+
     public (byte R, byte G, byte B, byte A) this[int x, int y]
     {
         get

@@ -25,6 +25,8 @@ public sealed class SpriteAtlas
     private readonly MapArtworks map;
     /// <summary>Holds the one texture drawn for unknown names.</summary>
     private readonly GpuTextures placeholder;
+    /// <summary>The sprites (but the map's) whose every pixel, in every mip level, has alpha 255: found when painted.</summary>
+    private readonly IReadOnlySet<string> opaque;
 
     /// <summary>Time spent painting the set but the level map, and its mipmaps (all cores), and uploading it (the GL thread).</summary>
     public TimeSpan PaintTime { get; }
@@ -33,8 +35,9 @@ public sealed class SpriteAtlas
     public int Count => textures.Count;
     public long TextureBytes => textures.Bytes;
 
-    private SpriteAtlas(GpuTextures textures, SpriteResidency residency, MapArtCache cache, GpuTextures placeholder, TimeSpan paint, TimeSpan upload, MapArtworks map)
+    private SpriteAtlas(GpuTextures textures, SpriteResidency residency, MapArtCache cache, GpuTextures placeholder, TimeSpan paint, TimeSpan upload, MapArtworks map, IReadOnlySet<string> opaque)
     {
+        this.opaque = opaque;
         this.textures = textures;
         this.residency = residency;
         this.cache = cache;
@@ -50,7 +53,7 @@ public sealed class SpriteAtlas
     /// <summary>Sprites drawn at about their painted size or larger, which need no mipmaps: the map and the game's background fill the window.</summary>
     public static bool Mipmapped(string name) => SpritePainter.KindOf(name) != SpriteKind.Map && name is not ("background" or "map_meadow");
 
-    private sealed record Painted(IReadOnlyDictionary<string, (byte[] Data, int Levels)> Chains, TimeSpan Time, MapArtworks Map);
+    private sealed record Painted(IReadOnlyDictionary<string, (byte[] Data, int Levels)> Chains, IReadOnlySet<string> Opaque, TimeSpan Time, MapArtworks Map);
 
     private static Task<Painted> ahead;
 
@@ -90,20 +93,23 @@ public sealed class SpriteAtlas
         // The set is painted: its scratch buffers may go (the map's painting, if still running, rents new ones).
         PaintBuffers.Drop();
         painted.Map.Attach(textures);
-        return new SpriteAtlas(textures, residency, cache, placeholder, painted.Time, upload, painted.Map);
+        return new SpriteAtlas(textures, residency, cache, placeholder, painted.Time, upload, painted.Map, painted.Opaque);
     }
 
     private static Painted Paint()
     {
         var clock = Stopwatch.StartNew();
         var chains = new System.Collections.Concurrent.ConcurrentDictionary<string, (byte[] Data, int Levels)>();
+        var opaque = new System.Collections.Concurrent.ConcurrentDictionary<string, bool>();
         SpritePainter.PaintAll(SpritePainter.Names.Where(n => !MapArtworks.Holds(n)), (name, image) =>
         {
-            chains[name] = Mipmapped(name)
+            var chain = Mipmapped(name)
                 ? (MipChain.Build(image.Pixels, image.Width, image.Height, 4, out int levels), levels)
                 : (image.Pixels, 1);
+            chains[name] = chain;
+            if (RgbaImage.IsOpaque(chain.Item1)) opaque[name] = true;
         });
-        return new Painted(chains, clock.Elapsed, new MapArtworks(MapArtCache.ForThisBuild()));
+        return new Painted(chains, opaque.Keys.ToHashSet(), clock.Elapsed, new MapArtworks(MapArtCache.ForThisBuild()));
     }
 
     public Texture2D Get(string name)
@@ -120,6 +126,12 @@ public sealed class SpriteAtlas
         placeholder.TryGet("missing", out texture);
         return texture;
     }
+
+    /// <summary>
+    /// Whether the named sprite's texture is on the GPU now and opaque in every pixel, so that a draw of it hides what
+    /// is under it; false for a sprite not uploaded (or released) at the moment.
+    /// </summary>
+    public bool IsOpaque(string name) => MapArtworks.Holds(name) ? map.IsOpaque(name) : name != null && opaque.Contains(name) && textures.Contains(name);
 
     /// <summary>
     /// Lets the sprites that were not drawn since the last call leave the GPU (a scene change leaves most of the set

@@ -47,7 +47,7 @@ public static class DrawShots
                         var texture = textures.Get(name);
                         return new Vector2(texture.Width, texture.Height);
                     };
-                    var renderer = new SceneRenderer(textures.Get, font.Font);
+                    var renderer = new SceneRenderer(textures.Get, font.Font, atlas.IsOpaque);
                     var viewport = new Rectangle(0, 0, Width, Height);
                     for (int i = 0; i < frames; i++)
                     {

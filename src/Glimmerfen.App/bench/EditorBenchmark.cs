@@ -96,7 +96,7 @@ public static class EditorBenchmark
         {
             session = Session(out var router, plays);
             var scene = router.CurrentScene();
-            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            var renderer = new SceneRenderer(atlas.Get, font.Font, atlas.IsOpaque);
             using var editorFrame = new EditorFrame(renderer);
             var viewport = Viewport.Fit(Width, Height);
             var context = GameContext.Current;

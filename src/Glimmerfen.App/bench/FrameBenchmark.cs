@@ -73,7 +73,7 @@ public static class FrameBenchmark
         manager.lastSelectedLevel = manager.lastSelectedFakerLevel = CascadeLevel;
         var scene = new Scene("GameScene");
         var gameScene = GameSceneBuilder.Build(scene);
-        var renderer = new SceneRenderer(atlas.Get, font.Font);
+        var renderer = new SceneRenderer(atlas.Get, font.Font, atlas.IsOpaque);
         var viewport = new Rectangle(0, 0, Width, Height);
 
         void Frame(float dt)
@@ -138,7 +138,7 @@ public static class FrameBenchmark
         PuzzleMatchManager.Instance.lastSelectedFakerLevel = 1;
         var scene = new Scene("LevelScene");
         var map = Game.Progress.Map.LevelSceneBuilder.Build(scene);
-        var renderer = new SceneRenderer(atlas.Get, font.Font);
+        var renderer = new SceneRenderer(atlas.Get, font.Font, atlas.IsOpaque);
         var viewport = new Rectangle(0, 0, Width, Height);
         // The marker's first walk keeps the map still; the map art finishes painting meanwhile.
         while (atlas.MapPaintTime == null) Thread.Sleep(5);

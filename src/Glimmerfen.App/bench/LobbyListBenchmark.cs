@@ -40,7 +40,7 @@ public static class LobbyListBenchmark
             context.LuaManager = new LuaManager(persistent, DataRoots.Packaged) { FirstSceneOverride = CommonScene.SceneName };
             context.LuaManager.Init();
             var scene = CommonScene.Build();
-            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            var renderer = new SceneRenderer(atlas.Get, font.Font, atlas.IsOpaque);
             var viewport = new Rectangle(0, 0, Width, Height);
             // The lobby builds itself on its first frame.
             for (int i = 0; i < 60; i++) FrameBenchmark.Draw(scene, renderer, viewport, Vector2.Zero, false, atlas);

@@ -70,7 +70,7 @@ public static class ScriptBenchmark
             context.LuaManager.Init();
             var scene = CommonScene.Build();
             using var textures = new BundleTextures(atlas);
-            var renderer = new SceneRenderer(textures.Get, font.Font);
+            var renderer = new SceneRenderer(textures.Get, font.Font, atlas.IsOpaque);
             var viewport = new Rectangle(0, 0, Width, Height);
             void Frame()
             {

@@ -76,7 +76,7 @@ public static class UpdateBenchmark
         var font = GameFont.Load();
         try
         {
-            var renderer = new SceneRenderer(atlas.Get, font.Font);
+            var renderer = new SceneRenderer(atlas.Get, font.Font, atlas.IsOpaque);
             return run(resident =>
             {
                 Raylib.BeginDrawing();

@@ -57,7 +57,7 @@ public sealed class GameWindow
             Game.Framework.SoundManager.Instance.Device = audio;
             Scene scene = null;
             using var textures = new BundleTextures(atlas);
-            var renderer = new SceneRenderer(textures.Get, font.Font);
+            var renderer = new SceneRenderer(textures.Get, font.Font, atlas.IsOpaque);
             using var editorFrame = new EditorFrame(renderer);
             Engine.UI.SpriteSizes.Provider = name =>
             {

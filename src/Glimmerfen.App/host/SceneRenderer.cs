@@ -16,19 +16,26 @@ namespace Glimmerfen.App.Host;
 public sealed class SceneRenderer
 {
     private readonly Func<string, Texture2D> textures;
+    private readonly Func<string, bool> opaque;
     private readonly Font font;
     private readonly Utf8Texts utf8 = new();
     private readonly UiRenderer ui;
     private readonly WorldDrawList list = new();
+    private readonly List<OpaqueCover.Box> opaqueBoxes = new();
+    private readonly OpaqueCover cover = new();
     private Rectangle viewport;
 
     public int DrawnSprites { get; private set; }
     public int DrawnTexts { get; private set; }
+    /// <summary>Whether the last frame left out the camera's backdrop, as opaque pictures covered all of it.</summary>
+    public bool BackdropHidden { get; private set; }
     public UiRenderer Ui => ui;
 
-    public SceneRenderer(Func<string, Texture2D> textures, Font font)
+    /// <param name="opaque">Whether a sprite's texture is known to be opaque in every pixel now (false when unsure).</param>
+    public SceneRenderer(Func<string, Texture2D> textures, Font font, Func<string, bool> opaque)
     {
         this.textures = textures;
+        this.opaque = opaque;
         this.font = font;
         ui = new UiRenderer(textures, font);
     }
@@ -39,10 +46,18 @@ public sealed class SceneRenderer
     public void Draw(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut)
     {
         this.viewport = viewport;
-        DrawBackdrop(scene.MainCamera, viewport);
+        var camera = scene.MainCamera;
+        if (camera != null)
+        {
+            camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
+            list.Build(scene, camera, new Vector2(viewport.X, viewport.Y));
+        }
+        BackdropHidden = camera?.backdrop != null && Covered(scene, viewport, leftOut);
+        if (!BackdropHidden) DrawBackdrop(camera, viewport);
         Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         DrawnSprites = DrawnTexts = 0;
-        if (scene.MainCamera != null) DrawWorld(scene, scene.MainCamera, viewport);
+        if (camera != null) DrawWorld(camera, viewport);
+        list.Clear();
         ui.Draw(scene, viewport, leftOut.Count == 0 ? null : leftOut);
         Raylib.EndScissorMode();
         DrawRecorder.EndScissor();
@@ -52,6 +67,21 @@ public sealed class SceneRenderer
     {
         Raylib.BeginScissorMode(x, y, width, height);
         DrawRecorder.Scissor(x, y, width, height);
+    }
+
+    /// <summary>
+    /// Whether the world's and the canvases' opaque pictures leave no pixel of the window (where the backdrop goes) to
+    /// show through: the level map's pictures fill a portrait window, and so does the game's background sprite, and a
+    /// backdrop under them is a screen of fill nobody sees.
+    /// </summary>
+    private bool Covered(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut)
+    {
+        opaqueBoxes.Clear();
+        list.CollectOpaque(opaque, OpaqueCover.Box.ScissorOf(viewport), opaqueBoxes);
+        ui.CollectOpaque(scene, viewport, leftOut.Count == 0 ? null : leftOut, opaque, opaqueBoxes);
+        bool covered = cover.Covers(new OpaqueCover.Box(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), opaqueBoxes);
+        opaqueBoxes.Clear();
+        return covered;
     }
 
     /// <summary>
@@ -73,11 +103,10 @@ public sealed class SceneRenderer
         DrawRecorder.Texture(texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
-    private void DrawWorld(Scene scene, Camera camera, Rectangle viewport)
+    /// <summary>Draws the list built for this frame.</summary>
+    private void DrawWorld(Camera camera, Rectangle viewport)
     {
-        camera.pixelSize = new Vector2(viewport.Width, viewport.Height);
         var origin = new Vector2(viewport.X, viewport.Y);
-        list.Build(scene, camera, origin);
         if (camera.backdrop == null)
         {
             var background = ToRaylib(camera.backgroundColor);
@@ -96,7 +125,6 @@ public sealed class SceneRenderer
                 case WorldDrawList.Kind.Text: DrawText((TextLabel)item.component, camera, origin); break;
             }
         }
-        list.Clear();
     }
 
     private void DrawSprite(SpriteRenderer s, in SpriteQuad quad)

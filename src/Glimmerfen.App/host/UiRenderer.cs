@@ -26,8 +26,12 @@ public sealed class UiRenderer
     private Vector2 origin;
     private Rectangle viewport;
     private float pixelsPerUnit;
-    // The scissor box in force: the viewport, cut down by the masks being drawn.
+    // The scissor box in force: the viewport, cut down by the masks being drawn; and that box as the GL has it, in whole pixels.
     private Rectangle clip;
+    private OpaqueCover.Box scissor;
+    // Set while the images drawn fully opaque are collected instead of drawn.
+    private List<OpaqueCover.Box> opaqueBoxes;
+    private Func<string, bool> isOpaque;
     private IReadOnlyList<Transform> skipped;
 
     public int DrawnImages { get; private set; }
@@ -46,10 +50,35 @@ public sealed class UiRenderer
     {
         skipped = leftOut;
         DrawnImages = DrawnTexts = 0;
+        Walk(scene, viewport);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the screen boxes, cut to their scissor, that the next <see cref="Draw"/> of the
+    /// same scene paints with a picture that <paramref name="opaque"/> knows to be opaque, unturned and untinted by any
+    /// alpha: nothing under them shows. Draws nothing and asks for no texture.
+    /// </summary>
+    public void CollectOpaque(Scene scene, Rectangle viewport, IReadOnlyList<Transform> leftOut, Func<string, bool> opaque, List<OpaqueCover.Box> into)
+    {
+        skipped = leftOut;
+        opaqueBoxes = into;
+        isOpaque = opaque;
+        try { Walk(scene, viewport); }
+        finally
+        {
+            opaqueBoxes = null;
+            isOpaque = null;
+        }
+    }
+
+    private void Walk(Scene scene, Rectangle viewport)
+    {
         canvases.Clear();
         scene.EventSystem.GetCanvases(canvases);
         origin = new Vector2(viewport.X, viewport.Y);
         clip = viewport;
+        // As the scene renderer sets it before the canvases.
+        scissor = OpaqueCover.Box.ScissorOf(viewport);
         this.viewport = viewport;
         var size = new Vector2(viewport.Width, viewport.Height);
         for (int i = 0; i < canvases.Count; i++)
@@ -102,7 +131,7 @@ public sealed class UiRenderer
             switch (components[i])
             {
                 case UiImage image when image.isActiveAndEnabled: DrawImage(image, map.Apply(rect), map, alpha); break;
-                case UiText text when text.isActiveAndEnabled: DrawText(text, rect, map, alpha); break;
+                case UiText text when text.isActiveAndEnabled && opaqueBoxes == null: DrawText(text, rect, map, alpha); break;
             }
         }
         var children = node.Children;
@@ -146,10 +175,12 @@ public sealed class UiRenderer
         return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    private static void Scissor(Rectangle r)
+    private void Scissor(Rectangle r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        SceneRenderer.Scissor(x0, y0, (int)MathF.Ceiling(r.X + r.Width) - x0, (int)MathF.Ceiling(r.Y + r.Height) - y0);
+        int width = (int)MathF.Ceiling(r.X + r.Width) - x0, height = (int)MathF.Ceiling(r.Y + r.Height) - y0;
+        scissor = new OpaqueCover.Box(x0, y0, x0 + width, y0 + height);
+        if (opaqueBoxes == null) SceneRenderer.Scissor(x0, y0, width, height);
     }
 
     private static bool Overlaps(Rectangle a, Rectangle b) =>
@@ -168,6 +199,11 @@ public sealed class UiRenderer
         if (image.transform.LocalRotation == 0f && !Overlaps(dest, viewport)) return;
         var tint = SceneRenderer.ToRaylib(c);
         bool white = image.sprite == UiImage.White || image.sprite == null;
+        if (opaqueBoxes != null)
+        {
+            if (DrawnWhole(image, white) && tint.A == 255 && isOpaque(image.sprite)) opaqueBoxes.Add(OpaqueCover.Box.Of(dest).Cut(scissor));
+            return;
+        }
         var texture = white ? Raylib.GetShapesTexture() : textures(image.sprite);
         var source = white ? Raylib.GetShapesTextureRectangle() : new Rectangle(0, 0, texture.Width, texture.Height);
         switch (image.type)
@@ -207,6 +243,15 @@ public sealed class UiRenderer
         }
         DrawnImages++;
     }
+
+    /// <summary>Whether the image is drawn as one unturned quad of its whole texture (not filled, not nine-sliced).</summary>
+    private static bool DrawnWhole(UiImage image, bool white) =>
+        !white && image.transform.LocalRotation == 0f && image.type switch
+        {
+            ImageType.Filled => false,
+            ImageType.Sliced => image.sliceBorder <= 0,
+            _ => true,
+        };
 
     /// <summary>Nine patches: corners unstretched (at <paramref name="borderScale"/> screen pixels per sprite pixel), edges stretched one way, the middle both.</summary>
     private static void DrawSliced(Texture2D texture, Rectangle source, Rectangle dest, float border, Vector2 borderScale, Raylib_cs.Color tint)

@@ -69,6 +69,25 @@ public sealed class WorldDrawList
         texts.Clear();
     }
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> the screen boxes, cut to <paramref name="scissor"/>, of the sprites drawn as one
+    /// unturned quad with no alpha whose texture <paramref name="opaque"/> knows to be opaque: nothing under them shows.
+    /// </summary>
+    public void CollectOpaque(Func<string, bool> opaque, OpaqueCover.Box scissor, List<OpaqueCover.Box> into)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            ref var item = ref items[i];
+            if (item.kind != Kind.Sprite || item.quad.Rotation != 0f || item.quad.Scissor != null) continue;
+            var s = (SpriteRenderer)item.component;
+            if (SceneRenderer.ToRaylib(s.color).A != 255 || !opaque(s.sprite)) continue;
+            // As raylib places an unturned quad: its corner at the destination less the pivot.
+            var q = item.quad;
+            float x = q.Dest.X - q.Pivot.X, y = q.Dest.Y - q.Pivot.Y;
+            into.Add(new OpaqueCover.Box(x, y, x + q.Dest.Width, y + q.Dest.Height).Cut(scissor));
+        }
+    }
+
     /// <summary>Lets go of the components drawn, so the list keeps no scene alive.</summary>
     public void Clear()
     {
