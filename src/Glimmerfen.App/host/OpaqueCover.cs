@@ -34,8 +34,10 @@ public sealed class OpaqueCover
         edges.Clear();
         edges.Add(target.Top);
         edges.Add(target.Bottom);
-        foreach (var b in boxes)
+        // Index loops: a foreach over the interface would box an enumerator every frame.
+        for (int k = 0; k < boxes.Count; k++)
         {
+            var b = boxes[k];
             if (b.Top > target.Top && b.Top < target.Bottom) edges.Add(b.Top);
             if (b.Bottom > target.Top && b.Bottom < target.Bottom) edges.Add(b.Bottom);
         }
@@ -45,8 +47,11 @@ public sealed class OpaqueCover
             float y0 = edges[i], y1 = edges[i + 1];
             if (y1 <= y0) continue;
             spans.Clear();
-            foreach (var b in boxes)
+            for (int k = 0; k < boxes.Count; k++)
+            {
+                var b = boxes[k];
                 if (b.Right > b.Left && b.Top <= y0 && b.Bottom >= y1) spans.Add((b.Left, b.Right));
+            }
             if (!CoversAcross(target.Left, target.Right)) return false;
         }
         return true;
