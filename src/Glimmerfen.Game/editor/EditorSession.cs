@@ -29,8 +29,9 @@ public sealed class EditorSession
         Document = document;
         Seed = seed;
         Plays = plays;
-        // Every core but one: the window's thread keeps its own, so frames stay on time while the bot plays.
-        Threads = threads ?? Math.Max(1, Environment.ProcessorCount - 1);
+        // Half the cores: the window's software renderer draws on threads of its own, and with the bot on all but
+        // one core its frames came late (p99 11–12 ms against 5–8 ms on half, where 200 plays took no longer).
+        Threads = threads ?? Math.Max(1, Environment.ProcessorCount / 2);
         designerFolder = game.LevelFolder?.Root;
         document.Changed += () => BotStale = BotStats != null;
     }
