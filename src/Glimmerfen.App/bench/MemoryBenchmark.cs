@@ -51,6 +51,7 @@ public static class MemoryBenchmark
         try
         {
             using var process = Process.Start(info)!;
+            using var endsWithBench = new EndsWithBench(process);
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, e) =>
             {
@@ -78,7 +79,7 @@ public static class MemoryBenchmark
             }
             finally
             {
-                if (!process.HasExited) process.Kill(entireProcessTree: true);
+                EndsWithBench.End(process);
                 process.WaitForExit();
             }
         }

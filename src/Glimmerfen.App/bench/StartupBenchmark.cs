@@ -57,6 +57,7 @@ public static class StartupBenchmark
         info.Environment["GLIMMER_DATA"] = data;
         var got = new Dictionary<string, double>();
         using var process = Process.Start(info)!;
+        using var endsWithBench = new EndsWithBench(process);
         process.StandardOutput.ReadToEndAsync();
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (got.Count < Figures.Length && DateTime.UtcNow < deadline && process.StandardError.ReadLine() is { } line)
@@ -65,7 +66,7 @@ public static class StartupBenchmark
                 if (line.StartsWith(name + ": ", StringComparison.Ordinal)
                     && double.TryParse(line.AsSpan(name.Length + 2), NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)) got[name] = ms;
         }
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        EndsWithBench.End(process);
         process.WaitForExit();
         return got;
     }
