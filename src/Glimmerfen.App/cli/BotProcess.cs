@@ -144,8 +144,23 @@ public static partial class BotProcess
             if (getppid() == parent) return;
         }
         // Not the parent's child (any more): it ended before this process looked, unless the marker names some other process.
-        else if (kill(parent, 0) == 0) return;
+        else if (Alive(parent)) return;
         Environment.Exit(128 + 15);
+    }
+
+    /// <summary>Whether the process runs: a parent killed a moment ago may stay a zombie until its own parent reaps it.</summary>
+    private static bool Alive(int pid)
+    {
+        if (kill(pid, 0) != 0) return false;
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..][0] != 'Z';
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static void Send(Process child, int signal)
