@@ -12,16 +12,8 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Ads;
 
 /// <summary>The ad buttons of the level flow (the continue, the lives, a booster pack), paid by videos of the desktop network, played through the real scene.</summary>
-public sealed class RewardedFlowTests : GameTest
+public sealed class RewardedFlowTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     public enum Player { WatchesToTheEnd, ClosesEarly, GetsNoFill }
 
     // Frames of the level and the resident scene together, with the posted reports.

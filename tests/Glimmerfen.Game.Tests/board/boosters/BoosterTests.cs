@@ -7,19 +7,11 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Boosters;
 
 /// <summary>Boosters armed directly, then used with the pointer as in the window.</summary>
-public sealed class BoosterTests : GameTest
+public sealed class BoosterTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-
     public BoosterTests()
     {
         foreach (var type in Enum.GetValues<BoosterType>()) PlayerPrefs.SetInt(LevelFlow.BoosterBar.StockKey(type), 3);
-    }
-
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
     }
 
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";

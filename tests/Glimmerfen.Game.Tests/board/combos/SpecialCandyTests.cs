@@ -5,15 +5,8 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Combos;
 
 /// <summary>Special candies and combinations on fixed boards, started by real swaps or explosions.</summary>
-public sealed class SpecialCandyTests : GameTest
+public sealed class SpecialCandyTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 
     private HeadlessGame Game(params string[] rows) => fixture.Build(rows, colors: AllColors);

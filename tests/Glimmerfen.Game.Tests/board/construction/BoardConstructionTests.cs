@@ -6,15 +6,8 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Construction;
 
-public sealed class BoardConstructionTests : GameTest
+public sealed class BoardConstructionTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     private static string[] Random(int width, int height) =>
         Enumerable.Repeat(string.Join(' ', Enumerable.Repeat("??", width)), height).ToArray();
 

@@ -4,15 +4,8 @@ using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Board.Detection;
 
-public sealed class MatchDetectionTests : GameTest
+public sealed class MatchDetectionTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     private GameBoard Board(params string[] rows) =>
         fixture.Build(rows, colors: "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"").Board;
 

@@ -4,15 +4,8 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Gravity;
 
 /// <summary>A tile's row follows its falls when they land, whatever happens to it meanwhile.</summary>
-public sealed class LandingTests : GameTest
+public sealed class LandingTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     [Fact]
     public void TileExplodedMidFallAndReusedAtTheTopKeepsTheRowOfItsNewCell()
     {

@@ -5,15 +5,8 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Hints;
 
 /// <summary>Hints, reshuffles, the countdown and the end-of-level award, driven by real frames.</summary>
-public sealed class HintAndLimitTests : GameTest
+public sealed class HintAndLimitTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 
     [Fact]

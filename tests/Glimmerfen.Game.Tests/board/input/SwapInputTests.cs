@@ -6,18 +6,11 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Input;
 
 /// <summary>Presses and drags fed through the pointer, frame by frame, as in the window.</summary>
-public sealed class SwapInputTests : GameTest
+public sealed class SwapInputTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
     private readonly RecordingAudio audio = new();
 
     public SwapInputTests() => SoundManager.Instance.Device = audio;
-
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
 
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 

@@ -7,15 +7,8 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Board.Resolution;
 
 /// <summary>Match passes, specials, scores, blockers and cascades on small fixed boards, driven frame by frame.</summary>
-public sealed class ResolutionTests : GameTest
+public sealed class ResolutionTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     private const string AllColors = "\"Blue\", \"Green\", \"Orange\", \"Purple\", \"Red\", \"Yellow\"";
 
     private HeadlessGame Game(string[] rows, string goals = null, int seed = 1) =>

@@ -9,16 +9,8 @@ using Glimmerfen.Game.Tests.Support;
 namespace Glimmerfen.Game.Tests.Flow;
 
 /// <summary>One level from its goals popup to the end popups, played headless through real frames.</summary>
-public sealed class LevelFlowTests : GameTest
+public sealed class LevelFlowTests : LevelFixtureTest
 {
-    private readonly LevelFixture fixture = new();
-
-    public override void Dispose()
-    {
-        fixture.Dispose();
-        base.Dispose();
-    }
-
     private HeadlessGame Build(int goalScore, int limit)
     {
         var game = fixture.Build(LevelFixture.OneMoveBoard, colors: "\"Red\", \"Green\", \"Blue\", \"Orange\"",
