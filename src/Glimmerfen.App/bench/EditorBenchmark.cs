@@ -47,8 +47,7 @@ public static class EditorBenchmark
         var levels = Path.Combine(TextResources.DefaultRoot, "Levels");
         var worker = BotWorkerCommand.Client(GameContext.Current);
         var session = new EditorSession(GameContext.Current, LevelDocument.Open(levels, Level), plays: plays, bots: worker);
-        var deadline = Stopwatch.StartNew();
-        while (!worker.Ready && deadline.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(5);
+        worker.WaitUntilReady(TimeSpan.FromMinutes(1));
         router = new SceneRouter(EditorSession.SceneName);
         session.Register(router);
         SceneRouter.Current = router;

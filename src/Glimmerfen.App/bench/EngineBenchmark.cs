@@ -84,8 +84,7 @@ public static class EngineBenchmark
         using var scope = GameContext.Enter(new GameContext(1));
         // No window to give way to: the worker plays at the bench's own priority.
         using var worker = BotWorkerCommand.Client(GameContext.Current, behindTheWindow: false);
-        var waited = Stopwatch.StartNew();
-        while (!worker.Ready && waited.Elapsed < TimeSpan.FromMinutes(1)) Thread.Sleep(5);
+        worker.WaitUntilReady(TimeSpan.FromMinutes(1));
         string text = File.ReadAllText(Path.Combine(Glimmerfen.Engine.TextResources.DefaultRoot, "Levels", BotLevel.ToString(CultureInfo.InvariantCulture) + ".json"));
         string failure = null;
         bool ended = false;

@@ -35,6 +35,14 @@ public sealed class BotWorkerClient : IEditorBotRunner
     /// <summary>The worker said it is warm and waits for runs.</summary>
     public bool Ready => ready;
 
+    /// <summary>Waits until the worker is <see cref="Ready"/> or <paramref name="limit"/> has passed; whether it is.</summary>
+    public bool WaitUntilReady(TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!ready && waited.Elapsed < limit) Thread.Sleep(5);
+        return ready;
+    }
+
     /// <summary>The worker's process, while one runs (for its processor time).</summary>
     public Process? WorkerProcess => (worker as BotWorkerProcess)?.Process;
 
