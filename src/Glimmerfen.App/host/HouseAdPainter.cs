@@ -61,12 +61,15 @@ public sealed class HouseAdPainter(Font font)
     private void DrawShow(HouseAdShow show, Rectangle v)
     {
         Raylib.DrawRectangleGradientV((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height, new Raylib_cs.Color(58, 26, 92, 255), new Raylib_cs.Color(18, 10, 40, 255));
-        float u = v.Width / 100f;
+        // The card is laid out 100 units wide and 160 high: a short (landscape) frame scales it down and centres it,
+        // so the button and the hint stay in the window.
+        float u = MathF.Min(v.Width / 100f, v.Height / 160f);
+        float cardLeft = v.X + (v.Width - 100 * u) / 2;
         Centered(show.Kind == HouseAdKind.Splash ? "糖果消消乐" : "精彩推荐", v.X + v.Width / 2, v.Y + 16 * u, 7 * u, new Raylib_cs.Color(255, 226, 140, 255));
-        var board = new Rectangle(v.X + 12 * u, v.Y + 30 * u, 76 * u, 76 * u);
+        var board = new Rectangle(cardLeft + 12 * u, v.Y + 30 * u, 76 * u, 76 * u);
         DrawPlayingBoard(board, show.Promotion.level);
         Centered($"第{show.Promotion.level}关 · {show.Promotion.title}", v.X + v.Width / 2, board.Y + board.Height + 10 * u, 6 * u, Raylib_cs.Color.White);
-        var play = new Rectangle(v.X + 28 * u, board.Y + board.Height + 22 * u, 44 * u, 12 * u);
+        var play = new Rectangle(cardLeft + 28 * u, board.Y + board.Height + 22 * u, 44 * u, 12 * u);
         Raylib.DrawRectangleRounded(play, 0.5f, 12, new Raylib_cs.Color(255, 120, 60, 255));
         Centered("立即挑战", play.X + play.Width / 2, play.Y + play.Height / 2, 5.5f * u, Raylib_cs.Color.White);
         if (show.Kind == HouseAdKind.RewardVideo)
