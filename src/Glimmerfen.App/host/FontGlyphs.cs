@@ -40,16 +40,33 @@ public sealed unsafe class FontGlyphs : ITextMeasurer
     {
         if (font.GlyphCount == 0) return;
         int i = Index(codepoint);
+        var dest = Dest(i, topLeft, fontSize, out var source);
+        Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, tint);
+        DrawRecorder.Texture(font.Texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// Whether any copy of the glyph drawn up to <paramref name="reach"/> pixels away from <paramref name="topLeft"/>
+    /// (its outline) could paint inside <paramref name="clip"/>; a glyph that cannot is not worth drawing.
+    /// </summary>
+    public bool Reaches(int codepoint, Vector2 topLeft, float fontSize, float reach, Rectangle clip)
+    {
+        if (font.GlyphCount == 0) return false;
+        var dest = Dest(Index(codepoint), topLeft, fontSize, out _);
+        return dest.X - reach < clip.X + clip.Width && clip.X < dest.X + dest.Width + reach
+            && dest.Y - reach < clip.Y + clip.Height && clip.Y < dest.Y + dest.Height + reach;
+    }
+
+    private Rectangle Dest(int i, Vector2 topLeft, float fontSize, out Rectangle source)
+    {
         float scale = fontSize / font.BaseSize;
         var rec = font.Recs[i];
         var glyph = font.Glyphs[i];
         float pad = font.GlyphPadding;
-        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dest = new Rectangle(
+        source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        return new Rectangle(
             topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale,
             source.Width * scale, source.Height * scale);
-        Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, tint);
-        DrawRecorder.Texture(font.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
     private int Index(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : fallback;

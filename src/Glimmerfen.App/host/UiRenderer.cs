@@ -295,6 +295,7 @@ public sealed class UiRenderer
                 float o = MathF.Max(1f, px * 0.07f);
                 var tint = SceneRenderer.ToRaylib(outline with { a = outline.a * g.color.a * alpha });
                 var at = GlyphOnScreen(g, map);
+                if (!glyphs.Reaches(g.codepoint, at, px, o, clip)) continue;
                 foreach (var d in OutlineRing.Directions(o)) glyphs.Draw(g.codepoint, at + d * o, px, tint);
                 if (OutlineRing.NeedsInnerRing(o))
                     foreach (var d in OutlineRing.Directions(o * 0.5f)) glyphs.Draw(g.codepoint, at + d * (o * 0.5f), px, tint);
@@ -304,7 +305,9 @@ public sealed class UiRenderer
         {
             var g = placed[i];
             if (!g.IsVisible) continue;
-            glyphs.Draw(g.codepoint, GlyphOnScreen(g, map), g.size * sizeScale, SceneRenderer.ToRaylib(g.color with { a = g.color.a * alpha }));
+            var at = GlyphOnScreen(g, map);
+            float px = g.size * sizeScale;
+            if (glyphs.Reaches(g.codepoint, at, px, 0f, clip)) glyphs.Draw(g.codepoint, at, px, SceneRenderer.ToRaylib(g.color with { a = g.color.a * alpha }));
         }
         DrawnTexts++;
     }
