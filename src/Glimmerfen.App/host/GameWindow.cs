@@ -39,7 +39,9 @@ public sealed class GameWindow
         SpriteAtlas.BeginPainting();
         var glyphs = GameFont.PrepareAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the pictures bring their own soft edges, so 4× samples only moved a few edge pixels by a
+        // shade, yet they doubled the processor time a software renderer spends on a frame and held 16 MB.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "糖果消消乐 Glimmerfen");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(WindowOptions.TargetFps);
