@@ -67,9 +67,17 @@ local function texts(shown, records, k)
   return t
 end
 
+-- Headers' texts by day, made once: a day's header comes into view again and again.
+local dayTexts = {}
+
 -- A day header: `day` counts days since 1970 in China's time.
 function LobbyLists.FillDay(data, day)
-  data:AddUIToDic("Date", "Text", "Date").text = os.date("!%Y年%m月%d日", day * 86400)
+  local text = dayTexts[day]
+  if text == nil then
+    text = os.date("!%Y年%m月%d日", day * 86400)
+    dayTexts[day] = text
+  end
+  data:AddUIToDic("Date", "Text", "Date").text = text
 end
 
 function LobbyLists.FillRecord(data, t)
@@ -91,9 +99,18 @@ function LobbyLists.History(owner, view, records, list)
     list:ClearList()
     list:ClearData()
   end
-  local shown = {}
+  -- The entries shown are held here: the host hands a row the userdata it made the first time, not a new one each
+  -- time the row comes back into view.
+  local shown, held = {}, {}
   CoinHistoryRows.AddNewestFirst(list, records, LobbyLists.DAY, LobbyLists.DAY_HEIGHT, LobbyLists.RECORD, LobbyLists.RECORD_HEIGHT,
-    LobbyLists.FillDay, function(data, k) LobbyLists.FillRecord(data, texts(shown, records, k)) end)
+    function(data, day)
+      held[data] = true
+      LobbyLists.FillDay(data, day)
+    end,
+    function(data, k)
+      held[data] = true
+      LobbyLists.FillRecord(data, texts(shown, records, k))
+    end)
   list:InitList()
   return list
 end
