@@ -106,7 +106,9 @@ public sealed class CoinRecords
         records.Add(new Record(time, change, balance, reason));
         var line = new StringBuilder(text.Length + reason.Length + 48);
         int excess = records.Count - Limit;
-        line.Append(excess > 0 ? TextAfter(excess) : text.AsSpan());
+        var kept = excess > 0 ? TextAfter(excess) : text.AsSpan();
+        // Text after the last line break (a line cut off) was never a record; the new line must not join it.
+        line.Append(kept[..(kept.LastIndexOf('\n') + 1)]);
         line.Append(CultureInfo.InvariantCulture, $"{time}|{change}|{balance}|{reason}\n");
         if (excess > 0) records.RemoveRange(0, excess);
         text = line.ToString();

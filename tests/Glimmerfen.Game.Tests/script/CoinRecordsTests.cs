@@ -53,10 +53,15 @@ public sealed class CoinRecordsTests : GameTest
 
     [Theory]
     [MemberData(nameof(StoredTexts))]
-    public void TheStoredTextIsReadAsTheLobbyAlwaysReadIt(string stored)
+    public void TheStoredTextIsReadAsTheLobbyAlwaysReadItAndStaysSoAfterAnAddition(string stored)
     {
         PlayerPrefs.SetString(Key, stored);
-        Assert.Equal(DumpAsLuaReads(stored), Dump(CoinRecords.Load(Key, 10_000)));
+        var records = CoinRecords.Load(Key, 10_000);
+        Assert.Equal(DumpAsLuaReads(stored), Dump(records));
+
+        records.Add(1_800_000_000_000L, -5, 7, "新");
+        Assert.Equal(DumpAsLuaReads(stored) + "1800000000000,-5,7,新;", Dump(records));
+        Assert.Equal(Dump(records), DumpAsLuaReads(PlayerPrefs.GetString(Key)));
     }
 
     [Fact]
