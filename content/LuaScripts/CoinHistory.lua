@@ -1,31 +1,23 @@
 -- Every change of the player's coins the lobby sees, oldest first, kept in the preference "LobbyCoinHistory" as
 -- one line a record: "time|change|balance|reason" (time in ms since 1970). The newest 10,000 are kept.
+-- The host's CoinRecords reads and appends the lines: a long history is neither parsed nor rewritten record by
+-- record in Lua. Records are numbered 1 (oldest) to records.Count (newest).
 local CoinHistory = { KEY = "LobbyCoinHistory", LIMIT = 10000 }
 
 function CoinHistory.Load()
-  local records = {}
-  for time, change, balance, reason in PlayerPrefs.GetString(CoinHistory.KEY, ""):gmatch("(%d+)|(-?%d+)|(-?%d+)|([^\n]*)\n") do
-    records[#records + 1] = { time = tonumber(time), change = tonumber(change), balance = tonumber(balance), reason = reason }
-  end
-  return records
+  return CoinRecords.Load(CoinHistory.KEY, CoinHistory.LIMIT)
 end
 
-function CoinHistory.Save(records)
-  local first = math.max(1, #records - CoinHistory.LIMIT + 1)
-  local lines = {}
-  for i = first, #records do
-    local r = records[i]
-    lines[#lines + 1] = string.format("%d|%d|%d|%s\n", r.time, r.change, r.balance, (r.reason:gsub("[|\n]", " ")))
-  end
-  PlayerPrefs.SetString(CoinHistory.KEY, table.concat(lines))
+-- The balance the newest record left, or nil for an empty history.
+function CoinHistory.LastBalance(records)
+  local count = records.Count
+  if count == 0 then return nil end
+  return records:Balance(count)
 end
 
--- Appends a record of `change` coins that left `balance`; returns it.
+-- Appends and stores a record of `change` coins that left `balance`.
 function CoinHistory.Add(records, change, balance, reason)
-  local record = { time = ScriptGameData.NowMillis(), change = change, balance = balance, reason = reason }
-  records[#records + 1] = record
-  CoinHistory.Save(records)
-  return record
+  records:Add(ScriptGameData.NowMillis(), change, balance, reason)
 end
 
 return CoinHistory

@@ -143,8 +143,8 @@ end
 -- The history, with what changed the coins while the lobby was closed (levels, boosters bought in a level).
 function Lobby:StartHistory(coins)
   self.records = CoinHistory.Load()
-  local last = self.records[#self.records]
-  if last ~= nil and last.balance ~= coins then CoinHistory.Add(self.records, coins - last.balance, coins, "关卡与其他") end
+  local last = CoinHistory.LastBalance(self.records)
+  if last ~= nil and last ~= coins then CoinHistory.Add(self.records, coins - last, coins, "关卡与其他") end
   self:ShowHistory()
   self.nodes.History.scroll:ScrollTo(PlayerPrefs.GetFloat(HISTORY_SCROLL, 0), 0)
 end
@@ -158,7 +158,7 @@ end
 function Lobby:ShowHistory()
   local nodes = self.nodes
   self.history = LobbyLists.History(self, nodes.History.scroll, self.records, self.history)
-  nodes.HistoryEmpty.gameObject:SetActive(#self.records == 0)
+  nodes.HistoryEmpty.gameObject:SetActive(self.records.Count == 0)
 end
 
 function Lobby:RefreshDaily()

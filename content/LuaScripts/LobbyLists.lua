@@ -1,7 +1,6 @@
 -- The lobby's two lists, built from the entry templates of the bundle "lists" (the packaged copies without bundles):
 -- the booster shop as a grid of cards (SameItemListManager, four to a row) and the coin history, newest first under a
 -- header for each day (DiffItemSizeListManager). Only the entries in view have objects; the list engines recycle them.
-local CoinHistory = require("CoinHistory")
 local LobbyArt = require("LobbyArt")
 
 local LobbyLists = {
@@ -50,35 +49,47 @@ function LobbyLists.ShowStock(data, pack)
   if stock ~= nil then stock.text = "拥有 " .. ScriptGameData.BoosterStock(pack.id) end
 end
 
-local function dayText(record)
-  return os.date("!%Y年%m月%d日", record.time // 1000 + CHINA)
-end
-
--- A record's texts, made the first time it is shown.
-local function texts(record)
-  if record.changeText == nil then
-    record.changeText = record.change >= 0 and string.format("+%d", record.change) or tostring(record.change)
-    record.timeText = os.date("!%H:%M", record.time // 1000 + CHINA)
-    record.balanceText = "余额 " .. record.balance
+-- Record `k`'s texts, made the first time it is shown and kept in `shown` (one table for each filling of the list:
+-- the numbers shift when the oldest records go).
+local function texts(shown, records, k)
+  local t = shown[k]
+  if t == nil then
+    local change = records:Change(k)
+    t = {
+      reason = records:Reason(k),
+      gain = change >= 0,
+      changeText = change >= 0 and string.format("+%d", change) or tostring(change),
+      timeText = os.date("!%H:%M", records:Time(k) // 1000 + CHINA),
+      balanceText = "余额 " .. records:Balance(k),
+    }
+    shown[k] = t
   end
-  return record
+  return t
 end
 
-function LobbyLists.FillDay(data, text)
+-- Headers' texts by day, made once: a day's header comes into view again and again.
+local dayTexts = {}
+
+-- A day header: `day` counts days since 1970 in China's time.
+function LobbyLists.FillDay(data, day)
+  local text = dayTexts[day]
+  if text == nil then
+    text = os.date("!%Y年%m月%d日", day * 86400)
+    dayTexts[day] = text
+  end
   data:AddUIToDic("Date", "Text", "Date").text = text
 end
 
-function LobbyLists.FillRecord(data, record)
-  texts(record)
-  data:AddUIToDic("Reason", "Text", "Reason").text = record.reason
-  data:AddUIToDic("Time", "Text", "Time").text = record.timeText
+function LobbyLists.FillRecord(data, t)
+  data:AddUIToDic("Reason", "Text", "Reason").text = t.reason
+  data:AddUIToDic("Time", "Text", "Time").text = t.timeText
   local change = data:AddUIToDic("Change", "Text", "Change")
-  change.text = record.changeText
-  change.color = record.change >= 0 and GAIN or LOSS
-  data:AddUIToDic("Balance", "Text", "Balance").text = record.balanceText
+  change.text = t.changeText
+  change.color = t.gain and GAIN or LOSS
+  data:AddUIToDic("Balance", "Text", "Balance").text = t.balanceText
 end
 
--- Fills `list` (made on first use over `view`) with `records`, newest first; returns the list.
+-- Fills `list` (made on first use over `view`) with `records` (CoinHistory's), newest first; returns the list.
 function LobbyLists.History(owner, view, records, list)
   if list == nil then
     list = DiffItemSizeListManager()
@@ -88,18 +99,18 @@ function LobbyLists.History(owner, view, records, list)
     list:ClearList()
     list:ClearData()
   end
-  local day
-  for i = #records, 1, -1 do
-    local record = records[i]
-    local text = dayText(record)
-    if text ~= day then
-      day = text
-      local header = ListData(LobbyLists.DAY, LobbyLists.DAY_HEIGHT)
-      list:AddListItem(header, function() LobbyLists.FillDay(header, text) end)
-    end
-    local data = ListData(LobbyLists.RECORD, LobbyLists.RECORD_HEIGHT)
-    list:AddListItem(data, function() LobbyLists.FillRecord(data, record) end)
-  end
+  -- The entries shown are held here: the host hands a row the userdata it made the first time, not a new one each
+  -- time the row comes back into view.
+  local shown, held = {}, {}
+  CoinHistoryRows.AddNewestFirst(list, records, LobbyLists.DAY, LobbyLists.DAY_HEIGHT, LobbyLists.RECORD, LobbyLists.RECORD_HEIGHT,
+    function(data, day)
+      held[data] = true
+      LobbyLists.FillDay(data, day)
+    end,
+    function(data, k)
+      held[data] = true
+      LobbyLists.FillRecord(data, texts(shown, records, k))
+    end)
   list:InitList()
   return list
 end

@@ -11,8 +11,10 @@ using Raylib_cs;
 namespace Glimmerfen.App.Bench;
 
 /// <summary>
-/// The script bridge: a warm host → Lua → host call with two arguments through the binding layer, and frames of
-/// the script-driven lobby (its Lua updates, drawn in a real window) with the managed allocation of idle frames.
+/// The script bridge: a warm host → Lua → host call with two arguments through the binding layer, the lobby opening
+/// on a coin history at its cap and a coin change recorded there (both single script calls the host's time limit
+/// stops when they run long), and frames of the script-driven lobby (its Lua updates, drawn in a real window) with
+/// the managed allocation of idle frames.
 /// </summary>
 public static class ScriptBenchmark
 {
@@ -29,6 +31,9 @@ public static class ScriptBenchmark
         var (ns, bytes) = MeasureCall(quick ? 20_000 : 2_000_000);
         yield return new("script.call_ns", ns, "ns", "host → Lua → host, two arguments, warm");
         yield return new("alloc.script_call_bytes", bytes, "B");
+        var (open, change) = MeasureHistory(quick ? 3 : 11, quick ? 5 : 21);
+        yield return new("script.lobby_open_history_ms", open, "ms", $"median first lobby frame, its coin history {LobbyListBenchmark.Records} records long");
+        yield return new("script.history_change_ms", change, "ms", "median coin change recorded at the cap of that history and shown, the preferences kept on disk");
         foreach (var figure in MeasureLobby(quick)) yield return figure;
     }
 
@@ -46,6 +51,54 @@ public static class ScriptBenchmark
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls;
         GC.KeepAlive(sum);
         return (clock.Elapsed.TotalMilliseconds * 1e6 / calls, bytes);
+    }
+
+    /// <returns>Medians of the lobby's first frame over <paramref name="opens"/> fresh games, and of the coin changes (purchases) it records, <paramref name="changes"/> in each.</returns>
+    private static (double open, double change) MeasureHistory(int opens, int changes)
+    {
+        var openTimes = new List<double>();
+        var changeTimes = new List<double>();
+        var clock = new Stopwatch();
+        for (int run = 0; run < opens; run++)
+        {
+            string persistent = Path.Combine(Path.GetTempPath(), "glimmer-bench-" + Guid.NewGuid().ToString("N")) + "/";
+            var context = new GameContext(1);
+            try
+            {
+                using var _ = GameContext.Enter(context);
+                context.Prefs = new PreferenceStore(Path.Combine(persistent, "prefs.json"));
+                PlayerPrefs.SetString("LobbyCoinHistory", LobbyListBenchmark.History(LobbyListBenchmark.Records, out int balance));
+                PlayerPrefs.SetInt(Game.Progress.ProgressPrefsKeys.NumCoins, balance + 1_000_000);
+                context.LuaManager = new LuaManager(persistent, DataRoots.Packaged) { FirstSceneOverride = CommonScene.SceneName };
+                context.LuaManager.Init();
+                var scene = CommonScene.Build();
+                clock.Restart();
+                scene.Step(1f / 60f);
+                openTimes.Add(clock.Elapsed.TotalMilliseconds);
+                for (int i = 0; i < 10; i++) scene.Step(1f / 60f);
+                var coins = Game.Progress.PuzzleMatchManager.Instance.coinsSystem;
+                for (int i = 0; i < changes; i++)
+                {
+                    clock.Restart();
+                    coins.SpendCoins("Bomb");
+                    changeTimes.Add(clock.Elapsed.TotalMilliseconds);
+                }
+                if (context.LuaManager.LastError is { } error) throw new InvalidOperationException("the lobby's scripts failed: " + error.Message);
+            }
+            finally
+            {
+                context.LuaManager?.GlobalLuaEnv?.Dispose();
+                try { Directory.Delete(persistent, true); }
+                catch (IOException) { }
+            }
+        }
+        return (Median(openTimes), Median(changeTimes));
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private static IEnumerable<BenchFigure> MeasureLobby(bool quick)

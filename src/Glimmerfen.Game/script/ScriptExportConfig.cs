@@ -46,7 +46,7 @@ public static class ScriptExportConfig
         typeof(Engine.Assets.AudioClip), typeof(Engine.Assets.FontAsset),
         typeof(ScrollView), typeof(ScrollDirection), typeof(RectMask2D), typeof(Progress.Lists.ListData), typeof(Progress.Lists.ListItem),
         typeof(Progress.Lists.ListPool), typeof(Progress.Lists.ListManager), typeof(Progress.Lists.SameItemListManager),
-        typeof(Progress.Lists.DiffItemSizeListManager),
+        typeof(Progress.Lists.DiffItemSizeListManager), typeof(CoinRecords), typeof(CoinHistoryRows),
     ];
 
     /// <summary>Callback shapes scripts may implement (any delegate up to four arguments works; these are the ones the UI uses).</summary>
@@ -65,7 +65,7 @@ public static class ScriptExportConfig
         typeof(UiTweenExtensions), typeof(TransformTweenExtensions), typeof(AsyncLoad), typeof(LoadingType), typeof(Config.EvalUtils),
         typeof(Update.AssetBundleUpdateManager), typeof(Update.AssetBundleManager), typeof(Update.ResourceManager), typeof(Constant),
         typeof(ScrollView), typeof(ScrollDirection), typeof(RectMask2D), typeof(Progress.Lists.ListData), typeof(Progress.Lists.ListPool),
-        typeof(Progress.Lists.SameItemListManager), typeof(Progress.Lists.DiffItemSizeListManager),
+        typeof(Progress.Lists.SameItemListManager), typeof(Progress.Lists.DiffItemSizeListManager), typeof(CoinRecords), typeof(CoinHistoryRows),
     ];
 
     /// <summary>A new sandboxed state with the exports, the globals, the built-in "pb" and print into the log.</summary>
