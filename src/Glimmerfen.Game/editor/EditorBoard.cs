@@ -133,14 +133,17 @@ public sealed class EditorBoard : Selectable
     /// <summary>The cell under a canvas point, or null off the board.</summary>
     public (int X, int Y)? CellAt(Vector2 canvasPoint)
     {
-        var local = canvasPoint - new Vector2(area.x, area.y) - origin;
+        var local = canvasPoint - TopLeft - origin;
         int x = (int)MathF.Floor(local.X / cell), y = (int)MathF.Floor(local.Y / cell);
         if (local.X < 0 || local.Y < 0 || x >= builtWidth || y >= builtHeight) return null;
         return (x, y);
     }
 
     /// <summary>Where a cell's centre lies on the canvas (for scripted strokes and tests).</summary>
-    public Vector2 CellCentre(int x, int y) => new Vector2(area.x, area.y) + origin + new Vector2((x + 0.5f) * cell, (y + 0.5f) * cell);
+    public Vector2 CellCentre(int x, int y) => TopLeft + origin + new Vector2((x + 0.5f) * cell, (y + 0.5f) * cell);
+
+    // Where the board lies on the canvas, wherever its page is placed.
+    private Vector2 TopLeft => GetComponent<RectTransform>().canvasRect.position;
 
     protected override void OnPointerDown(Vector2 canvasPoint)
     {

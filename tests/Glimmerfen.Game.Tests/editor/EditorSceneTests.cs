@@ -149,6 +149,49 @@ public sealed class EditorSceneTests : GameTest
         session.Close();
     }
 
+    public static TheoryData<int, int> PictureShapes => new()
+    {
+        { 540, 960 }, // the reference 9:16
+        { 540, 720 }, // the 3:4 frame of a landscape window
+        { 360, 480 },
+        { 600, 1440 }, // a tall phone
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureShapes))]
+    public void ThePanelsStayCentredInsideTheCanvasAndTheBoardTakesThePointerWhereItIsDrawn(int width, int height)
+    {
+        var (session, router) = Open();
+        var scene = router.CurrentScene();
+        var canvases = new List<Canvas>();
+        scene.FindComponents(canvases);
+        var canvas = Assert.Single(canvases);
+        canvas.pixelSize = new Vector2(width, height);
+        Frame(scene, Vector2.Zero, false);
+
+        var whole = canvas.rect;
+        var page = canvas.transform.Find("Page").gameObject.GetComponent<RectTransform>().canvasRect;
+        Assert.Equal(whole.width / 2f, page.center.X, 1e-3f);
+        Assert.Equal(whole.width, canvas.transform.Find("Back").gameObject.GetComponent<RectTransform>().canvasRect.width, 1e-3f);
+        Assert.Equal(whole.width, canvas.transform.Find("Header").gameObject.GetComponent<RectTransform>().canvasRect.width, 1e-3f);
+        var rects = new List<RectTransform>();
+        scene.FindComponents(rects);
+        foreach (var rect in rects.Where(r => r.gameObject.activeInHierarchy))
+        {
+            var box = rect.canvasRect;
+            Assert.True(box.x >= whole.x - 0.5f && box.xMax <= whole.xMax + 0.5f && box.y >= whole.y - 0.5f && box.yMax <= whole.yMax + 0.5f,
+                $"{rect.name} at {box} lies outside the canvas {whole}");
+        }
+
+        // Pressed on the cell where it is drawn, the board paints that cell.
+        var drawn = rects.Single(r => r.name == "Cell 1,2").canvasRect.center;
+        Assert.Equal(Cell(scene, 1, 2), drawn);
+        session.Choose(Brush.Block(SpecialBlockType.Chocolate));
+        Frame(scene, canvas.CanvasToScreen(drawn), true);
+        Frame(scene, canvas.CanvasToScreen(drawn), false);
+        Assert.Equal(1, Chocolates(session.Document.Level));
+    }
+
     [Fact]
     public void AStepperChangeIsOneCommandOfTheDocument()
     {
