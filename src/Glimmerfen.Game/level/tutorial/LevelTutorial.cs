@@ -85,7 +85,9 @@ public sealed class LevelTutorial : Component
         Band(root.transform, new Rect(0, hole.yMax, full.X, full.Y - hole.yMax));
         Band(root.transform, new Rect(0, hole.y, hole.x, hole.height));
         Band(root.transform, new Rect(hole.xMax, hole.y, full.X - hole.xMax, hole.height));
-        var caption = Label(root.transform, "Caption", "交换两个糖果，三个连成一线就能消除！", new Rect(40, hole.y - 170, full.X - 80, 90), 50);
+        // Above the board, not just above the two candies: a pair lower down would put the line over the rows above it.
+        float boardTop = MathF.Min(CellOnCanvas(game.view, board, 0, 0).y, CellOnCanvas(game.view, board, 0, board.level.height - 1).y);
+        var caption = Label(root.transform, "Caption", "交换两个糖果，三个连成一线就能消除！", new Rect(40, boardTop - 170, full.X - 80, 90), 50);
         caption.outlineColor = Color.FromHex("#5A2A7A");
         handFrom = new Vector2(ca.x + ca.width / 2f, ca.y + ca.height / 2f);
         handTo = new Vector2(cb.x + cb.width / 2f, cb.y + cb.height / 2f);

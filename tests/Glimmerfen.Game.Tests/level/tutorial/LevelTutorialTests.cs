@@ -1,4 +1,7 @@
 #nullable enable
+using System.Numerics;
+using Glimmerfen.Engine;
+using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Tests.Support;
@@ -42,6 +45,27 @@ public class LevelTutorialTests : GameTest
         var again = Begin(HeadlessGame.Start(1, 1));
         Assert.Null(again.Guide);
         Assert.Equal(["boosters"], again.IntroLessons.Select(l => l.Id));
+    }
+
+    [Theory]
+    [InlineData(1)] // the pair on the top row
+    [InlineData(24)] // lower down
+    [InlineData(39)]
+    public void TheSwapsCaptionLiesAboveTheBoardWhicheverRowTheSwapIsOn(int seed)
+    {
+        var game = HeadlessGame.Start(1, seed);
+        var tutorial = Begin(game);
+        var caption = tutorial.Guide!.transform.Find("Caption")!.gameObject.GetComponent<RectTransform>()!.canvasRect;
+        var board = game.Board;
+        float top = float.MaxValue;
+        for (int x = 0; x < board.level.width; x++)
+        for (int y = 0; y < board.level.height; y++)
+        {
+            var p = board.tilePositions[x + y * board.level.width];
+            top = MathF.Min(top, game.GameScene.view.WorldToCanvas(new Bounds(new Vector2(p.X, p.Y), new Vector2(board.tileW, board.tileH))).y);
+        }
+        Assert.True(caption.yMax <= top, $"the caption ends at {caption.yMax}, below the board's top {top}");
+        Assert.True(caption.y >= 0, $"the caption starts at {caption.y}, above the canvas");
     }
 
     [Fact]
