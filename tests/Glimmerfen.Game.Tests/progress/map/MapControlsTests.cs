@@ -157,4 +157,41 @@ public sealed class MapControlsTests : IDisposable
         Assert.Equal(lollipop, config.ingameBoosterCost[BoosterType.Lollipop]);
         Assert.Equal(moves, config.extraMovesCost);
     }
+
+    public static TheoryData<int, int> PictureShapes => new()
+    {
+        { 1080, 1920 }, // 9:16: the map spans the canvas
+        { 540, 720 }, // the 3:4 frame of a landscape window: the canvas is wider than the map
+        { 360, 480 },
+        { 1080, 2340 }, // a tall phone
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureShapes))]
+    public void TheCountersAndButtonsLieOnTheMapAndTakeTaps(int width, int height)
+    {
+        Glimmerfen.Game.Device.ScreenMetrics.Size = new System.Numerics.Vector2(width, height);
+        f.Open();
+        var canvas = f.Map.EnsureCanvas();
+        var rects = new List<RectTransform>();
+        f.Scene.FindComponents(rects);
+        RectTransform Named(string name) => rects.First(r => r.name == name && r.gameObject.activeInHierarchy);
+        var map = f.Items.listItems.First(i => i.listData != null).itemObj.GetComponent<RectTransform>().canvasRect;
+        Assert.Equal(canvas.size.X / 2f, map.center.X, 1e-2f);
+        var placed = new (string Name, Component Element)[]
+        {
+            ("back", f.Map.backButton), ("sound", f.Map.soundButton), ("music", f.Map.musicButton),
+            ("cash", f.Map.cashButton), ("red envelope", f.Map.RedRewardAD.GetComponent<RectTransform>()), ("balance", f.Map.Balance),
+        };
+        var counters = Named("TopBar").transform.Children.Select(c => (c.gameObject.name, (Component)c.gameObject.GetComponent<RectTransform>()));
+        foreach (var (name, element) in placed.Concat(counters))
+        {
+            var box = element.GetComponent<RectTransform>().canvasRect;
+            Assert.True(box.x >= map.x - 0.5f && box.xMax <= map.xMax + 0.5f, $"{name} at {box} is off the map {map}");
+        }
+        Assert.Equal(map.width, Named("TopBand").canvasRect.width, 1e-2f);
+
+        f.Tap(canvas.CanvasToScreen(f.CenterOf(f.Map.musicButton)));
+        Assert.Equal(0, PlayerPrefs.GetInt(ProgressPrefsKeys.MusicEnabled));
+    }
 }
