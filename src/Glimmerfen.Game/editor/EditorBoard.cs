@@ -19,6 +19,7 @@ public sealed class EditorBoard : Selectable
 
     private EditorSession session = null!;
     private Rect area;
+    private RectTransform box = null!;
     private readonly List<CellView> cells = new();
     private int builtWidth = -1, builtHeight = -1;
     private float cell;
@@ -55,6 +56,7 @@ public sealed class EditorBoard : Selectable
         var board = rect.gameObject.AddComponent<EditorBoard>();
         board.session = session;
         board.area = area;
+        board.box = rect;
         board.hover = Label(parent, "Hover", area.x, area.y + area.height + 2, area.width, 30, "", SmallSize, Muted, TextAnchor.MiddleCenter);
         board.Refresh();
         return board;
@@ -143,7 +145,7 @@ public sealed class EditorBoard : Selectable
     public Vector2 CellCentre(int x, int y) => TopLeft + origin + new Vector2((x + 0.5f) * cell, (y + 0.5f) * cell);
 
     // Where the board lies on the canvas, wherever its page is placed.
-    private Vector2 TopLeft => GetComponent<RectTransform>().canvasRect.position;
+    private Vector2 TopLeft => box.canvasRect.position;
 
     protected override void OnPointerDown(Vector2 canvasPoint)
     {

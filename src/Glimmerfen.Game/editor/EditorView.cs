@@ -31,9 +31,8 @@ public sealed class EditorView : Component
         view.session = session;
         var back = Fill(canvas, "Back", 0, 0, 0, 0, Back);
         back.raycastTarget = true;
-        back.GetComponent<RectTransform>().Stretch();
-        var header = Fill(canvas, "Header", 0, 0, 0, 150, Panel).GetComponent<RectTransform>();
-        header.anchorMax = new Vector2(1f, 0f);
+        back.rectTransform!.Stretch();
+        Fill(canvas, "Header", 0, 0, 0, 150, Panel).rectTransform!.anchorMax = new Vector2(1f, 0f);
         canvas = Page(canvas);
         view.title = Label(canvas, "Title", 24, 14, 380, 56, "", TitleSize, Ink);
         view.undo = Button(canvas, "Undo", 404, 18, 108, 60, "Undo", session.Undo);

@@ -170,12 +170,12 @@ public sealed class EditorSceneTests : GameTest
         Frame(scene, Vector2.Zero, false);
 
         var whole = canvas.rect;
-        var page = canvas.transform.Find("Page").gameObject.GetComponent<RectTransform>().canvasRect;
-        Assert.Equal(whole.width / 2f, page.center.X, 1e-3f);
-        Assert.Equal(whole.width, canvas.transform.Find("Back").gameObject.GetComponent<RectTransform>().canvasRect.width, 1e-3f);
-        Assert.Equal(whole.width, canvas.transform.Find("Header").gameObject.GetComponent<RectTransform>().canvasRect.width, 1e-3f);
         var rects = new List<RectTransform>();
         scene.FindComponents(rects);
+        Rect Drawn(string name) => rects.Single(r => r.name == name).canvasRect;
+        Assert.Equal(whole.width / 2f, Drawn("Page").center.X, 1e-3f);
+        Assert.Equal(whole.width, Drawn("Back").width, 1e-3f);
+        Assert.Equal(whole.width, Drawn("Header").width, 1e-3f);
         foreach (var rect in rects.Where(r => r.gameObject.activeInHierarchy))
         {
             var box = rect.canvasRect;
@@ -184,7 +184,7 @@ public sealed class EditorSceneTests : GameTest
         }
 
         // Pressed on the cell where it is drawn, the board paints that cell.
-        var drawn = rects.Single(r => r.name == "Cell 1,2").canvasRect.center;
+        var drawn = Drawn("Cell 1,2").center;
         Assert.Equal(Cell(scene, 1, 2), drawn);
         session.Choose(Brush.Block(SpecialBlockType.Chocolate));
         Frame(scene, canvas.CanvasToScreen(drawn), true);
