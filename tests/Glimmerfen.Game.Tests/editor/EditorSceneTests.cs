@@ -172,10 +172,10 @@ public sealed class EditorSceneTests : GameTest
         var whole = canvas.rect;
         var rects = new List<RectTransform>();
         scene.FindComponents(rects);
-        Rect Drawn(string name) => rects.Single(r => r.name == name).canvasRect;
-        Assert.Equal(whole.width / 2f, Drawn("Page").center.X, 1e-3f);
-        Assert.Equal(whole.width, Drawn("Back").width, 1e-3f);
-        Assert.Equal(whole.width, Drawn("Header").width, 1e-3f);
+        Rect Drawn(string name, Transform? parent = null) => rects.Single(r => r.name == name && (parent == null || r.transform.parent == parent)).canvasRect;
+        Assert.Equal(whole.width / 2f, Drawn("Page", canvas.transform).center.X, 1e-3f);
+        Assert.Equal(whole.width, Drawn("Back", canvas.transform).width, 1e-3f);
+        Assert.Equal(whole.width, Drawn("Header", canvas.transform).width, 1e-3f);
         foreach (var rect in rects.Where(r => r.gameObject.activeInHierarchy))
         {
             var box = rect.canvasRect;
