@@ -31,6 +31,38 @@ public class PopupResourceTests : GameTest
         scene.Step(1f / 60f);
     }
 
+    public static TheoryData<string, int, int> ShippedPopupsOnEveryPictureShape()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var path in ShippedPopups())
+            foreach (var (width, height) in new[] { (1080, 1920), (540, 720), (360, 480), (1080, 2340) })
+                data.Add(path, width, height);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedPopupsOnEveryPictureShape))]
+    public void EveryButtonAndTextOfAShippedPopupLiesInsideThePicture(string path, int width, int height)
+    {
+        Context.ScreenSize = new System.Numerics.Vector2(width, height);
+        var popups = new PopupScene();
+        var popup = popups.Open<Popup>(path);
+        popups.Run(1f);
+        var whole = popups.Host.EnsureCanvas().rect;
+        Assert.NotNull(popup);
+        var buttons = new List<Button>();
+        var texts = new List<Text>();
+        popups.Scene.FindComponents(buttons);
+        popups.Scene.FindComponents(texts);
+        var parts = buttons.Cast<Component>().Concat(texts.Where(t => t.text.Length > 0));
+        foreach (var part in parts.Where(p => p.gameObject.activeInHierarchy))
+        {
+            var box = part.GetComponent<RectTransform>().canvasRect;
+            Assert.True(box.x >= whole.x - 0.5f && box.xMax <= whole.xMax + 0.5f && box.y >= whole.y - 0.5f && box.yMax <= whole.yMax + 0.5f,
+                $"{path}: {part.name} at {box} is outside the picture {whole}");
+        }
+    }
+
     [Fact]
     public void TheAlertIsBuiltAsDescribed()
     {
