@@ -177,11 +177,7 @@ public sealed class EditorSceneTests : GameTest
         Assert.Equal(whole.width, Drawn("Back", canvas.transform).width, 1e-3f);
         Assert.Equal(whole.width, Drawn("Header", canvas.transform).width, 1e-3f);
         foreach (var rect in rects.Where(r => r.gameObject.activeInHierarchy))
-        {
-            var box = rect.canvasRect;
-            Assert.True(box.x >= whole.x - 0.5f && box.xMax <= whole.xMax + 0.5f && box.y >= whole.y - 0.5f && box.yMax <= whole.yMax + 0.5f,
-                $"{rect.name} at {box} lies outside the canvas {whole}");
-        }
+            LayoutAssert.Inside(whole, rect.canvasRect, rect.name);
 
         // Pressed on the cell where it is drawn, the board paints that cell.
         var drawn = Drawn("Cell 1,2").center;

@@ -64,9 +64,9 @@ public sealed class LevelTutorial : Component
         if (lessons.Count > 0) ShowIntro(lessons.Take(MostLessonsOnOneScreen).ToList());
     }
 
-    /// <summary>The tutorial canvas's size in reference pixels: the screen's, as the display's canvas has it.</summary>
     private const float CaptionHeight = 90f;
 
+    /// <summary>The tutorial canvas's size in reference pixels: the screen's, as the display's canvas has it.</summary>
     private Vector2 CanvasSize => game?.view?.CanvasSize ?? Canvas.ReferenceResolution;
 
     private Transform Root() => (canvas ??= Canvas.Create(Scene, "TutorialCanvas", CanvasOrder)).transform;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Framework;
@@ -44,7 +45,7 @@ public class PopupResourceTests : GameTest
     [MemberData(nameof(ShippedPopupsOnEveryPictureShape))]
     public void EveryButtonAndTextOfAShippedPopupLiesInsideThePicture(string path, int width, int height)
     {
-        Context.ScreenSize = new System.Numerics.Vector2(width, height);
+        Context.ScreenSize = new Vector2(width, height);
         var popups = new PopupScene();
         var popup = popups.Open<Popup>(path);
         popups.Run(1f);
@@ -56,11 +57,7 @@ public class PopupResourceTests : GameTest
         popups.Scene.FindComponents(texts);
         var parts = buttons.Cast<Component>().Concat(texts.Where(t => t.text.Length > 0));
         foreach (var part in parts.Where(p => p.gameObject.activeInHierarchy))
-        {
-            var box = part.GetComponent<RectTransform>().canvasRect;
-            Assert.True(box.x >= whole.x - 0.5f && box.xMax <= whole.xMax + 0.5f && box.y >= whole.y - 0.5f && box.yMax <= whole.yMax + 0.5f,
-                $"{path}: {part.name} at {box} is outside the picture {whole}");
-        }
+            LayoutAssert.Inside(whole, part.GetComponent<RectTransform>().canvasRect, $"{path}: {part.name}");
     }
 
     [Fact]

@@ -1,11 +1,14 @@
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Progress.Map;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
@@ -170,7 +173,7 @@ public sealed class MapControlsTests : IDisposable
     [MemberData(nameof(PictureShapes))]
     public void TheCountersAndButtonsLieOnTheMapAndTakeTaps(int width, int height)
     {
-        Glimmerfen.Game.Device.ScreenMetrics.Size = new System.Numerics.Vector2(width, height);
+        ScreenMetrics.Size = new Vector2(width, height);
         f.Open();
         var canvas = f.Map.EnsureCanvas();
         var rects = new List<RectTransform>();
@@ -185,10 +188,7 @@ public sealed class MapControlsTests : IDisposable
         };
         var counters = Named("TopBar").transform.Children.Select(c => (c.gameObject.name, (Component)c.gameObject.GetComponent<RectTransform>()));
         foreach (var (name, element) in placed.Concat(counters))
-        {
-            var box = element.GetComponent<RectTransform>().canvasRect;
-            Assert.True(box.x >= map.x - 0.5f && box.xMax <= map.xMax + 0.5f, $"{name} at {box} is off the map {map}");
-        }
+            LayoutAssert.WithinWidth(map, element.GetComponent<RectTransform>().canvasRect, name);
         Assert.Equal(map.width, Named("TopBand").canvasRect.width, 1e-2f);
 
         f.Tap(canvas.CanvasToScreen(f.CenterOf(f.Map.musicButton)));
