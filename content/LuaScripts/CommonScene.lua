@@ -30,6 +30,8 @@ end
 -- A framed panel `height` high centred `y` from the top, with a title bar and the given parts.
 local function panel(name, y, height, title, ...)
   local children = {
+    -- The panel art is glassy: a second layer of it keeps the backdrop's lollipops from showing through as ghosts.
+    { name = name .. "Core", rect = { stretch = true, size = { -24, -24 } }, image = { sprite = C("ui_panel"), sliced = 48, color = "#5A2E86" } },
     { name = name .. "Face", rect = { stretch = true, size = { -24, -24 } }, image = { sprite = C("ui_panel"), sliced = 48, color = "#5A2E86" } },
     { name = name .. "TitleBar", rect = { anchor = { 0.5, 0 }, position = { 0, 4 }, size = { 440, 96 } },
       image = { sprite = C("ui_button"), sliced = 60, color = "#FFB8E8" } },

@@ -19,6 +19,7 @@ public sealed class EditorBoard : Selectable
 
     private EditorSession session = null!;
     private Rect area;
+    private RectTransform box = null!;
     private readonly List<CellView> cells = new();
     private int builtWidth = -1, builtHeight = -1;
     private float cell;
@@ -55,6 +56,7 @@ public sealed class EditorBoard : Selectable
         var board = rect.gameObject.AddComponent<EditorBoard>();
         board.session = session;
         board.area = area;
+        board.box = rect;
         board.hover = Label(parent, "Hover", area.x, area.y + area.height + 2, area.width, 30, "", SmallSize, Muted, TextAnchor.MiddleCenter);
         board.Refresh();
         return board;
@@ -133,14 +135,17 @@ public sealed class EditorBoard : Selectable
     /// <summary>The cell under a canvas point, or null off the board.</summary>
     public (int X, int Y)? CellAt(Vector2 canvasPoint)
     {
-        var local = canvasPoint - new Vector2(area.x, area.y) - origin;
+        var local = canvasPoint - TopLeft - origin;
         int x = (int)MathF.Floor(local.X / cell), y = (int)MathF.Floor(local.Y / cell);
         if (local.X < 0 || local.Y < 0 || x >= builtWidth || y >= builtHeight) return null;
         return (x, y);
     }
 
     /// <summary>Where a cell's centre lies on the canvas (for scripted strokes and tests).</summary>
-    public Vector2 CellCentre(int x, int y) => new Vector2(area.x, area.y) + origin + new Vector2((x + 0.5f) * cell, (y + 0.5f) * cell);
+    public Vector2 CellCentre(int x, int y) => TopLeft + origin + new Vector2((x + 0.5f) * cell, (y + 0.5f) * cell);
+
+    // Where the board lies on the canvas, wherever its page is placed.
+    private Vector2 TopLeft => box.canvasRect.position;
 
     protected override void OnPointerDown(Vector2 canvasPoint)
     {

@@ -1,4 +1,5 @@
 #nullable enable
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using static Glimmerfen.Game.Editor.EditorWidgets;
@@ -28,8 +29,11 @@ public sealed class EditorView : Component
     {
         var view = canvas.gameObject.AddComponent<EditorView>();
         view.session = session;
-        Fill(canvas, "Back", 0, 0, 1080, 1920, Back).raycastTarget = true;
-        Fill(canvas, "Header", 0, 0, 1080, 150, Panel);
+        var back = Fill(canvas, "Back", 0, 0, 0, 0, Back);
+        back.raycastTarget = true;
+        back.rectTransform!.Stretch();
+        Fill(canvas, "Header", 0, 0, 0, 150, Panel).rectTransform!.anchorMax = new Vector2(1f, 0f);
+        canvas = Page(canvas);
         view.title = Label(canvas, "Title", 24, 14, 380, 56, "", TitleSize, Ink);
         view.undo = Button(canvas, "Undo", 404, 18, 108, 60, "Undo", session.Undo);
         view.redo = Button(canvas, "Redo", 520, 18, 108, 60, "Redo", session.Redo);
@@ -50,6 +54,15 @@ public sealed class EditorView : Component
         session.Document.Changed += view.MarkChanged;
         return view;
     }
+
+    /// <summary>
+    /// The reference frame the panels are laid out in, centred across the canvas: a window wider than 9:16 widens
+    /// the canvas, and the panels stay in its middle rather than at its left edge. The backdrop and the header's band
+    /// span the whole width.
+    /// </summary>
+    private static Transform Page(Transform canvas) =>
+        canvas.gameObject.Scene.CreateObject("Page", canvas).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, Canvas.ReferenceResolution).transform;
 
     private void MarkChanged() => changed = true;
 

@@ -149,6 +149,45 @@ public sealed class EditorSceneTests : GameTest
         session.Close();
     }
 
+    public static TheoryData<int, int> PictureShapes => new()
+    {
+        { 540, 960 }, // the reference 9:16
+        { 540, 720 }, // the 3:4 frame of a landscape window
+        { 360, 480 },
+        { 600, 1440 }, // a tall phone
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureShapes))]
+    public void ThePanelsStayCentredInsideTheCanvasAndTheBoardTakesThePointerWhereItIsDrawn(int width, int height)
+    {
+        var (session, router) = Open();
+        var scene = router.CurrentScene();
+        var canvases = new List<Canvas>();
+        scene.FindComponents(canvases);
+        var canvas = Assert.Single(canvases);
+        canvas.pixelSize = new Vector2(width, height);
+        Frame(scene, Vector2.Zero, false);
+
+        var whole = canvas.rect;
+        var rects = new List<RectTransform>();
+        scene.FindComponents(rects);
+        Rect Drawn(string name, Transform? parent = null) => rects.Single(r => r.name == name && (parent == null || r.transform.parent == parent)).canvasRect;
+        Assert.Equal(whole.width / 2f, Drawn("Page", canvas.transform).center.X, 1e-3f);
+        Assert.Equal(whole.width, Drawn("Back", canvas.transform).width, 1e-3f);
+        Assert.Equal(whole.width, Drawn("Header", canvas.transform).width, 1e-3f);
+        foreach (var rect in rects.Where(r => r.gameObject.activeInHierarchy))
+            LayoutAssert.Inside(whole, rect.canvasRect, rect.name);
+
+        // Pressed on the cell where it is drawn, the board paints that cell.
+        var drawn = Drawn("Cell 1,2").center;
+        Assert.Equal(Cell(scene, 1, 2), drawn);
+        session.Choose(Brush.Block(SpecialBlockType.Chocolate));
+        Frame(scene, canvas.CanvasToScreen(drawn), true);
+        Frame(scene, canvas.CanvasToScreen(drawn), false);
+        Assert.Equal(1, Chocolates(session.Document.Level));
+    }
+
     [Fact]
     public void AStepperChangeIsOneCommandOfTheDocument()
     {

@@ -64,6 +64,8 @@ public sealed class LevelTutorial : Component
         if (lessons.Count > 0) ShowIntro(lessons.Take(MostLessonsOnOneScreen).ToList());
     }
 
+    private const float CaptionHeight = 90f;
+
     /// <summary>The tutorial canvas's size in reference pixels: the screen's, as the display's canvas has it.</summary>
     private Vector2 CanvasSize => game?.view?.CanvasSize ?? Canvas.ReferenceResolution;
 
@@ -85,7 +87,12 @@ public sealed class LevelTutorial : Component
         Band(root.transform, new Rect(0, hole.yMax, full.X, full.Y - hole.yMax));
         Band(root.transform, new Rect(0, hole.y, hole.x, hole.height));
         Band(root.transform, new Rect(hole.xMax, hole.y, full.X - hole.xMax, hole.height));
-        var caption = Label(root.transform, "Caption", "交换两个糖果，三个连成一线就能消除！", new Rect(40, hole.y - 170, full.X - 80, 90), 50);
+        // Above the board, not just above the two candies: a pair lower down would put the line over the rows above it.
+        // A short picture brings the display down close to the board; the caption then takes the middle of the gap.
+        float boardTop = MathF.Min(CellOnCanvas(game.view, board, 0, 0).y, CellOnCanvas(game.view, board, 0, board.level.height - 1).y);
+        float captionTop = boardTop - 170f, displayBottom = game.view.DisplayBottomOnCanvas;
+        if (captionTop < displayBottom) captionTop = (displayBottom + boardTop - CaptionHeight) / 2f;
+        var caption = Label(root.transform, "Caption", "交换两个糖果，三个连成一线就能消除！", new Rect(40, captionTop, full.X - 80, CaptionHeight), 50);
         caption.outlineColor = Color.FromHex("#5A2A7A");
         handFrom = new Vector2(ca.x + ca.width / 2f, ca.y + ca.height / 2f);
         handTo = new Vector2(cb.x + cb.width / 2f, cb.y + cb.height / 2f);

@@ -72,10 +72,24 @@ public static class LevelSceneBuilder
         mapList.Init(scroll);
         levelScene._mapList = mapList;
 
-        BuildCounters(canvas.transform, levelScene);
-        BuildControls(canvas.transform, levelScene);
+        var frame = MapFrame(canvas.transform, layout.segmentWidth);
+        BuildCounters(frame, levelScene);
+        BuildControls(frame, levelScene);
         BubbleManager.Create(scene);
         return levelScene;
+    }
+
+    /// <summary>
+    /// The map's width, centred, at the canvas's full height: a window wider than 9:16 widens the canvas past the
+    /// map's artwork, and the counters and buttons belong on the map, not on the meadow beyond it.
+    /// </summary>
+    private static Transform MapFrame(Transform canvas, float width)
+    {
+        var frame = UiNodes.Create(canvas, "MapFrame");
+        frame.anchorMin = new Vector2(0.5f, 0f);
+        frame.anchorMax = new Vector2(0.5f, 1f);
+        frame.sizeDelta = new Vector2(width, 0f);
+        return frame.transform;
     }
 
     /// <summary>The player's marker picture: 0 the girl, anything else the boy.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Framework;
@@ -29,6 +30,34 @@ public class PopupResourceTests : GameTest
         foreach (var part in PopupClasses.Parts(popup.GetType()))
             Assert.True(part.Field.GetValue(popup) != null, $"{path}: {part.Field.Name} is not filled");
         scene.Step(1f / 60f);
+    }
+
+    public static TheoryData<string, int, int> ShippedPopupsOnEveryPictureShape()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var path in ShippedPopups())
+            foreach (var (width, height) in new[] { (1080, 1920), (540, 720), (360, 480), (1080, 2340) })
+                data.Add(path, width, height);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedPopupsOnEveryPictureShape))]
+    public void EveryButtonAndTextOfAShippedPopupLiesInsideThePicture(string path, int width, int height)
+    {
+        Context.ScreenSize = new Vector2(width, height);
+        var popups = new PopupScene();
+        var popup = popups.Open<Popup>(path);
+        popups.Run(1f);
+        var whole = popups.Host.EnsureCanvas().rect;
+        Assert.NotNull(popup);
+        var buttons = new List<Button>();
+        var texts = new List<Text>();
+        popups.Scene.FindComponents(buttons);
+        popups.Scene.FindComponents(texts);
+        var parts = buttons.Cast<Component>().Concat(texts.Where(t => t.text.Length > 0));
+        foreach (var part in parts.Where(p => p.gameObject.activeInHierarchy))
+            LayoutAssert.Inside(whole, part.GetComponent<RectTransform>().canvasRect, $"{path}: {part.name}");
     }
 
     [Fact]

@@ -1,11 +1,14 @@
+using System.Numerics;
 using Glimmerfen.Engine;
 using Glimmerfen.Engine.UI;
 using Glimmerfen.Game.Board;
 using Glimmerfen.Game.Common;
+using Glimmerfen.Game.Device;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.LevelFlow;
 using Glimmerfen.Game.Progress;
 using Glimmerfen.Game.Progress.Map;
+using Glimmerfen.Game.Tests.Support;
 
 namespace Glimmerfen.Game.Tests.Progress.Map;
 
@@ -156,5 +159,39 @@ public sealed class MapControlsTests : IDisposable
         Assert.Equal(77, config.livesRefillCost);
         Assert.Equal(lollipop, config.ingameBoosterCost[BoosterType.Lollipop]);
         Assert.Equal(moves, config.extraMovesCost);
+    }
+
+    public static TheoryData<int, int> PictureShapes => new()
+    {
+        { 1080, 1920 }, // 9:16: the map spans the canvas
+        { 540, 720 }, // the 3:4 frame of a landscape window: the canvas is wider than the map
+        { 360, 480 },
+        { 1080, 2340 }, // a tall phone
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureShapes))]
+    public void TheCountersAndButtonsLieOnTheMapAndTakeTaps(int width, int height)
+    {
+        ScreenMetrics.Size = new Vector2(width, height);
+        f.Open();
+        var canvas = f.Map.EnsureCanvas();
+        var rects = new List<RectTransform>();
+        f.Scene.FindComponents(rects);
+        RectTransform Named(string name) => rects.First(r => r.name == name && r.gameObject.activeInHierarchy);
+        var map = f.Items.listItems.First(i => i.listData != null).itemObj.GetComponent<RectTransform>().canvasRect;
+        Assert.Equal(canvas.size.X / 2f, map.center.X, 1e-2f);
+        var placed = new (string Name, Component Element)[]
+        {
+            ("back", f.Map.backButton), ("sound", f.Map.soundButton), ("music", f.Map.musicButton),
+            ("cash", f.Map.cashButton), ("red envelope", f.Map.RedRewardAD.GetComponent<RectTransform>()), ("balance", f.Map.Balance),
+        };
+        var counters = Named("TopBar").transform.Children.Select(c => (c.gameObject.name, (Component)c.gameObject.GetComponent<RectTransform>()));
+        foreach (var (name, element) in placed.Concat(counters))
+            LayoutAssert.WithinWidth(map, element.GetComponent<RectTransform>().canvasRect, name);
+        Assert.Equal(map.width, Named("TopBand").canvasRect.width, 1e-2f);
+
+        f.Tap(canvas.CanvasToScreen(f.CenterOf(f.Map.musicButton)));
+        Assert.Equal(0, PlayerPrefs.GetInt(ProgressPrefsKeys.MusicEnabled));
     }
 }
