@@ -66,7 +66,7 @@ public sealed class GameWindow
                 var texture = textures.Get(name);
                 return new Vector2(texture.Width, texture.Height);
             };
-            var ads = new HouseAdPainter(font.Font);
+            using var ads = new HouseAdPainter(font.Font, textures.Get);
             long frame = 0;
             bool firstFrame = true;
             var context = Game.Framework.GameContext.Current;

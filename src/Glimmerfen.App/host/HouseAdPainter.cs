@@ -9,16 +9,15 @@ namespace Glimmerfen.App.Host;
 /// Draws the house network's ads over the game: a full-window promotion (another level's board playing itself
 /// under its title) with its countdown, skip and close, and the banner strip under the board. While an ad shows
 /// it takes the pointer: the scenes below see no press, and a click hits the close, the skip or the promotion.
+/// The candies are the game's own sprites; panels, buttons and the countdown have soft edges (<see cref="SoftShapes"/>).
+/// Dispose it before the window closes.
 /// </summary>
-public sealed class HouseAdPainter(Font font)
+public sealed class HouseAdPainter(Font font, Func<string, Texture2D> sprite) : IDisposable
 {
-    private static readonly Raylib_cs.Color[] CandyColors =
-    [
-        new(235, 64, 80, 255), new(255, 170, 40, 255), new(250, 222, 60, 255),
-        new(80, 200, 90, 255), new(60, 150, 240, 255), new(170, 90, 220, 255),
-    ];
+    private static readonly string[] Candies = [.. Art.CandyStyle.All.Select(s => "candy_" + s.Name)];
 
     private readonly Utf8Texts texts = new();
+    private readonly SoftShapes shapes = new();
     private float clock;
 
     /// <summary>Where the close (or skip) control of an ad sits in a viewport.</summary>
@@ -70,7 +69,7 @@ public sealed class HouseAdPainter(Font font)
         DrawPlayingBoard(board, show.Promotion.level);
         Centered($"第{show.Promotion.level}关 · {show.Promotion.title}", v.X + v.Width / 2, board.Y + board.Height + 10 * u, 6 * u, Raylib_cs.Color.White);
         var play = new Rectangle(cardLeft + 28 * u, board.Y + board.Height + 22 * u, 44 * u, 12 * u);
-        Raylib.DrawRectangleRounded(play, 0.5f, 12, new Raylib_cs.Color(255, 120, 60, 255));
+        shapes.RoundedRect(play, Radius(play, 0.5f), new Raylib_cs.Color(255, 120, 60, 255));
         Centered("立即挑战", play.X + play.Width / 2, play.Y + play.Height / 2, 5.5f * u, Raylib_cs.Color.White);
         if (show.Kind == HouseAdKind.RewardVideo)
         {
@@ -81,18 +80,18 @@ public sealed class HouseAdPainter(Font font)
 
         var close = CloseRect(v);
         var centre = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
-        Raylib.DrawCircleV(centre, close.Width / 2, new Raylib_cs.Color(0, 0, 0, 150));
+        shapes.Circle(centre, close.Width / 2, new Raylib_cs.Color(0, 0, 0, 150));
         if (show.CanClose) Centered("×", centre.X, centre.Y, close.Width * 0.8f, Raylib_cs.Color.White);
         else
         {
             float left = show.Duration <= 0 ? 0 : 1 - show.Elapsed / show.Duration;
-            Raylib.DrawRing(centre, close.Width * 0.4f, close.Width * 0.5f, -90, -90 + 360 * left, 36, new Raylib_cs.Color(255, 226, 140, 255));
+            shapes.Arc(centre, close.Width * 0.4f, close.Width * 0.5f, -90, 360 * left, new Raylib_cs.Color(255, 226, 140, 255));
             Centered(show.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), centre.X, centre.Y, close.Width * 0.5f, Raylib_cs.Color.White);
         }
         if (show.CanSkip)
         {
             var skip = SkipRect(v);
-            Raylib.DrawRectangleRounded(skip, 0.5f, 12, new Raylib_cs.Color(0, 0, 0, 150));
+            shapes.RoundedRect(skip, Radius(skip, 0.5f), new Raylib_cs.Color(0, 0, 0, 150));
             Centered("跳过", skip.X + skip.Width / 2, skip.Y + skip.Height / 2, skip.Height * 0.55f, new Raylib_cs.Color(220, 220, 220, 255));
         }
     }
@@ -100,7 +99,7 @@ public sealed class HouseAdPainter(Font font)
     // A small board whose candies keep falling in, coloured from the level number so each promotion looks its own.
     private void DrawPlayingBoard(Rectangle r, int level)
     {
-        Raylib.DrawRectangleRounded(r, 0.08f, 12, new Raylib_cs.Color(30, 40, 90, 230));
+        shapes.RoundedRect(r, Radius(r, 0.08f), new Raylib_cs.Color(30, 40, 90, 230));
         const int n = 7;
         float cell = r.Width / n;
         int step = (int)(clock * 3);
@@ -109,12 +108,10 @@ public sealed class HouseAdPainter(Font font)
             for (int x = 0; x < n; x++)
             {
                 int row = y - step;
-                int k = (int)((uint)((x * 73856093) ^ (row * 19349663) ^ (level * 83492791)) % CandyColors.Length);
+                int k = (int)((uint)((x * 73856093) ^ (row * 19349663) ^ (level * 83492791)) % Candies.Length);
                 float cy = r.Y + (y + 0.5f) * cell + fall;
                 if (cy < r.Y + cell * 0.3f || cy > r.Y + r.Height - cell * 0.3f) continue;
-                var c = new Vector2(r.X + (x + 0.5f) * cell, cy);
-                Raylib.DrawCircleV(c, cell * 0.38f, CandyColors[k]);
-                Raylib.DrawCircleV(c - new Vector2(cell * 0.12f, cell * 0.12f), cell * 0.1f, new Raylib_cs.Color(255, 255, 255, 150));
+                Candy(Candies[k], new Vector2(r.X + (x + 0.5f) * cell, cy), cell * 0.92f);
             }
     }
 
@@ -124,7 +121,7 @@ public sealed class HouseAdPainter(Font font)
         Raylib.DrawRectangleGradientH((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, new Raylib_cs.Color(255, 120, 60, 240), new Raylib_cs.Color(170, 60, 200, 240));
         float u = b.Height / 10f;
         for (int i = 0; i < 3; i++)
-            Raylib.DrawCircleV(new Vector2(b.X + 6 * u + i * 7 * u, b.Y + b.Height / 2), 3 * u, CandyColors[(i + (int)clock) % CandyColors.Length]);
+            Candy(Candies[(i + (int)clock) % Candies.Length], new Vector2(b.X + 6 * u + i * 7 * u, b.Y + b.Height / 2), 6.5f * u);
         texts.Draw(font, $"第{promotion.level}关 {promotion.title} · 等你来玩", new Vector2(b.X + 28 * u, b.Y + b.Height / 2 - 2.2f * u), 4.4f * u, 1, Raylib_cs.Color.White);
         AdMark(new Vector2(b.X + b.Width - 9 * u, b.Y + 1 * u), 2.6f * u, new Raylib_cs.Color(255, 255, 255, 170));
     }
@@ -134,14 +131,29 @@ public sealed class HouseAdPainter(Font font)
     {
         if (at.width <= 0 || at.height <= 0) return;
         var r = new Rectangle(v.X + at.left, v.Y + at.top, at.width, at.height);
-        Raylib.DrawRectangleRounded(r, 0.12f, 12, new Raylib_cs.Color(255, 248, 236, 255));
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.12f, 12, 2, new Raylib_cs.Color(255, 150, 80, 255));
+        // The border runs just outside the card: the card drawn over a larger one of the border's colour.
+        const float border = 2;
+        float radius = Radius(r, 0.12f);
+        var outline = new Rectangle(r.X - border, r.Y - border, r.Width + 2 * border, r.Height + 2 * border);
+        shapes.RoundedRect(outline, radius + border, new Raylib_cs.Color(255, 150, 80, 255));
+        shapes.RoundedRect(r, radius, new Raylib_cs.Color(255, 248, 236, 255));
         float s = r.Height;
         DrawPlayingBoard(new Rectangle(r.X + s * 0.1f, r.Y + s * 0.1f, s * 0.8f, s * 0.8f), 27);
         texts.Draw(font, "蜂蜜山谷 · 第27关", new Vector2(r.X + s * 1.05f, r.Y + s * 0.2f), s * 0.22f, 1, new Raylib_cs.Color(120, 60, 140, 255));
         texts.Draw(font, "立即挑战", new Vector2(r.X + s * 1.05f, r.Y + s * 0.55f), s * 0.18f, 1, new Raylib_cs.Color(255, 120, 60, 255));
         AdMark(new Vector2(r.X + r.Width - s * 0.3f, r.Y + s * 0.08f), s * 0.15f, new Raylib_cs.Color(160, 160, 160, 255));
     }
+
+    // A candy sprite of the game, <paramref name="size"/> pixels square around its centre.
+    private void Candy(string name, Vector2 centre, float size)
+    {
+        var texture = sprite(name);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+            new Rectangle(centre.X - size / 2, centre.Y - size / 2, size, size), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    // The corner radius raylib's rounded rectangles had for a roundness: a share of half the shorter side.
+    private static float Radius(Rectangle r, float roundness) => roundness * MathF.Min(r.Width, r.Height) / 2;
 
     // The small "AD" mark every ad carries, in the game's font like all other text.
     private void AdMark(Vector2 at, float size, Raylib_cs.Color color) => texts.Draw(font, "AD", at, size, 1, color);
@@ -151,4 +163,6 @@ public sealed class HouseAdPainter(Font font)
         var m = texts.Measure(font, text, size, 1);
         texts.Draw(font, text, new Vector2(cx - m.X / 2, cy - m.Y / 2), size, 1, color);
     }
+
+    public void Dispose() => shapes.Dispose();
 }
