@@ -7,13 +7,12 @@ namespace Glimmerfen.Game.Tests.Support;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on a free loopback port. Each request gets the answer of <see cref="Respond"/>; its
-/// body goes out in chunks with a pause between them, so a client sees the download progress move. An answer can hold
-/// everything after its first chunk until a task of the test completes, so a partial download stays observable
-/// however slowly the test's frames run.
+/// body goes out in chunks. An answer can hold everything after its first chunk until a task of the test completes,
+/// so a partial download stays observable however slowly the test's frames run: a pause of fixed length would race them.
 /// </summary>
 public sealed class LoopbackHttp : LoopbackListener
 {
-    public sealed record Answer(int Status, byte[] Body, int Chunks = 1, int PauseMs = 0, Task? HoldRestUntil = null);
+    public sealed record Answer(int Status, byte[] Body, int Chunks = 1, Task? HoldRestUntil = null);
 
     private readonly List<string> paths = new();
 
@@ -24,8 +23,8 @@ public sealed class LoopbackHttp : LoopbackListener
     /// <summary>Every requested path with its query, in order.</summary>
     public IReadOnlyList<string> Paths { get { lock (paths) return paths.ToList(); } }
 
-    public static Answer Text(string text, int chunks = 1, int pauseMs = 0, Task? holdRestUntil = null) =>
-        new(200, Encoding.UTF8.GetBytes(text), chunks, pauseMs, holdRestUntil);
+    public static Answer Text(string text, int chunks = 1, Task? holdRestUntil = null) =>
+        new(200, Encoding.UTF8.GetBytes(text), chunks, holdRestUntil);
 
     protected override async Task Serve(NetworkStream stream, CancellationToken stopping)
     {
@@ -41,7 +40,6 @@ public sealed class LoopbackHttp : LoopbackListener
         for (int at = 0; at < answer.Body.Length; at += size)
         {
             if (at == size && answer.HoldRestUntil != null) await answer.HoldRestUntil.WaitAsync(stopping);
-            if (at > 0 && answer.PauseMs > 0) await Task.Delay(answer.PauseMs, stopping);
             await stream.WriteAsync(answer.Body.AsMemory(at, Math.Min(size, answer.Body.Length - at)), stopping);
             await stream.FlushAsync(stopping);
         }

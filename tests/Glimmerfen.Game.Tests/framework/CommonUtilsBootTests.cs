@@ -1,5 +1,4 @@
 #nullable enable
-using System.Diagnostics;
 using Glimmerfen.Engine;
 using Glimmerfen.Game.Framework;
 using Glimmerfen.Game.Tests.Framework.Services;
@@ -24,12 +23,14 @@ public sealed class CommonUtilsBootTests
     public void CheckUriGivesUpAtItsTimeOut()
     {
         using var game = new ServicesHarness();
-        using var http = new LoopbackHttp { Respond = _ => { Thread.Sleep(3000); return LoopbackHttp.Text("late"); } };
-        var watch = Stopwatch.StartNew();
+        // No answer comes before the check has returned; one that waited on regardless gets a late answer and says true.
+        var checkedOnce = new TaskCompletionSource();
+        using var http = new LoopbackHttp { Respond = _ => { checkedOnce.Task.Wait(TimeSpan.FromSeconds(30)); return LoopbackHttp.Text("late"); } };
 
-        Assert.False(CommonUtils.CheckUri(http.BaseUrl, TimeSpan.FromMilliseconds(200)));
+        bool answered = CommonUtils.CheckUri(http.BaseUrl, TimeSpan.FromMilliseconds(200));
+        checkedOnce.SetResult();
 
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"waited {watch.Elapsed}");
+        Assert.False(answered);
     }
 
     [Fact]

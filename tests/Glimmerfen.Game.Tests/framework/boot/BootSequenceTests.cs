@@ -49,18 +49,46 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
-    public void ASlowWebConfigurationEndsAtTheTimeOutWhileTheFramesGoOn()
+    public void ASlowWebConfigurationEndsAtTheTimeOut()
     {
         using var rig = new BootRig();
-        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, new byte[4000], Chunks: 4, PauseMs: 5000);
+        // The server never sends more than the first chunk.
+        var never = new TaskCompletionSource();
+        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, new byte[4000], Chunks: 4, HoldRestUntil: never.Task);
         rig.Context.Framework.WebTimeout = TimeSpan.FromMilliseconds(400);
-        int frames = 0;
-        rig.Context.Framework.Trace += (step, _) => { if (step == "InitWeb") UpdateManager.Instance!.update += () => frames++; };
+        using var log = new LogCapture("timed out after 0.4 s");
 
         rig.RunToHandOver();
 
         Assert.Contains("request failed", rig.Boot.Steps.Single(s => s.Name == "IniWebHandler").Detail);
-        Assert.True(frames > 20, $"only {frames} frames ran while the request waited");
+        Assert.Contains(log.Entries, e => e.Message.Contains("WebAppConfig.json?d=", StringComparison.Ordinal));
+        Assert.Equal(0, Constant.WebLuaVersion);
+    }
+
+    [Fact]
+    public void TheFramesGoOnWhileTheWebConfigurationIsOnItsWay()
+    {
+        using var rig = new BootRig();
+        // The configuration's answer stops after its first half until the test has run its frames; the time-out
+        // stays far off so only a frame that waits for the answer could end the request meanwhile.
+        var rest = new TaskCompletionSource();
+        var served = rig.Server.Respond;
+        rig.Server.Respond = path => path.StartsWith("/WebAppConfig.json", StringComparison.Ordinal) ? served(path) with { Chunks = 2, HoldRestUntil = rest.Task } : served(path);
+        rig.Context.Framework.WebTimeout = TimeSpan.FromMinutes(1);
+        int frames = 0;
+        rig.Context.Framework.Trace += (step, _) => { if (step == "InitWeb") UpdateManager.Instance!.update += () => frames++; };
+
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(30), () => rig.Server.Paths.Any(p => p.StartsWith("/WebAppConfig.json", StringComparison.Ordinal))));
+        int before = frames;
+        for (int i = 0; i < 20; i++) rig.Boot.Frame(1f / 60f);
+
+        Assert.Equal(before + 20, frames);
+        Assert.DoesNotContain("IniWebHandler", rig.StepNames);
+        Assert.Equal(SceneRouter.StartSceneName, rig.Boot.Router.Shown.name);
+        rest.SetResult();
+        rig.RunToHandOver();
+        Assert.Equal("web configuration applied", rig.Boot.Steps.Single(s => s.Name == "IniWebHandler").Detail);
+        Assert.Equal(4, Constant.WebLuaVersion);
     }
 
     [Fact]
@@ -201,12 +229,15 @@ public sealed class BootSequenceTests
     public void DelayedCallsRunWhileTheStartSceneShows()
     {
         using var rig = new BootRig();
-        // The web configuration takes its time, so the start scene is still shown when the timer is due.
-        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, "{}"u8.ToArray(), Chunks: 2, PauseMs: 3000);
+        // The web configuration stops after its first half and its time-out is far off, so start-up stays on the
+        // start scene however long the timer takes.
+        var never = new TaskCompletionSource();
+        rig.Server.Respond = _ => new Support.LoopbackHttp.Answer(200, "{}"u8.ToArray(), Chunks: 2, HoldRestUntil: never.Task);
+        rig.Context.Framework.WebTimeout = TimeSpan.FromMinutes(1);
         bool fired = false;
         CommonUtils.DelayExecute(0.05f, () => fired = true);
 
-        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(5), () => fired));
+        Assert.True(rig.Boot.Run(TimeSpan.FromSeconds(30), () => fired));
         Assert.Equal(SceneRouter.StartSceneName, rig.Boot.Router.Shown.name);
     }
 

@@ -25,15 +25,15 @@ public sealed class ServicesHarness : IDisposable
         Shown.Step(delta);
     }
 
-    /// <summary>Frames of real time until <paramref name="done"/> holds; fails after the deadline.</summary>
-    public void FramesUntil(Func<bool> done, double seconds = 10)
+    /// <summary>Frames of <paramref name="delta"/> game time, paced in real time, until <paramref name="done"/> holds; fails after the deadline.</summary>
+    public void FramesUntil(Func<bool> done, double seconds = 10, float delta = 1f / 60f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
             Thread.Sleep(2);
-            Frame();
+            Frame(delta);
         }
     }
 
