@@ -104,7 +104,8 @@ public static class CliPaths
         }
         catch (IOException e)
         {
-            throw new InputException($"--{option}: '{store.FilePath}' could not be written ({Reason(e.InnerException ?? e)})");
+            // The writer's own message names the file it failed on (the temporary one, as often as not).
+            throw new InputException($"--{option}: '{store.FilePath}' could not be written ({(e.InnerException ?? e).Message.TrimEnd('.')})");
         }
     }
 

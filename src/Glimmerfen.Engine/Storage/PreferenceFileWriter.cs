@@ -110,7 +110,7 @@ internal sealed class PreferenceFileWriter
             {
                 while (!due)
                 {
-                    if (stopping || !Monitor.Wait(gate, IdleEnd) && !due)
+                    if (stopping || (!Monitor.Wait(gate, IdleEnd) && !due))
                     {
                         End();
                         return;

@@ -20,7 +20,7 @@ public sealed class PreferenceStore : IDisposable
     private long version;
     public string? FilePath { get; }
 
-    /// <summary>Raised on the writer thread each time the file has been written.</summary>
+    /// <summary>Raised on the writer thread each time the file has been written: a handler must not touch game state.</summary>
     public event Action? Written;
 
     /// <summary>Opens the store at <paramref name="filePath"/>; null keeps it in memory only.</summary>
