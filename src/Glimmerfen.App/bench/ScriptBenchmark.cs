@@ -63,10 +63,11 @@ public static class ScriptBenchmark
         {
             string persistent = Path.Combine(Path.GetTempPath(), "glimmer-bench-" + Guid.NewGuid().ToString("N")) + "/";
             var context = new GameContext(1);
+            var prefs = new PreferenceStore(Path.Combine(persistent, "prefs.json"));
             try
             {
                 using var _ = GameContext.Enter(context);
-                context.Prefs = new PreferenceStore(Path.Combine(persistent, "prefs.json"));
+                context.Prefs = prefs;
                 PlayerPrefs.SetString("LobbyCoinHistory", LobbyListBenchmark.History(LobbyListBenchmark.Records, out int balance));
                 PlayerPrefs.SetInt(Game.Progress.ProgressPrefsKeys.NumCoins, balance + 1_000_000);
                 context.LuaManager = new LuaManager(persistent, DataRoots.Packaged) { FirstSceneOverride = CommonScene.SceneName };
@@ -88,6 +89,7 @@ public static class ScriptBenchmark
             finally
             {
                 context.LuaManager?.GlobalLuaEnv?.Dispose();
+                prefs.Dispose();
                 try { Directory.Delete(persistent, true); }
                 catch (IOException) { }
             }

@@ -30,7 +30,8 @@ public static class BootCommand
         try
         {
             using var _ = GameContext.Enter(new GameContext());
-            if (line.Get("prefs") is { } prefs) PlayerPrefs.Store = new PreferenceStore(CliPaths.WritableFile("prefs", prefs));
+            using var store = line.Get("prefs") is { } prefs ? new PreferenceStore(CliPaths.WritableFile("prefs", prefs)) : null;
+            if (store != null) PlayerPrefs.Store = store;
             var started = DateTime.UtcNow;
             var servers = GameServers.StartAsync(settings).GetAwaiter().GetResult();
             try
@@ -46,7 +47,11 @@ public static class BootCommand
                     // Headless nobody picks a server: the trace takes the production one, as a tester would first.
                     if (step == "ShowServerChose") context.Post(ChooseProduction);
                 };
-                if (boot.Run(Limit, () => boot.ScriptsStarted)) return 0;
+                if (boot.Run(Limit, () => boot.ScriptsStarted))
+                {
+                    if (store != null) CliPaths.Flush("prefs", store);
+                    return 0;
+                }
                 Console.Error.WriteLine(boot.Stopped
                     ? $"glimmer: boot: start-up stopped {(boot.UpdateFailed ? "in the script update" : "after InitConfig")} (see the error above)"
                     : $"glimmer: boot: the script host did not start within {Limit.TotalSeconds:0} s (last step: {(boot.Steps.Count > 0 ? boot.Steps[^1].Name : "none")})");

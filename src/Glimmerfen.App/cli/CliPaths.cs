@@ -95,6 +95,20 @@ public static class CliPaths
     }
 
     /// <summary>Why the file system said no, without the exception's own paths (the message names them already).</summary>
+    /// <summary>Puts the last changes of the store an option names on disk: a failed write is one line and a non-zero exit, never a silent loss.</summary>
+    public static void Flush(string option, Glimmerfen.Engine.PreferenceStore store)
+    {
+        try
+        {
+            store.Flush();
+        }
+        catch (IOException e)
+        {
+            // The writer's own message names the file it failed on (the temporary one, as often as not).
+            throw new InputException($"--{option}: '{store.FilePath}' could not be written ({(e.InnerException ?? e).Message.TrimEnd('.')})");
+        }
+    }
+
     public static string Reason(Exception e) => e switch
     {
         UnauthorizedAccessException => "permission denied",

@@ -46,7 +46,8 @@ public static class ConfigCommand
         ConsoleLog.Attach();
         using var _ = GameContext.Enter(new GameContext());
         // The player's label, in a store of its own: showing the variant must not change what the game stores.
-        var label = new PreferenceStore(AppPaths.PreferencesFile).GetString(ConfigManager<CandyConfig>.UserLabelKey);
+        string label;
+        using (var players = new PreferenceStore(AppPaths.PreferencesFile)) label = players.GetString(ConfigManager<CandyConfig>.UserLabelKey);
         PlayerPrefs.Store = new PreferenceStore(null);
         PlayerPrefs.SetString(ConfigManager<CandyConfig>.UserLabelKey, label);
         if (server != null) Constant.AppConfigJsonWebPath = (server.EndsWith('/') ? server : server + "/") + "WebAppConfig.json";

@@ -30,7 +30,8 @@ public static class PlayMovesCommand
         int boosters = line.Has("boosters") || !line.Has("prefs") ? line.GetInt("boosters", 0) : -1;
         if (boosters < 0 && line.Has("boosters")) throw new UsageException("--boosters needs a count from 0");
         int seed = GameOptions.Seed(line);
-        using var _ = GameContext.Enter(new GameContext(seed) { Prefs = OpenStore(line.Get("prefs")) });
+        using var prefs = OpenStore(line.Get("prefs"));
+        using var _ = GameContext.Enter(new GameContext(seed) { Prefs = prefs });
         GameOptions.ApplyLevelFolder(line);
         var server = PlayServerSession.Start(line);
         var game = ScriptPlayer.Start(GameOptions.Level(line), seed, boosters);
@@ -55,6 +56,7 @@ public static class PlayMovesCommand
         }
         else Console.Write(BoardText.Write(game.Board));
         server?.Finish();
+        CliPaths.Flush("prefs", prefs);
         if (errors == 0) return 0;
         Console.Error.WriteLine($"glimmer: {errors} of {steps.Count} steps could not be played (their lines say why)");
         return 1;

@@ -46,7 +46,8 @@ public static class WindowCommand
         // The first read of the gameplay configuration pays for the JSON reader's start (about 0.1 s): a throwaway
         // game reads it on the pool meanwhile, and the window's game manager finds it parsed.
         var configuration = Task.Run(WarmUpConfiguration);
-        PlayerPrefs.Store = new PreferenceStore(AppPaths.PreferencesFile);
+        var prefs = new PreferenceStore(AppPaths.PreferencesFile);
+        PlayerPrefs.Store = prefs;
         void StartManager()
         {
             var manager = PuzzleMatchManager.Instance;
@@ -82,6 +83,8 @@ public static class WindowCommand
         }
         finally
         {
+            // The window has closed: what the player changed last goes to disk before anything else stops.
+            prefs.Dispose();
             if (servers.IsCompletedSuccessfully) servers.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;

@@ -13,8 +13,11 @@ namespace Glimmerfen.App.Host;
 /// </summary>
 public sealed class GameServers : IAsyncDisposable
 {
-    /// <summary>Files of the data folder that are the host's, not downloaded content: the repair leaves them.</summary>
-    public static readonly string[] HostFiles = ["prefs.json", "server.db", "server.db-wal", "server.db-shm", "server-secrets.json", "server-settings.json", Game.Update.PackageSigningKey.DevelopmentKeyFile];
+    /// <summary>
+    /// Files of the data folder that are the host's, not downloaded content: the repair leaves them (the preference
+    /// file's temporary one too, which its writer thread may have open at that moment).
+    /// </summary>
+    public static readonly string[] HostFiles = ["prefs.json", "prefs.json.tmp", "server.db", "server.db-wal", "server.db-shm", "server-secrets.json", "server-settings.json", Game.Update.PackageSigningKey.DevelopmentKeyFile];
 
     private readonly RunningServer? running;
 

@@ -5,23 +5,43 @@ namespace Glimmerfen.Engine;
 
 /// <summary>
 /// The device preference store: int, float and string values by key, persisted to one JSON file.
-/// Every change is written at once, atomically (temporary file, then rename), so a crash never
-/// leaves a half-written store. A missing key yields the caller's default.
+/// Reads and changes work on memory at once; a background writer puts the newest values on disk
+/// shortly after a change, atomically (temporary file, fsync, rename), so a crash never leaves a
+/// half-written store. Its owner flushes or disposes it at the end. A missing key yields the caller's default.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private enum Kind { Int, Float, String }
     private readonly record struct Entry(Kind Kind, string Text);
 
     private readonly Dictionary<string, Entry> values = new();
     private readonly object gate = new();
+    private readonly PreferenceFileWriter? writer;
+    private long version;
     public string? FilePath { get; }
+
+    /// <summary>Raised on the writer thread each time the file has been written: a handler must not touch game state.</summary>
+    public event Action? Written;
 
     /// <summary>Opens the store at <paramref name="filePath"/>; null keeps it in memory only.</summary>
     public PreferenceStore(string? filePath)
     {
         FilePath = filePath;
-        if (filePath != null && File.Exists(filePath)) Load(filePath);
+        if (filePath == null) return;
+        if (File.Exists(filePath)) Load(filePath);
+        writer = new PreferenceFileWriter(filePath, Snapshot, () => Written?.Invoke());
+    }
+
+    /// <summary>Blocks until every change made before the call is on disk; throws an <see cref="IOException"/> when the write fails.</summary>
+    public void Flush() => writer?.Flush();
+
+    /// <summary>Flushes (a failure is in the log) and ends the writer thread; a later change starts it again.</summary>
+    public void Dispose()
+    {
+        if (writer == null) return;
+        try { writer.Flush(); }
+        catch (IOException) { }
+        writer.Stop();
     }
 
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
@@ -57,51 +77,64 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        lock (gate) { if (values.Remove(key)) Save(); }
+        long changed;
+        lock (gate)
+        {
+            if (!values.Remove(key)) return;
+            changed = ++version;
+        }
+        writer?.Changed(changed);
     }
 
     public void DeleteAll()
     {
-        lock (gate) { values.Clear(); Save(); }
+        long changed;
+        lock (gate)
+        {
+            values.Clear();
+            changed = ++version;
+        }
+        writer?.Changed(changed);
     }
 
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        long changed;
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == entry) return;
             values[key] = entry;
-            Save();
+            changed = ++version;
         }
+        writer?.Changed(changed);
     }
 
-    private void Save()
+    /// <summary>The values as they are now, for the writer thread: the copy is taken under the lock, the text written outside it.</summary>
+    private PreferenceSnapshot Snapshot()
     {
-        if (FilePath == null) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
-        // The store holds the installation's credential: only its owner may read it.
-        var access = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) access.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(tmp, access))
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        KeyValuePair<string, Entry>[] copy;
+        long at;
+        lock (gate)
         {
-            writer.WriteStartObject();
-            foreach (var (key, e) in values)
-            {
-                writer.WriteStartObject(key);
-                writer.WriteString("type", e.Kind.ToString().ToLowerInvariant());
-                writer.WriteString("value", e.Text);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
-            writer.Flush();
-            stream.Flush(true);
+            copy = [.. values];
+            at = version;
         }
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(tmp, FilePath, overwrite: true);
+        return new PreferenceSnapshot(at, stream => Write(copy, stream));
+    }
+
+    private static void Write(KeyValuePair<string, Entry>[] entries, Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        foreach (var (key, e) in entries)
+        {
+            json.WriteStartObject(key);
+            json.WriteString("type", e.Kind.ToString().ToLowerInvariant());
+            json.WriteString("value", e.Text);
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
     }
 
     private void Load(string path)

@@ -40,7 +40,11 @@ public sealed class ReportsEndToEndTests : IAsyncLifetime
     [Fact]
     public void APlaysEventsAndAWorkerThreadsErrorAreListedByTheOperatorCommandsWithoutPersonalData()
     {
-        new PreferenceStore(PrefsFile).SetString(GameUtils.UserLabelKey, "B");
+        using (var prefs = new PreferenceStore(PrefsFile))
+        {
+            prefs.SetString(GameUtils.UserLabelKey, "B");
+            prefs.Flush(); // the play below reads it in its own process
+        }
         var play = GlimmerProcess.Run(["play", "--level", "1", "--seed", "1", "--until-end", "--moves", "", "--server", server.BaseUrl, "--prefs", PrefsFile],
             info => info.Environment["GLIMMER_DATA"] = PlayerFolder);
         Assert.True(play.ExitCode == 0, play.Error);

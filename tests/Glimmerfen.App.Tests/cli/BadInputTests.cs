@@ -38,6 +38,8 @@ public sealed class BrokenInputs : IDisposable
         File.WriteAllText(Path.Combine(Root, "badjson", "1.json"), "{ \"width\": ");
         Directory.CreateDirectory(Path.Combine(Root, "empty"));
         Directory.CreateDirectory(Path.Combine(Root, "prefs-folder"));
+        // A folder where the store's temporary file goes: the folder is writable, yet the store cannot be written.
+        Directory.CreateDirectory(Path.Combine(Root, "stuck", "prefs.json.tmp"));
         File.WriteAllText(Path.Combine(Root, "a-file"), "not a folder");
     }
 
@@ -79,6 +81,7 @@ public class BadInputTests(BrokenInputs inputs) : IClassFixture<BrokenInputs>
         { "board --level 1 --levels {missing}", 1, "--levels: folder '{missing}' does not exist" },
         { "levels check --levels {a-file}", 1, "--levels: '{a-file}' is a file, not a folder" },
         { "play --level 1 --prefs {prefs-folder} --moves 0,0>R", 1, "--prefs: '{prefs-folder}' is a folder, not a file" },
+        { "play --level 1 --prefs {stuck}/prefs.json --moves 0,0>R", 1, "--prefs: '{stuck}/prefs.json' could not be written" },
         { "bot --level 1 --plays 1 --plot /proc/nope/curve.png", 1, "folder '/proc/nope' does not exist" },
         { "bot --level 1 --plays 1 --report /proc/report.md", 1, "--report: cannot write '/proc/report.md' into folder '/proc'" },
         { "--level 1 --shot /proc/shot.png", 1, "--shot: cannot write '/proc/shot.png' into folder '/proc'" },

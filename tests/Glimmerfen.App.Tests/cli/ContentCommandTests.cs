@@ -116,7 +116,7 @@ public sealed class ContentCommandTests : IDisposable
     public void APublishedVersionIsDownloadedAndInstalledOnTheNextStartAgainstTheRealServer()
     {
         Assert.Equal(0, Pack().ExitCode);
-        var prefs = new PreferenceStore(Path.Combine(root, "prefs.json"));
+        using var prefs = new PreferenceStore(Path.Combine(root, "prefs.json"));
         var persistent = Path.Combine(root, "persistent");
 
         var first = Start(prefs, persistent);

@@ -16,7 +16,7 @@ namespace Glimmerfen.App.Tests.Update;
 /// the game (headless, the shipped scripts and packaged set) walks the chain and shows the changed lobby; a new build
 /// whose packaged set changed under the same versions shows its lobby at the next start just as well.
 /// </summary>
-public sealed class BundlePatchEndToEndTests : IAsyncLifetime
+public sealed class BundlePatchEndToEndTests : IAsyncLifetime, IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("glimmer-bundle-e2e-").FullName;
     private readonly PreferenceStore prefs = new(null);
@@ -43,6 +43,8 @@ public sealed class BundlePatchEndToEndTests : IAsyncLifetime
         await server.DisposeAsync();
         Directory.Delete(root, true);
     }
+
+    public void Dispose() => prefs.Dispose();
 
     private void Tool(params string[] args)
     {
