@@ -148,6 +148,12 @@ internal sealed class PreferenceFileWriter
         {
             failure = ex;
         }
+        // Before the flushes are answered, so a flush that returns has seen its write announced.
+        if (failure == null)
+        {
+            try { written(); }
+            catch (Exception ex) { Log.Exception(ex, "preference file written"); }
+        }
         bool report;
         lock (gate)
         {
@@ -166,9 +172,6 @@ internal sealed class PreferenceFileWriter
             Monitor.PulseAll(gate);
         }
         if (report) Log.Error($"Preference file '{path}' could not be written ({failure!.GetType().Name}: {failure.Message}); the values stay in memory and the next change tries again.");
-        if (failure != null) return;
-        try { written(); }
-        catch (Exception ex) { Log.Exception(ex, "preference file written"); }
     }
 
     private void WriteAtomically(PreferenceSnapshot taken)
