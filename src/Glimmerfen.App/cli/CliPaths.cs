@@ -94,7 +94,6 @@ public static class CliPaths
         using var _ = new FileStream(Path.Combine(folder, $".glimmer-probe-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
     }
 
-    /// <summary>Why the file system said no, without the exception's own paths (the message names them already).</summary>
     /// <summary>Puts the last changes of the store an option names on disk: a failed write is one line and a non-zero exit, never a silent loss.</summary>
     public static void Flush(string option, Glimmerfen.Engine.PreferenceStore store)
     {
@@ -109,6 +108,7 @@ public static class CliPaths
         }
     }
 
+    /// <summary>Why the file system said no, without the exception's own paths (the message names them already).</summary>
     public static string Reason(Exception e) => e switch
     {
         UnauthorizedAccessException => "permission denied",
